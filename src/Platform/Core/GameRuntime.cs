@@ -1,0 +1,520 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace RescueStation.Platform;
+
+/// <summary>
+/// The component runtime: scenes, objects, components and the frame loop.
+/// One frame, in order (see <see cref="Frame"/>):
+///   1. pending Start calls
+///   2. pointer events
+///   3. zero or more fixed steps of 0.02 s: FixedUpdate calls, the physics world step, contact callbacks
+///   4. Update calls
+///   5. timed routines whose wait has elapsed
+///   6. tweens, animators, particles
+///   7. the scene load, if one was requested
+///   8. destruction of what was destroyed during the frame
+/// The host draws after the frame (<see cref="BuildDrawList"/>).
+/// Everything runs on one thread; <see cref="Current"/> is the runtime of the calling thread.
+/// </summary>
+public sealed partial class GameRuntime
+{
+    [ThreadStatic] private static GameRuntime? _current;
+
+    private readonly List<Component> _updateList = new();
+    private readonly List<Component> _fixedList = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _pendingDestroyObjects = new();
+    private readonly List<Component> _pendingDestroyComponents = new();
+    private readonly List<Renderer> _rendererScratch = new();
+    private readonly List<(Renderer r, int i)> _sortScratch = new();
+    private string? _requestedScene;
+    private bool _listsDirty;
+
+    public GameRuntime(ISceneSource? scenes = null, ILog? log = null)
+    {
+        Scenes = scenes ?? new CodeSceneSource();
+        Log = log ?? new MemoryLog();
+        Time = new GameTime();
+        Routines = new RoutineScheduler(this);
+        PersistentScene = new Scene("(persistent)", this);
+        ActiveScene = new Scene("(empty)", this);
+        _current = this;
+        InitServices();
+    }
+
+    /// <summary>The runtime of the calling thread: the one created or stepped last on it.</summary>
+    public static GameRuntime Current => _current ?? throw new InvalidOperationException("No game runtime on this thread.");
+
+    public static GameRuntime? CurrentOrNull => _current;
+
+    /// <summary>Makes this runtime the current one of the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public ISceneSource Scenes { get; set; }
+
+    public ILog Log { get; set; }
+
+    public GameTime Time { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>The scene being played.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holds objects made persistent; never unloaded.</summary>
+    public Scene PersistentScene { get; }
+
+    /// <summary>Raised after a scene has been loaded and woken.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>The scene asked for with <see cref="LoadScene"/>, not yet loaded.</summary>
+    public string? RequestedScene => _requestedScene;
+
+    partial void InitServices();
+    partial void ProcessPointerEvents();
+    partial void StepPhysics(float step);
+    partial void TickTweens(float dt, float unscaledDt);
+    partial void TickAnimators(float dt);
+    partial void TickParticles(float dt);
+    partial void TickSound();
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>Creates an object in the active scene (or under <paramref name="parent"/>) and wakes it.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var scene = parent?.Scene ?? ActiveScene;
+        var o = scene.CreateObjectUnwoken(name, parent);
+        return o;
+    }
+
+    /// <summary>Destroys an object and everything below it at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.DestroyRequested) return;
+        obj.DestroyRequested = true;
+        _pendingDestroyObjects.Add(obj);
+    }
+
+    /// <summary>Destroys one component at the end of the frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed) return;
+        _pendingDestroyComponents.Add(component);
+    }
+
+    /// <summary>Moves the object's root to the persistent scene: it survives every scene load.</summary>
+    public void MakePersistent(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent is not null) root = root.Parent;
+        if (root.Scene == PersistentScene) return;
+        root.Scene.RemoveRoot(root);
+        root.MoveToScene(PersistentScene);
+        PersistentScene.AddRoot(root);
+        MarkDrawOrderDirty();
+    }
+
+    /// <summary>The first live component of the type on a shown object, active scene first, then the persistent objects.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var scene in LoadedScenes())
+            foreach (var o in scene.AllObjects())
+            {
+                if (!o.IsShown) continue;
+                foreach (var c in o.Components)
+                    if (c is T t && c.IsAlive) return t;
+            }
+        return null;
+    }
+
+    /// <summary>Every live component of the type on shown objects.</summary>
+    public IEnumerable<T> FindAll<T>(bool includeHidden = false) where T : class
+    {
+        foreach (var scene in LoadedScenes())
+            foreach (var o in scene.AllObjects())
+            {
+                if (!includeHidden && !o.IsShown) continue;
+                foreach (var c in o.Components)
+                    if (c is T t && c.IsAlive) yield return t;
+            }
+    }
+
+    /// <summary>The active scene, then the persistent scene.</summary>
+    public IEnumerable<Scene> LoadedScenes()
+    {
+        yield return ActiveScene;
+        yield return PersistentScene;
+    }
+
+    /// <summary>Finds an object by path ("/A/B") or name in the active scene, then among persistent objects.</summary>
+    public SceneObject? Find(string pathOrName) => ActiveScene.Find(pathOrName) ?? PersistentScene.Find(pathOrName);
+
+    // ---------------------------------------------------------------- scenes
+
+    /// <summary>Asks for a scene load; it happens near the end of the current frame, replacing the active scene.</summary>
+    public void LoadScene(string name) => _requestedScene = name;
+
+    /// <summary>Loads a scene now, replacing the active one. Returns false (and logs) when no scene has that name.</summary>
+    public bool LoadSceneNow(string name)
+    {
+        _current = this;
+        if (!Scenes.Contains(name))
+        {
+            Log.Error($"Scene '{name}' does not exist; staying in '{ActiveScene.Name}'.");
+            return false;
+        }
+        var next = new Scene(name, this);
+        bool built;
+        try { built = Scenes.Build(name, next, Log); }
+        catch (Exception e)
+        {
+            Log.Error($"Scene '{name}' could not be built: {e.Message}");
+            built = false;
+        }
+        if (!built) return false;
+
+        UnloadScene(ActiveScene);
+        ActiveScene = next;
+        MarkDrawOrderDirty();
+        WakeScene(next);
+        SceneLoaded?.Invoke(next);
+        return true;
+    }
+
+    private void UnloadScene(Scene scene)
+    {
+        foreach (var o in scene.AllObjects().ToList())
+            DestroyObjectNow(o, detach: false);
+        scene.IsLoaded = false;
+        _listsDirty = true;
+    }
+
+    /// <summary>Wakes every shown object of a freshly built scene: Awake then OnEnable for each component, in tree order.</summary>
+    internal void WakeScene(Scene scene)
+    {
+        foreach (var o in scene.AllObjects().ToList())
+            if (o.IsShown) WakeObject(o);
+    }
+
+    /// <summary>Wakes an object tree built with <see cref="Scene.CreateObjectUnwoken"/> once its components are attached.</summary>
+    public void WakeTree(SceneObject root)
+    {
+        foreach (var o in root.SelfAndDescendants().ToList())
+            if (o.IsShown) WakeObject(o);
+    }
+
+    private void WakeObject(SceneObject o)
+    {
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (!c.Awoken)
+            {
+                c.Awoken = true;
+                Invoke(c, static x => x.Awake(), "Awake");
+                if (!o.IsShown || c.IsDestroyed) continue;
+            }
+            if (c.Enabled && !c.EnabledCalled) EnableNow(c);
+        }
+    }
+
+    // ---------------------------------------------------------------- lifecycle plumbing
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.Owner.IsShown) WakeObject(c.Owner);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.IsDestroyed || !c.Owner.IsShown) return;
+        if (c.Enabled)
+        {
+            if (!c.Awoken) { WakeObject(c.Owner); return; }
+            if (!c.EnabledCalled) EnableNow(c);
+        }
+        else if (c.EnabledCalled)
+        {
+            DisableNow(c);
+        }
+    }
+
+    internal void OnShownChanged(SceneObject obj, bool shown)
+    {
+        if (shown)
+        {
+            foreach (var o in obj.SelfAndDescendants().ToList())
+                if (o.IsShown) WakeObject(o);
+        }
+        else
+        {
+            foreach (var o in obj.SelfAndDescendants().ToList())
+                foreach (var c in o.Components.ToArray())
+                    if (c.EnabledCalled) DisableNow(c);
+            Routines.StopUnder(obj);
+        }
+        MarkDrawOrderDirty();
+    }
+
+    private void EnableNow(Component c)
+    {
+        c.EnabledCalled = true;
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (info.HasUpdate && !c.InUpdateList) { c.InUpdateList = true; _updateList.Add(c); }
+        if (info.HasFixedUpdate && !c.InFixedList) { c.InFixedList = true; _fixedList.Add(c); }
+        if (!c.Started) _pendingStart.Add(c);
+        Invoke(c, static x => x.OnEnable(), "OnEnable");
+    }
+
+    private void DisableNow(Component c)
+    {
+        c.EnabledCalled = false;
+        if (c.InUpdateList || c.InFixedList) _listsDirty = true;
+        c.InUpdateList = false;
+        c.InFixedList = false;
+        Invoke(c, static x => x.OnDisable(), "OnDisable");
+    }
+
+    private void DestroyObjectNow(SceneObject o, bool detach)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var c in o.Components.ToArray())
+            DestroyComponentNow(c, removeFromObject: false);
+        o.IsDestroyed = true;
+        if (detach) o.RemoveFromParentRaw();
+    }
+
+    private void DestroyComponentNow(Component c, bool removeFromObject)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnabledCalled) DisableNow(c);
+        Routines.StopAll(c);
+        if (c.Awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+        c.IsDestroyed = true;
+        _listsDirty = true;
+        if (removeFromObject) c.Owner.RemoveComponentRaw(c);
+    }
+
+    private void FlushDestroyed()
+    {
+        while (_pendingDestroyObjects.Count > 0 || _pendingDestroyComponents.Count > 0)
+        {
+            var comps = _pendingDestroyComponents.ToArray();
+            _pendingDestroyComponents.Clear();
+            foreach (var c in comps) DestroyComponentNow(c, removeFromObject: true);
+
+            var objs = _pendingDestroyObjects.ToArray();
+            _pendingDestroyObjects.Clear();
+            foreach (var root in objs)
+            {
+                if (root.IsDestroyed) continue;
+                var all = root.SelfAndDescendants().ToList();
+                foreach (var o in all) DestroyObjectNow(o, detach: false);
+                root.RemoveFromParentRaw();
+                MarkDrawOrderDirty();
+            }
+        }
+    }
+
+    private void CompactLists()
+    {
+        if (!_listsDirty) return;
+        _updateList.RemoveAll(c => !c.InUpdateList || c.IsDestroyed);
+        _fixedList.RemoveAll(c => !c.InFixedList || c.IsDestroyed);
+        _listsDirty = false;
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        var batch = _pendingStart.ToArray();
+        _pendingStart.Clear();
+        foreach (var c in batch)
+        {
+            if (c.Started || c.IsDestroyed) continue;
+            if (!c.IsActiveAndEnabled) { continue; }
+            c.Started = true;
+            Invoke(c, static x => x.Start(), "Start");
+        }
+    }
+
+    // ---------------------------------------------------------------- the loop
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> real time (clamped to 0.25 s).</summary>
+    public void Frame(double realSeconds)
+    {
+        _current = this;
+        var unscaled = (float)Math.Clamp(realSeconds, 0, 0.25);
+        var dt = unscaled * Time.TimeScale;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.DeltaTime = dt;
+        Time.UnscaledNow += unscaled;
+        Time.Now += dt;
+
+        RunPendingStarts();
+        ProcessPointerEvents();
+
+        Time.FixedAccumulator += dt;
+        var steps = 0;
+        while (Time.FixedAccumulator + 1e-9 >= GameTime.FixedStep)
+        {
+            if (steps == GameTime.MaxFixedStepsPerFrame) { Time.FixedAccumulator = 0; break; }
+            Time.FixedAccumulator -= GameTime.FixedStep;
+            steps++;
+            for (var i = 0; i < _fixedList.Count; i++)
+            {
+                var c = _fixedList[i];
+                if (c.InFixedList && !c.IsDestroyed) Invoke(c, static x => x.FixedUpdate(), "FixedUpdate");
+            }
+            StepPhysics(GameTime.FixedStep);
+        }
+
+        RunPendingStarts();
+        for (var i = 0; i < _updateList.Count; i++)
+        {
+            var c = _updateList[i];
+            if (c.InUpdateList && !c.IsDestroyed && c.Started) Invoke(c, static x => x.Update(), "Update");
+        }
+
+        Routines.Tick();
+        TickTweens(dt, unscaled);
+        TickAnimators(dt);
+        TickParticles(dt);
+        TickSound();
+
+        if (_requestedScene is { } name)
+        {
+            _requestedScene = null;
+            LoadSceneNow(name);
+        }
+
+        FlushDestroyed();
+        CompactLists();
+    }
+
+    /// <summary>Advances the manual clock: runs frames of <paramref name="frameSeconds"/> until <paramref name="seconds"/> have passed.</summary>
+    public void Step(double seconds, double frameSeconds = 1.0 / 60.0)
+    {
+        var frames = Math.Max(1, (int)Math.Round(seconds / frameSeconds));
+        for (var i = 0; i < frames; i++) Frame(frameSeconds);
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="frameSeconds"/> each.</summary>
+    public void StepFrames(int count, double frameSeconds = 1.0 / 60.0)
+    {
+        for (var i = 0; i < count; i++) Frame(frameSeconds);
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    private bool _drawOrderDirty = true;
+
+    internal void MarkDrawOrderDirty() => _drawOrderDirty = true;
+
+    /// <summary>Fills <paramref name="list"/> with this frame's draw items: active scene, then persistent objects, sorted by draw order then tree order.</summary>
+    public void BuildDrawList(DrawList list)
+    {
+        list.Clear();
+        _rendererScratch.Clear();
+        foreach (var scene in LoadedScenes())
+            foreach (var root in scene.Roots)
+                CollectRenderers(root);
+        _sortScratch.Clear();
+        for (var i = 0; i < _rendererScratch.Count; i++) _sortScratch.Add((_rendererScratch[i], i));
+        _sortScratch.Sort(static (a, b) =>
+        {
+            var c = a.r.DrawOrder.CompareTo(b.r.DrawOrder);
+            return c != 0 ? c : a.i.CompareTo(b.i);
+        });
+        foreach (var (r, _) in _sortScratch)
+        {
+            try { r.EmitDraw(list); }
+            catch (Exception e) { ReportException(e, r, "EmitDraw"); }
+        }
+        _drawOrderDirty = false;
+    }
+
+    /// <summary>Shown, enabled renderers in tree order.</summary>
+    public IReadOnlyList<Renderer> RenderersInTreeOrder()
+    {
+        _rendererScratch.Clear();
+        foreach (var scene in LoadedScenes())
+            foreach (var root in scene.Roots)
+                CollectRenderers(root);
+        return _rendererScratch.ToArray();
+    }
+
+    private void CollectRenderers(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Renderer r && r.Enabled && !r.IsDestroyed) _rendererScratch.Add(r);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) CollectRenderers(children[i]);
+    }
+
+    // ---------------------------------------------------------------- camera
+
+    /// <summary>The first shown camera of the active scene (or the persistent objects); null means the default view centred on the origin.</summary>
+    public Camera? MainCamera => FindFirst<Camera>();
+
+    /// <summary>Converts reference-pixel screen coordinates (1440 × 720, origin top-left) to world coordinates through the main camera.</summary>
+    public Vector2 ScreenToWorld(Vector2 screen)
+    {
+        var cam = MainCamera;
+        return cam is null ? Camera.ScreenToWorld(screen, Vector2.Zero, 5f) : cam.ScreenToWorld(screen);
+    }
+
+    public Vector2 WorldToScreen(Vector2 world)
+    {
+        var cam = MainCamera;
+        return cam is null ? Camera.WorldToScreen(world, Vector2.Zero, 5f) : cam.WorldToScreen(world);
+    }
+
+    // ---------------------------------------------------------------- errors
+
+    /// <summary>Raised for every exception caught from a component callback.</summary>
+    public event Action<Exception, Component?, string>? ExceptionCaught;
+
+    /// <summary>Logs an exception thrown by game code; the game goes on.</summary>
+    public void ReportException(Exception e, Component? where, string what)
+    {
+        if (e is TargetInvocationException { InnerException: { } inner }) e = inner;
+        var place = where is null ? "" : $" in {where.GetType().Name} on {where.OwnerOrNull?.Path ?? "(detached)"}";
+        Log.Error($"{e.GetType().Name}{place} ({what}): {e.Message}");
+        ExceptionCaught?.Invoke(e, where, what);
+    }
+
+    /// <summary>Calls game code, catching and reporting what it throws.</summary>
+    public void Invoke(Component c, Action<Component> call, string what)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportException(e, c, what); }
+    }
+}
+
+/// <summary>Which callbacks a component type overrides (per-frame work is opt-in).</summary>
+internal sealed class ComponentTypeInfo
+{
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
+
+    public bool HasUpdate { get; private init; }
+    public bool HasFixedUpdate { get; private init; }
+
+    public static ComponentTypeInfo Of(Type t) => Cache.GetOrAdd(t, static type => new ComponentTypeInfo
+    {
+        HasUpdate = Overrides(type, nameof(Component.Update)),
+        HasFixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
+    });
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,54 @@
+namespace RescueStation.Platform;
+
+public enum LogLevel { Info, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>The game's log. Info and error lines; a host decides where they go.</summary>
+public interface ILog
+{
+    void Info(string message);
+    void Error(string message);
+}
+
+/// <summary>Keeps every line in memory (tests, the scenario runner) and forwards to an optional inner log.</summary>
+public sealed class MemoryLog : ILog
+{
+    private readonly List<LogEntry> _entries = new();
+    private readonly ILog? _inner;
+
+    public MemoryLog(ILog? inner = null) => _inner = inner;
+
+    public IReadOnlyList<LogEntry> Entries => _entries;
+
+    public IEnumerable<string> Errors => _entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+
+    /// <summary>Raised after a line is recorded.</summary>
+    public event Action<LogEntry>? Written;
+
+    public void Info(string message) => Add(new LogEntry(LogLevel.Info, message));
+    public void Error(string message) => Add(new LogEntry(LogLevel.Error, message));
+
+    public bool Contains(string text) => _entries.Any(e => e.Message.Contains(text, StringComparison.Ordinal));
+
+    public string AllText => string.Join('\n', _entries.Select(e => e.Message));
+
+    public void Clear() => _entries.Clear();
+
+    private void Add(LogEntry entry)
+    {
+        _entries.Add(entry);
+        if (_inner is not null)
+        {
+            if (entry.Level == LogLevel.Error) _inner.Error(entry.Message); else _inner.Info(entry.Message);
+        }
+        Written?.Invoke(entry);
+    }
+}
+
+/// <summary>Writes info lines to standard output and errors to standard error.</summary>
+public sealed class ConsoleLog : ILog
+{
+    public void Info(string message) => Console.Out.WriteLine(message);
+    public void Error(string message) => Console.Error.WriteLine("error: " + message);
+}
