@@ -69,7 +69,7 @@ public class RoutineTests
     {
         var (rt, _, t) = Make();
         t.StartRoutine(t.Run("a", 0.05f));
-        rt.StepFrames(3);
+        rt.StepFrames(2);
         Assert.Single(t.Steps);
         rt.StepFrames(1);
         Assert.Equal(2, t.Steps.Count);
