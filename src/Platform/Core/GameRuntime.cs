@@ -7,7 +7,7 @@ namespace RescueStation.Platform;
 /// <summary>
 /// The component runtime: scenes, objects, components and the frame loop.
 /// One frame, in order (see <see cref="Frame"/>):
-///   1. pending Start calls
+///   1. events of the ad and consent services, then pending Start calls
 ///   2. pointer events
 ///   3. zero or more fixed steps of 0.02 s: FixedUpdate calls, the physics world step, contact callbacks
 ///   4. Update calls
@@ -42,6 +42,7 @@ public sealed partial class GameRuntime
         ActiveScene = new Scene("(empty)", this);
         _current = this;
         InitServices();
+        InitStandIns();
     }
 
     /// <summary>The runtime of the calling thread: the one created or stepped last on it.</summary>
@@ -73,6 +74,8 @@ public sealed partial class GameRuntime
     public string? RequestedScene => _requestedScene;
 
     partial void InitServices();
+    partial void InitStandIns();
+    partial void PumpPlatformEvents();
     partial void ProcessPointerEvents();
     partial void StepPhysics(float step);
     partial void TickTweens(float dt, float unscaledDt);
@@ -355,6 +358,7 @@ public sealed partial class GameRuntime
         Time.UnscaledNow += unscaled;
         Time.Now += dt;
 
+        PumpPlatformEvents();
         RunPendingStarts();
         ProcessPointerEvents();
 

@@ -1,0 +1,203 @@
+namespace RescueStation.Platform;
+
+public enum ConsentStatus { Unknown, NotRequired, Required, Obtained }
+
+/// <summary>Where requests come from for testing: the stand-in records it.</summary>
+public enum DebugGeography { Disabled, EEA, NotEEA }
+
+public sealed class ConsentDebugSettings
+{
+    public DebugGeography DebugGeography { get; set; }
+    public List<string> TestDeviceHashedIds { get; set; } = new();
+}
+
+public sealed class ConsentRequestParameters
+{
+    /// <summary>True when the user is under the age of consent.</summary>
+    public bool TagForUnderAgeOfConsent { get; set; }
+    public ConsentDebugSettings? ConsentDebugSettings { get; set; }
+}
+
+public sealed class ConsentError
+{
+    public ConsentError(int code, string message)
+    {
+        Code = code;
+        Message = message;
+    }
+
+    public int Code { get; }
+    public string Message { get; }
+
+    public override string ToString() => $"Consent error {Code}: {Message}";
+}
+
+/// <summary>
+/// The stand-in for a user-consent service. The form is a real dialog drawn by a presenter; an answer (either one)
+/// makes the status Obtained and is remembered in <see cref="StandInSettings.ConsentFile"/> across restarts.
+/// </summary>
+public sealed class ConsentService
+{
+    private readonly MainThreadQueue _queue;
+    private readonly ILog _log;
+    private bool _answered;
+
+    internal ConsentService(StandInSettings settings, MainThreadQueue queue, ILog log)
+    {
+        Settings = settings;
+        _queue = queue;
+        _log = log;
+        _answered = ReadAnswered();
+    }
+
+    public StandInSettings Settings { get; }
+
+    /// <summary>Draws the consent dialog; it calls <see cref="ConsentForm.Answer"/> when the player answers.</summary>
+    public IConsentPresenter? Presenter { get; set; }
+
+    public ConsentRequestParameters? LastParameters { get; private set; }
+
+    public int Updates { get; private set; }
+    public int FormLoads { get; private set; }
+    public int FormShows { get; private set; }
+
+    /// <summary>The form on screen, if any.</summary>
+    public ConsentForm? Showing { get; internal set; }
+
+    public ConsentStatus Status => Settings.Consent switch
+    {
+        ConsentBehaviour.Obtained => ConsentStatus.Obtained,
+        ConsentBehaviour.NotRequired => ConsentStatus.NotRequired,
+        ConsentBehaviour.Fail => ConsentStatus.Unknown,
+        _ => _answered ? ConsentStatus.Obtained : ConsentStatus.Required,
+    };
+
+    /// <summary>A form can be loaded (consent is asked for here at all).</summary>
+    public bool IsConsentFormAvailable => Settings.Consent is ConsentBehaviour.Required or ConsentBehaviour.Obtained;
+
+    /// <summary>Updates the consent information; <paramref name="done"/> runs later with null or an error.</summary>
+    public void Update(ConsentRequestParameters parameters, Action<ConsentError?> done)
+    {
+        Updates++;
+        LastParameters = parameters;
+        var error = Settings.Consent == ConsentBehaviour.Fail ? new ConsentError(1, "The consent information could not be updated (stand-in set to fail).")
+            : Settings.Ads == AdBehaviour.Offline ? new ConsentError(2, "The device is offline.")
+            : null;
+        _queue.Post(Settings.EffectiveDelay, () => done(error));
+    }
+
+    /// <summary>Loads a form; <paramref name="done"/> runs later with the form or an error.</summary>
+    public void LoadForm(Action<ConsentForm?, ConsentError?> done)
+    {
+        FormLoads++;
+        if (!IsConsentFormAvailable)
+        {
+            _queue.Post(0, () => done(null, new ConsentError(3, "No consent form is available.")));
+            return;
+        }
+        _queue.Post(Settings.EffectiveDelay, () => done(new ConsentForm(this), null));
+    }
+
+    internal void Show(ConsentForm form)
+    {
+        FormShows++;
+        if (Showing is not null)
+        {
+            var busy = form;
+            _queue.Post(0, () => busy.Finish(new ConsentError(4, "A consent form is already showing.")));
+            return;
+        }
+        Showing = form;
+        if (Presenter is null)
+        {
+            _log.Info("Consent form shown (no presenter: it waits for an answer from code).");
+            return;
+        }
+        Presenter.ShowForm(form);
+    }
+
+    internal void Answered(ConsentForm form, bool agreed)
+    {
+        _answered = true;
+        WriteAnswered(agreed);
+        if (Showing == form) Showing = null;
+        Presenter?.HideForm(form);
+        _queue.Post(0, () => form.Finish(null));
+    }
+
+    /// <summary>Forgets the remembered answer (a parents' reset).</summary>
+    public void Reset()
+    {
+        _answered = false;
+        if (Settings.ConsentFile is { } f)
+        {
+            try { File.Delete(f); } catch (IOException e) { _log.Error($"Consent answer could not be removed: {e.Message}"); }
+        }
+    }
+
+    private bool ReadAnswered()
+    {
+        if (Settings.ConsentFile is not { } f) return false;
+        try { return File.Exists(f) && File.ReadAllText(f).Trim().StartsWith("answered", StringComparison.Ordinal); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Consent answer could not be read: {e.Message}");
+            return false;
+        }
+    }
+
+    private void WriteAnswered(bool agreed)
+    {
+        if (Settings.ConsentFile is not { } f) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(f))!);
+            var tmp = f + ".tmp";
+            File.WriteAllText(tmp, agreed ? "answered agreed\n" : "answered declined\n");
+            File.Move(tmp, f, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Consent answer could not be saved: {e.Message}");
+        }
+    }
+}
+
+/// <summary>A loaded consent form.</summary>
+public sealed class ConsentForm
+{
+    private readonly ConsentService _service;
+    private Action<ConsentError?>? _onDismissed;
+
+    internal ConsentForm(ConsentService service) => _service = service;
+
+    public bool IsShowing => _service.Showing == this;
+
+    /// <summary>Shows the form; <paramref name="dismissed"/> runs once the player answered it (with null) or it could not be shown.</summary>
+    public void Show(Action<ConsentError?> dismissed)
+    {
+        _onDismissed = dismissed;
+        _service.Show(this);
+    }
+
+    /// <summary>The player's answer: either one counts as an answer and is remembered.</summary>
+    public void Answer(bool agreed)
+    {
+        if (!IsShowing) return;
+        _service.Answered(this, agreed);
+    }
+
+    internal void Finish(ConsentError? error)
+    {
+        var cb = _onDismissed;
+        _onDismissed = null;
+        cb?.Invoke(error);
+    }
+}
+
+/// <summary>Draws the consent dialog.</summary>
+public interface IConsentPresenter
+{
+    void ShowForm(ConsentForm form);
+    void HideForm(ConsentForm form);
+}

@@ -1,0 +1,30 @@
+namespace RescueStation.Platform;
+
+public sealed partial class GameRuntime
+{
+    private MainThreadQueue _platformQueue = null!;
+
+    /// <summary>The ad network stand-in.</summary>
+    public AdNetwork Ads { get; private set; } = null!;
+
+    /// <summary>The user-consent stand-in.</summary>
+    public ConsentService Consent { get; private set; } = null!;
+
+    /// <summary>Settings shared by both stand-ins.</summary>
+    public StandInSettings StandIns { get; private set; } = null!;
+
+    partial void InitStandIns() => ConfigureStandIns(new StandInSettings());
+
+    /// <summary>Replaces the stand-ins with fresh ones using <paramref name="settings"/> (hosts call this at start-up, scripts to change behaviour).</summary>
+    public void ConfigureStandIns(StandInSettings settings)
+    {
+        StandIns = settings;
+        _platformQueue = new MainThreadQueue(() => Time.UnscaledNow);
+        var presenterA = Ads?.Presenter;
+        var presenterC = Consent?.Presenter;
+        Ads = new AdNetwork(settings, _platformQueue, () => settings.Ads != AdBehaviour.Offline) { Presenter = presenterA };
+        Consent = new ConsentService(settings, _platformQueue, Log) { Presenter = presenterC };
+    }
+
+    partial void PumpPlatformEvents() => _platformQueue.Pump(e => ReportException(e, null, "an ad or consent callback"));
+}

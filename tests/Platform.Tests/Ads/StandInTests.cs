@@ -1,0 +1,124 @@
+namespace RescueStation.Platform.Tests.Ads;
+
+public class StandInTests
+{
+    private static GameRuntime Runtime(string settings = "")
+    {
+        var rt = new GameRuntime();
+        var s = new StandInSettings();
+        s.Apply(settings);
+        rt.ConfigureStandIns(s);
+        return rt;
+    }
+
+    [Theory]
+    [InlineData("ads=succeed", true, null)]
+    [InlineData("ads=fail", false, "No fill")]
+    [InlineData("ads=offline", false, "offline")]
+    public void Loads_answer_later_on_the_game_thread_as_the_settings_say(string settings, bool loads, string? error)
+    {
+        var rt = Runtime(settings);
+        InterstitialAd? ad = null;
+        AdError? err = null;
+        var calls = 0;
+        rt.Ads.LoadInterstitial("unit", new AdRequest(), (a, e) => { ad = a; err = e; calls++; });
+        Assert.Equal(0, calls);
+        rt.Step(1);
+        Assert.Equal(1, calls);
+        Assert.Equal(loads, ad is not null);
+        if (error is null) Assert.Null(err); else Assert.Contains(error, err!.Message);
+    }
+
+    [Fact]
+    public void A_slow_network_answers_only_after_several_seconds()
+    {
+        var rt = Runtime("ads=slow");
+        var done = false;
+        rt.Ads.LoadRewarded("unit", new AdRequest(), (_, _) => done = true);
+        rt.Step(2);
+        Assert.False(done);
+        rt.Step(4);
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_grants_its_reward_after_the_countdown_and_closing_early_grants_nothing()
+    {
+        var rt = Runtime("countdown=3");
+        var ads = new List<RewardedAd>();
+        rt.Ads.LoadRewarded("unit", new AdRequest(), (a, _) => ads.Add(a!));
+        rt.Ads.LoadRewarded("unit", new AdRequest(), (a, _) => ads.Add(a!));
+        rt.Step(1);
+        var rewards = 0;
+        ads[0].Show(_ => rewards++);
+        Assert.Same(ads[0], rt.Ads.Showing);
+        rt.Step(3.2);
+        Assert.Equal(1, rewards);
+        ads[0].Close();
+        Assert.False(ads[0].CanShowAd());
+
+        var closed = 0;
+        ads[1].FullScreenClosed += () => closed++;
+        ads[1].Show(_ => rewards++);
+        rt.Step(1);
+        ads[1].Close();
+        rt.Step(5);
+        Assert.Equal(1, rewards);
+        Assert.Equal(1, closed);
+        Assert.Null(rt.Ads.Showing);
+    }
+
+    [Fact]
+    public void Showing_an_ad_twice_fails_to_open_the_second_time()
+    {
+        var rt = Runtime();
+        InterstitialAd? ad = null;
+        rt.Ads.LoadInterstitial("unit", new AdRequest(), (a, _) => ad = a);
+        rt.Step(1);
+        AdError? failed = null;
+        ad!.FullScreenFailed += e => failed = e;
+        ad.Show();
+        ad.Close();
+        ad.Show();
+        rt.StepFrames(2);
+        Assert.NotNull(failed);
+    }
+
+    [Fact]
+    public void An_answered_consent_form_stays_answered_across_restarts()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "rescue-consent-" + Guid.NewGuid().ToString("N"), "consent.txt");
+        var rt = Runtime();
+        rt.StandIns.ConsentFile = file;
+        rt.ConfigureStandIns(rt.StandIns);
+        Assert.Equal(ConsentStatus.Required, rt.Consent.Status);
+
+        ConsentForm? form = null;
+        rt.Consent.LoadForm((f, _) => form = f);
+        rt.Step(1);
+        var dismissed = 0;
+        form!.Show(_ => dismissed++);
+        Assert.Same(form, rt.Consent.Showing);
+        form.Answer(agreed: false);
+        rt.StepFrames(1);
+        Assert.Equal(1, dismissed);
+        Assert.Equal(ConsentStatus.Obtained, rt.Consent.Status);
+
+        var again = Runtime();
+        again.StandIns.ConsentFile = file;
+        again.ConfigureStandIns(again.StandIns);
+        Assert.Equal(ConsentStatus.Obtained, again.Consent.Status);
+        Directory.Delete(Path.GetDirectoryName(file)!, true);
+    }
+
+    [Fact]
+    public void Bad_settings_are_reported_and_ignored()
+    {
+        var log = new MemoryLog();
+        var s = new StandInSettings();
+        s.Apply("ads=sometimes; consent=obtained; nonsense", log);
+        Assert.Equal(AdBehaviour.Succeed, s.Ads);
+        Assert.Equal(ConsentBehaviour.Obtained, s.Consent);
+        Assert.Equal(2, log.Errors.Count());
+    }
+}
