@@ -22,6 +22,7 @@ public abstract class Component
     internal bool EnabledCalled;
     internal bool InUpdateList;
     internal bool InFixedList;
+    internal bool DestroyRequested;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Owner => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");

@@ -104,7 +104,8 @@ public sealed partial class GameRuntime
     /// <summary>Destroys one component at the end of the frame.</summary>
     public void Destroy(Component component)
     {
-        if (component.IsDestroyed) return;
+        if (component.IsDestroyed || component.DestroyRequested) return;
+        component.DestroyRequested = true;
         _pendingDestroyComponents.Add(component);
     }
 
@@ -220,7 +221,7 @@ public sealed partial class GameRuntime
                 Invoke(c, static x => x.Awake(), "Awake");
                 if (!o.IsShown || c.IsDestroyed) continue;
             }
-            if (c.Enabled && !c.EnabledCalled) EnableNow(c);
+            if (c.Enabled && !c.EnabledCalled && o.IsShown && !c.IsDestroyed) EnableNow(c);
         }
     }
 
@@ -337,7 +338,7 @@ public sealed partial class GameRuntime
         _pendingStart.Clear();
         foreach (var c in batch)
         {
-            if (c.Started || c.IsDestroyed) continue;
+            if (c.Started || c.IsDestroyed || c.DestroyRequested || c.Owner.DestroyRequested) continue;
             if (!c.IsActiveAndEnabled) { continue; }
             c.Started = true;
             Invoke(c, static x => x.Start(), "Start");

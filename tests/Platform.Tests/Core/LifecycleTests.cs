@@ -316,3 +316,49 @@ public class TransformTests
         Assert.Throws<InvalidOperationException>(() => p.SetParent(c));
     }
 }
+
+public class SelfRemovalTests
+{
+    private sealed class SelfRemover : Component
+    {
+        public bool Started2;
+        protected internal override void Awake() => Runtime.Destroy(Owner);
+        protected internal override void Start() => Started2 = true;
+    }
+
+    private sealed class HidesItself : Component
+    {
+        protected internal override void OnEnable() => Owner.SetActive(false);
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Enables;
+        protected internal override void OnEnable() => Enables++;
+    }
+
+    [Fact]
+    public void A_component_that_removes_its_object_in_its_wake_never_starts()
+    {
+        var rt = new GameRuntime(new CodeSceneSource().Add("S", s => s.CreateObjectUnwoken("x").AddComponentDeferred(new SelfRemover())));
+        rt.LoadSceneNow("S");
+        var c = rt.ActiveScene.Roots[0].GetComponent<SelfRemover>()!;
+        rt.StepFrames(2);
+        Assert.False(c.Started2);
+        Assert.False(c.IsAlive);
+    }
+
+    [Fact]
+    public void An_object_that_hides_itself_while_being_shown_leaves_its_other_components_disabled()
+    {
+        var rt = new GameRuntime();
+        var o = rt.CreateObject("o");
+        o.SetActive(false);
+        o.AddComponent<HidesItself>();
+        var counter = o.AddComponent<Counter>();
+        o.SetActive(true);
+        Assert.False(o.ActiveSelf);
+        Assert.Equal(0, counter.Enables);
+        Assert.False(counter.IsActiveAndEnabled);
+    }
+}
