@@ -1,0 +1,66 @@
+using System.Numerics;
+using RescueStation.Platform;
+
+namespace RescueStation.Game;
+
+/// <summary>
+/// The four button behaviours that the room controllers share: leave for another scene, open or close the character
+/// panel, raise or silence the alarm, switch the ceiling light. Each controller keeps its own fields and flags and
+/// forwards its public handler here.
+/// </summary>
+internal static class RoomBehaviours
+{
+    /// <summary>Writes the target into the overlay, shows it, plays the button sound.</summary>
+    public static void ReplaceScene(LoadingScene? loading, string name)
+    {
+        loading!.sceneToLoad = name;
+        loading.Owner.SetActive(true);
+        SoundManager.instance.PlayhomeSound();
+    }
+
+    /// <summary>Opens the panel when closed, closes it when open; flips the flag; plays the button sound.</summary>
+    public static void OnCharacterIcon(StateAnimator? grid, ref bool gridOn)
+    {
+        grid!.Play(gridOn ? "gridClose" : "gridOpen");
+        gridOn = !gridOn;
+        SoundManager.instance.PlayhomeSound();
+    }
+
+    /// <summary>Raises the alarm when silent (lights, swinging bell, siren and bell sounds), silences it when sounding.</summary>
+    public static void PressAlarm(SceneObject? lights, SceneObject? alarmbell, ref bool isAlarm)
+    {
+        if (isAlarm)
+        {
+            lights!.SetActive(false);
+            alarmbell!.GetComponent<PresetTween>()!.Pause();
+            alarmbell.LocalRotation = 0f;
+            isAlarm = false;
+            SoundManager.instance.StopAlarmSound();
+        }
+        else
+        {
+            lights!.SetActive(true);
+            alarmbell!.GetComponent<PresetTween>()!.Play();
+            isAlarm = true;
+            SoundManager.instance.PlayAlarmSound();
+        }
+    }
+
+    /// <summary>Switches the ceiling light and the switch's picture; the upstairs switch also clicks.</summary>
+    public static void SwitchClick(SceneObject? roofLight, UiImage? switchbtn, Sprite?[]? switchSpr, ref bool lightOn, bool withSound)
+    {
+        if (lightOn)
+        {
+            roofLight!.SetActive(false);
+            switchbtn!.Sprite = switchSpr![0];
+            lightOn = false;
+        }
+        else
+        {
+            roofLight!.SetActive(true);
+            switchbtn!.Sprite = switchSpr![1];
+            lightOn = true;
+        }
+        if (withSound) SoundManager.instance.PlaySwitchSound();
+    }
+}
