@@ -174,7 +174,14 @@ public sealed partial class GameRuntime
         return sent;
     }
 
-    private static bool IsEligibleTarget(SceneObject o) => o.IsAlive() && o.IsShown;
+    /// <summary>Alive, shown, and neither it nor an ancestor is waiting to be destroyed at the end of the frame.</summary>
+    private static bool IsEligibleTarget(SceneObject o)
+    {
+        if (!o.Scene.IsLoaded) return false;
+        for (var p = o; p is not null; p = p.Parent)
+            if (p.IsDestroyed || p.DestroyRequested || !p.ActiveSelf) return false;
+        return true;
+    }
 
     private static bool IsEligibleHandler(Component c) => c.IsAlive && c.IsActiveAndEnabled;
 
@@ -210,8 +217,8 @@ public sealed partial class GameRuntime
         for (var i = _hitOrder.Count - 1; i >= 0; i--)
         {
             var r = _hitOrder[i].Renderer;
-            if (!r.IsAlive || !r.IsActiveAndEnabled) continue;
-            if (Hits(r, world)) return r.Owner;
+            if (!r.IsAlive || !r.Enabled) continue;
+            if (Hits(r, world) && IsEligibleTarget(r.Owner)) return r.Owner;
         }
         return null;
     }
