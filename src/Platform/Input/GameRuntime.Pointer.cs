@@ -28,6 +28,8 @@ public sealed partial class GameRuntime
 {
     private readonly List<HitEntry> _hitOrder = new();
     private bool _hitOrderValid;
+    private bool _eventWorldValid;
+    private Vector2 _eventWorld;
     private bool _pointerWasDown;
     private bool _dragging;
     private Vector2 _pressPosition;
@@ -75,6 +77,7 @@ public sealed partial class GameRuntime
     partial void ProcessPointerEvents()
     {
         _hitOrderValid = false;
+        _eventWorldValid = false;
         PointerState state;
         try { state = Input.Read(); }
         catch (Exception e)
@@ -99,7 +102,7 @@ public sealed partial class GameRuntime
     {
         _pressPosition = position;
         _dragging = false;
-        var hit = HitTestWorld(ScreenToWorld(position));
+        var hit = HitTestWorld(EventWorld(position));
         _pressHit = hit;
         _pressTarget = NearestHandlerObject<IPressHandler>(hit);
         _releaseTarget = NearestHandlerObject<IReleaseHandler>(hit);
@@ -128,7 +131,7 @@ public sealed partial class GameRuntime
     {
         // Where the pointer is now, before any handler changes the scene.
         var overClick = _clickTarget is not null && !_dragging
-            ? NearestHandlerObject<IClickHandler>(HitTestWorld(ScreenToWorld(position)))
+            ? NearestHandlerObject<IClickHandler>(HitTestWorld(EventWorld(position)))
             : null;
 
         if (_dragging && _dragTarget is not null && delta != Vector2.Zero)
@@ -162,7 +165,7 @@ public sealed partial class GameRuntime
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is T) handlers[count++] = comps[i];
 
-        var e = new PointerEvent(position, ScreenToWorld(position), _pressPosition, delta, _pressHit, target);
+        var e = new PointerEvent(position, EventWorld(position), _pressPosition, delta, _pressHit, target);
         var sent = false;
         foreach (var c in handlers)
         {
@@ -175,6 +178,17 @@ public sealed partial class GameRuntime
     }
 
     /// <summary>Alive, shown, and neither it nor an ancestor is waiting to be destroyed at the end of the frame.</summary>
+    /// <summary>This frame's pointer position in the world; the camera lookup is done once per frame.</summary>
+    private Vector2 EventWorld(Vector2 position)
+    {
+        if (!_eventWorldValid)
+        {
+            _eventWorld = ScreenToWorld(position);
+            _eventWorldValid = true;
+        }
+        return _eventWorld;
+    }
+
     private static bool IsEligibleTarget(SceneObject o)
     {
         if (!o.Scene.IsLoaded) return false;
