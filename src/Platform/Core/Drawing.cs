@@ -82,6 +82,10 @@ public sealed class Camera : Component
 
     public Color background = new(0.55f, 0.78f, 0.95f, 1f);
 
+    protected internal override void OnEnable() => Runtime.CameraEnabled(this);
+
+    protected internal override void OnDisable() => Runtime.CameraDisabled(this);
+
     public Vector2 Center => new(Owner.Position.X, Owner.Position.Y);
 
     public float PixelsPerUnit => ReferenceHeight / (2f * orthographicSize);

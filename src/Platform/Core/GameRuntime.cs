@@ -466,7 +466,24 @@ public sealed partial class GameRuntime
     // ---------------------------------------------------------------- camera
 
     /// <summary>The first shown camera of the active scene (or the persistent objects); null means the default view centred on the origin.</summary>
-    public Camera? MainCamera => FindFirst<Camera>();
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (var i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].IsAlive && _cameras[i].Owner.IsShown) return _cameras[i];
+            return null;
+        }
+    }
+
+    private readonly List<Camera> _cameras = new();
+
+    internal void CameraEnabled(Camera camera)
+    {
+        if (!_cameras.Contains(camera)) _cameras.Add(camera);
+    }
+
+    internal void CameraDisabled(Camera camera) => _cameras.Remove(camera);
 
     /// <summary>Converts reference-pixel screen coordinates (1440 × 720, origin top-left) to world coordinates through the main camera.</summary>
     public Vector2 ScreenToWorld(Vector2 screen)

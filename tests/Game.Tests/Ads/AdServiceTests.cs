@@ -1,0 +1,160 @@
+using RescueStation.Platform;
+
+namespace RescueStation.Game.Tests.Ads;
+
+public class AdServiceTests : GameTestBase
+{
+    private (GameRuntime rt, AdManager ads, AdCaller pacer) Service(string standIns = "delay=0.1", float timeRemaining = 0, bool timerIsRunning = true)
+    {
+        var scenes = new CodeSceneSource().Add("Room", s =>
+        {
+            var o = s.CreateObjectUnwoken("Ads");
+            Add<AdManager>(o);
+            var caller = Add<AdCaller>(o);
+            caller.timeRemaining = timeRemaining;
+            caller.timerIsRunning = timerIsRunning;
+        }).Add("Other", s =>
+        {
+            var o = s.CreateObjectUnwoken("Ads");
+            Add<AdManager>(o);
+            Add<AdCaller>(o).timerIsRunning = true;
+        });
+        var rt = NewRuntime(scenes, standIns);
+        rt.LoadSceneNow("Room");
+        rt.StepFrames(1);
+        return (rt, AdManager.instance!, AdCaller.instance!);
+    }
+
+    private int Count(string line) => Log.Entries.Count(e => e.Message == line);
+
+    [Fact]
+    public void Start_up_initialises_for_children_and_loads_the_rewarded_ad_before_the_interstitial()
+    {
+        var (rt, _, _) = Service();
+        rt.Step(0.5);
+        Assert.True(rt.Ads.RequestConfiguration.TagForChildDirectedTreatment);
+        var lines = Log.Entries.Select(e => e.Message).ToList();
+        var init = lines.IndexOf("Google Mobile Ads initialization complete.");
+        var rewarded = lines.FindIndex(l => l.StartsWith("Rewarded ad loaded with response : ", StringComparison.Ordinal));
+        var inter = lines.FindIndex(l => l.StartsWith("Interstitial ad loaded with response : ", StringComparison.Ordinal));
+        Assert.True(init >= 0 && init < rewarded && rewarded < inter, string.Join("\n", lines));
+        Assert.NotNull(AdManager.interstitial);
+        Assert.NotNull(AdManager.rewardedAd);
+    }
+
+    [Fact]
+    public void The_pacer_lets_one_interstitial_through_per_30_seconds_and_logs_when_none_is_loaded()
+    {
+        var (rt, _, pacer) = Service("ads=fail;delay=0.1");
+        rt.Step(0.5);
+        pacer.ShowAd();
+        Assert.Equal(1, Count("Interstitial ad is not ready yet."));
+        Assert.Equal(30f, pacer.timeRemaining);
+
+        rt.Step(10);
+        pacer.ShowAd();
+        Assert.Equal(1, Count("Interstitial ad is not ready yet."));
+
+        rt.Step(20.2);
+        pacer.ShowAd();
+        Assert.Equal(2, Count("Interstitial ad is not ready yet."));
+    }
+
+    [Fact]
+    public void A_pacer_that_starts_stopped_never_lets_an_ad_through()
+    {
+        var (rt, _, pacer) = Service(timerIsRunning: false);
+        rt.Step(1);
+        pacer.ShowAd();
+        Assert.Null(rt.Ads.Showing);
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("interstitial", StringComparison.OrdinalIgnoreCase) && e.Message.Contains("Showing"));
+    }
+
+    [Fact]
+    public void Closing_an_interstitial_writes_the_logger_line_then_the_reload_line_and_loads_again()
+    {
+        var (rt, ads, pacer) = Service();
+        rt.Step(0.5);
+        var loads = rt.Ads.InterstitialLoads;
+        pacer.ShowAd();
+        Assert.Equal(1, Count("Showing interstitial ad."));
+        Assert.NotNull(rt.Ads.Showing);
+        rt.Ads.Showing!.Close();
+        var lines = Log.Entries.Select(e => e.Message).ToList();
+        var logger = lines.IndexOf("Interstitial ad full screen content closed.");
+        var reload = lines.IndexOf("Interstitial Ad full screen content closed.");
+        Assert.True(logger >= 0 && reload == logger + 1);
+        Assert.Equal(loads + 1, rt.Ads.InterstitialLoads);
+        rt.Step(0.5);
+        Assert.True(AdManager.interstitial!.CanShowAd());
+    }
+
+    [Fact]
+    public void A_failure_to_open_writes_its_error_line_twice_and_loads_again()
+    {
+        var (rt, _, _) = Service();
+        rt.Step(0.5);
+        var ad = AdManager.interstitial!;
+        var loads = rt.Ads.InterstitialLoads;
+        ad.Show();
+        ad.Close();
+        ad.Show();
+        rt.StepFrames(2);
+        Assert.Equal(2, Log.Errors.Count(e => e.StartsWith("Interstitial ad failed to open full screen content with error : ", StringComparison.Ordinal)));
+        Assert.True(rt.Ads.InterstitialLoads > loads);
+    }
+
+    [Fact]
+    public void A_failed_load_is_not_retried_and_initialisation_without_network_requests_nothing()
+    {
+        var (rt, _, _) = Service("ads=fail;delay=0.1");
+        rt.Step(2);
+        Assert.Equal(1, rt.Ads.InterstitialLoads);
+        Assert.Equal(1, rt.Ads.RewardedLoads);
+        Assert.Contains(Log.Errors, e => e.StartsWith("interstitial ad failed to load an ad with error : ", StringComparison.Ordinal));
+
+        GameStatics.ResetAll();
+        Log.Clear();
+        var (offline, _, _) = Service("ads=offline;delay=0.1");
+        offline.Step(2);
+        Assert.Contains("Google Mobile Ads initialization failed.", Log.Errors);
+        Assert.Equal(0, offline.Ads.InterstitialLoads);
+    }
+
+    [Fact]
+    public void The_banner_is_created_once_and_later_scenes_only_show_it_again()
+    {
+        var (rt, ads, _) = Service();
+        ads.bannerShow();
+        var banner = AdManager.bannerView;
+        rt.Step(0.5);
+        Assert.True(banner!.IsOnScreen);
+        Assert.Contains(Log.Entries, e => e.Message.StartsWith("Banner view loaded an ad with response : {", StringComparison.Ordinal));
+        ads.bannerHide();
+        Assert.False(banner.IsOnScreen);
+
+        rt.LoadSceneNow("Other");
+        rt.StepFrames(1);
+        Assert.NotSame(ads, AdManager.instance);
+        AdManager.instance!.bannerShow();
+        Assert.Same(banner, AdManager.bannerView);
+        Assert.True(banner.IsOnScreen);
+        Assert.Equal(1, rt.Ads.BannerLoads);
+    }
+
+    [Fact]
+    public void A_second_ad_service_in_the_same_scene_removes_its_own_object_and_never_starts()
+    {
+        var scenes = new CodeSceneSource().Add("Twice", s =>
+        {
+            Add<AdManager>(s.CreateObjectUnwoken("A"));
+            Add<AdManager>(s.CreateObjectUnwoken("B"));
+        });
+        var rt = NewRuntime(scenes);
+        rt.LoadSceneNow("Twice");
+        rt.Step(1);
+        Assert.Equal("A", AdManager.instance!.Owner.Name);
+        Assert.Single(rt.ActiveScene.Roots);
+        Assert.Equal(1, Count("Google Mobile Ads initialization complete."));
+    }
+}
