@@ -65,7 +65,7 @@ public sealed class SoundLibraryTests : IDisposable
     public void The_length_comes_from_the_format_and_data_chunks(string _, byte[] file, float seconds)
     {
         Assert.True(SoundLibrary.TryReadWavLength(new MemoryStream(file), out var length, out var error), error);
-        Assert.Equal(seconds, length, 3);
+        Assert.Equal(seconds, length, 1e-4f);
     }
 
     public static TheoryData<string, byte[]> Broken => new()
@@ -101,8 +101,8 @@ public sealed class SoundLibraryTests : IDisposable
         var library = SoundLibrary.Load(_dir, log);
 
         Assert.Equal(new[] { prefix + "Shout", prefix + "bell", prefix + "broken" }, library.Names);
-        Assert.Equal(1f, SoundClip.Named(prefix + "bell").Length, 3);
-        Assert.Equal(0.25f, library.Get(prefix + "Shout")!.Length, 3);
+        Assert.Equal(1f, SoundClip.Named(prefix + "bell").Length, 1e-4f);
+        Assert.Equal(0.25f, library.Get(prefix + "Shout")!.Length, 1e-4f);
         Assert.Equal(0f, library.Get(prefix + "broken")!.Length);
         Assert.Null(library.Get("notes"));
         var error = Assert.Single(log.Errors);
