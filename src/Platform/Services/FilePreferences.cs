@@ -1,0 +1,222 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace RescueStation.Platform;
+
+/// <summary>
+/// The device's preferences in one JSON file: an object of string keys to integers, e.g. <c>{ "Lock 1": 1 }</c>.
+/// Keys are only ever names inside the file, never parts of a path.
+/// <list type="bullet">
+/// <item>The file is read once, when the instance is made. A missing file means empty preferences.</item>
+/// <item>A file that cannot be read or is not such an object is moved aside (<c>preferences.json.unreadable-&lt;UTC time&gt;</c>),
+///   reported with one error line, and the game goes on with empty preferences.</item>
+/// <item>Every change is written at once and atomically: a temporary file in the same folder, flushed to disk, then renamed
+///   over the old one, so the file on disk is always either the old or the new whole content.</item>
+/// <item>When the folder cannot be written, the failure is logged (once until a write succeeds again) and values are kept
+///   in memory; <see cref="Save"/> tries again.</item>
+/// </list>
+/// Never throws for file problems. Used on the game thread only.
+/// </summary>
+public sealed class FilePreferences : IPreferences
+{
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly ILog _log;
+    private bool _dirty;
+    private bool _writeFailing;
+
+    /// <summary>Opens the preferences at <paramref name="path"/> (default <see cref="DefaultPath"/>) and reads them.</summary>
+    /// <param name="path">The file; tests and scenario scripts give their own.</param>
+    /// <param name="log">Where problems are reported; standard error when none is given.</param>
+    public FilePreferences(string? path = null, ILog? log = null)
+    {
+        _log = log ?? new ConsoleLog();
+        var p = path ?? DefaultPath;
+        if (string.IsNullOrEmpty(p))
+        {
+            _log.Error("Preferences: the user's data folder is unknown; preferences are kept in memory only.");
+            FilePath = "";
+            IsPersisting = false;
+            return;
+        }
+        FilePath = Path.GetFullPath(p);
+        IsPersisting = true;
+        Load();
+    }
+
+    /// <summary>
+    /// <c>&lt;local application data&gt;/RescueStation/preferences.json</c>, or an empty string when the system names no
+    /// such folder (then the preferences live in memory only).
+    /// </summary>
+    public static string DefaultPath
+    {
+        get
+        {
+            var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            return string.IsNullOrEmpty(root) ? "" : Path.Combine(root, "RescueStation", "preferences.json");
+        }
+    }
+
+    /// <summary>The full path of the file, or empty when the preferences live in memory only.</summary>
+    public string FilePath { get; }
+
+    /// <summary>False when changes are kept in memory only (no data folder, or an unreadable file that could not be moved aside).</summary>
+    public bool IsPersisting { get; private set; }
+
+    /// <summary>Where an unreadable file was moved to when this instance read it; null otherwise.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    /// <summary>Every stored entry.</summary>
+    public IReadOnlyDictionary<string, int> Values => _values;
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    /// <summary>Stores the value and writes the file (unless the value was already stored).</summary>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old == value) return;
+        _values[key] = value;
+        _dirty = true;
+        Write();
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    /// <summary>Removes the entry and writes the file, if there was one.</summary>
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_values.Remove(key)) return;
+        _dirty = true;
+        Write();
+    }
+
+    /// <summary>Writes changes that an earlier write could not store; nothing to do otherwise.</summary>
+    public void Save()
+    {
+        if (_dirty) Write();
+    }
+
+    // ---------------------------------------------------------------- reading
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        string? problem;
+        try
+        {
+            var bytes = File.ReadAllBytes(FilePath);
+            problem = Parse(bytes, _values);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+        if (problem is null) return;
+
+        _values.Clear();
+        var aside = SetAside();
+        if (aside is not null)
+        {
+            SetAsidePath = aside;
+            _log.Error($"Preferences file {FilePath} could not be read ({problem}); kept aside as {aside}, starting with empty preferences.");
+        }
+        else
+        {
+            IsPersisting = false;
+            _log.Error($"Preferences file {FilePath} could not be read ({problem}) and could not be moved aside; starting with empty preferences, kept in memory only.");
+        }
+    }
+
+    /// <summary>Fills <paramref name="into"/> from the file's bytes; returns what is wrong, or null.</summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, int> into)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
+                    return $"the value of \"{p.Name}\" is not an integer";
+                into[p.Name] = v;
+            }
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return e.Message;
+        }
+    }
+
+    private string? SetAside()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var baseName = $"{FilePath}.unreadable-{stamp}";
+        var target = baseName;
+        for (var i = 1; File.Exists(target) || Directory.Exists(target); i++) target = $"{baseName}-{i}";
+        try
+        {
+            File.Move(FilePath, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // ---------------------------------------------------------------- writing
+
+    private void Write()
+    {
+        if (!IsPersisting) return;
+        var temp = $"{FilePath}.{Environment.ProcessId}.tmp";
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            {
+                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    json.WriteStartObject();
+                    foreach (var key in _values.Keys.OrderBy(k => k, StringComparer.Ordinal))
+                        json.WriteNumber(key, _values[key]);
+                    json.WriteEndObject();
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            _dirty = false;
+            _writeFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            if (!_writeFailing)
+                _log.Error($"Preferences could not be written to {FilePath} ({e.Message}); values are kept in memory.");
+            _writeFailing = true;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the next successful write replaces it with the same name.
+        }
+    }
+}

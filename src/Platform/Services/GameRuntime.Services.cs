@@ -1,0 +1,50 @@
+namespace RescueStation.Platform;
+
+/// <summary>The runtime's device services: sound, preferences, network reachability and the display.</summary>
+public sealed partial class GameRuntime
+{
+    private ISoundBackend _sound = null!;
+    private IPreferences _preferences = null!;
+    private INetworkStatus _network = null!;
+    private IDisplay _display = null!;
+
+    /// <summary>
+    /// Plays the sound sources' voices. Defaults to a <see cref="SilentSoundBackend"/> on the runtime's real-time clock;
+    /// the desktop host replaces it with the audio device. Set it before sources start playing: voices already
+    /// started stay with the backend that started them.
+    /// </summary>
+    public ISoundBackend Sound
+    {
+        get => _sound;
+        set => _sound = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The device's persistent preferences. Defaults to <see cref="MemoryPreferences"/> (nothing outlives the process); the host sets a <see cref="FilePreferences"/>.</summary>
+    public IPreferences Preferences
+    {
+        get => _preferences;
+        set => _preferences = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Network reachability. Defaults to a reachable <see cref="FixedNetworkStatus"/>.</summary>
+    public INetworkStatus Network
+    {
+        get => _network;
+        set => _network = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The display that resolution requests go to. Defaults to a <see cref="RecordingDisplay"/>.</summary>
+    public IDisplay Display
+    {
+        get => _display;
+        set => _display = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    partial void InitServices()
+    {
+        _sound = new SilentSoundBackend(() => Time.UnscaledNow);
+        _preferences = new MemoryPreferences();
+        _network = new FixedNetworkStatus(true);
+        _display = new RecordingDisplay();
+    }
+}
