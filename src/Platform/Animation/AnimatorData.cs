@@ -39,6 +39,7 @@ public sealed class AnimatorState
     /// <summary>Multiplies the animator's time while this state plays.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>What the state animates; tracks are written in this order each frame.</summary>
     public List<AnimatorTrack> Tracks { get; set; } = new();
 
     public override string ToString() => Name;
@@ -50,6 +51,7 @@ public sealed class AnimatorTrack
     /// <summary>The target, by child names below the animator's object: "" is the object itself, "Arm/Hand" a grandchild.</summary>
     public string Path { get; set; } = "";
 
+    /// <summary>What the track drives on its target.</summary>
     public AnimatedProperty Property { get; set; }
 
     /// <summary>The keys, by time (sorted when the state is entered).</summary>
@@ -73,8 +75,10 @@ public sealed class AnimatorKey
     /// <summary>Rotation in degrees.</summary>
     public float Value { get; set; }
 
+    /// <summary>Colour (alpha included).</summary>
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Sprite; null shows the image as a plain rectangle.</summary>
     public Sprite? Sprite { get; set; }
 
     /// <summary>Shown (true) or hidden (false).</summary>

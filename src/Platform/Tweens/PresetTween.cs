@@ -148,7 +148,7 @@ public sealed class PresetTween : Component
     /// <summary>True when it stands at the end of its last run, having completed.</summary>
     public bool IsComplete => _everPlayed && IsAtEnd;
 
-    /// <summary>Seconds along the timeline from its start (the delay not counted).</summary>
+    /// <summary>Seconds along the timeline from its start, the delay not counted (an endless tween counts only its last one or two runs).</summary>
     public float Elapsed => _loop * EffectiveDuration + _local;
 
     /// <summary>
@@ -165,7 +165,7 @@ public sealed class PresetTween : Component
         }
     }
 
-    /// <summary>Runs completed so far in this pass (0 during the first run).</summary>
+    /// <summary>The run the tween is in, from 0 (an endless tween, other than incremental, keeps only whether it is odd).</summary>
     public int LoopIndex => _loop;
 
     /// <summary>Total runs: 1 or more, or 0 for an endless tween.</summary>
