@@ -237,8 +237,8 @@ public sealed class SceneObject
         return component;
     }
 
-    /// <summary>Attaches without waking; the scene loader wakes the whole scene once it is built.</summary>
-    internal void AddComponentDeferred(Component component)
+    /// <summary>Attaches without waking, for scene builders: the runtime wakes the whole scene once it is built.</summary>
+    public void AddComponentDeferred(Component component)
     {
         component.Attach(this);
         _components.Add(component);

@@ -33,10 +33,12 @@ public class FrameRateTests : GameTestBase
     [Fact]
     public void A_steady_30_fps_reads_30_on_all_three_labels_once_the_ring_is_full_and_yellow()
     {
+        // A 30 Hz clock reads 33.3333 ms per frame; the nearest float to 1/30 itself lies just above it and would read 29.
+        const double frame = 0.0333333;
         var (rt, _, high, avg, low) = Overlay();
-        rt.StepFrames(30, 1.0 / 30.0);
+        rt.StepFrames(30, frame);
         Assert.Equal("00", low.Text);
-        rt.StepFrames(31, 1.0 / 30.0);
+        rt.StepFrames(31, frame);
         Assert.Equal(new[] { "30", "30", "30" }, new[] { high.Text, avg.Text, low.Text });
         Assert.Equal(Yellow, avg.Color);
     }
