@@ -1,0 +1,136 @@
+using RescueStation.Platform;
+
+namespace RescueStation.Game.Tests.Shell;
+
+public class LoadingOverlayTests : GameTestBase
+{
+    private sealed class BarWatcher : Component
+    {
+        public UiImage? Bar;
+        public readonly List<float> Fills = new();
+
+        protected override void Update()
+        {
+            if (Bar is not null && (Fills.Count == 0 || Fills[^1] != Bar.FillAmount)) Fills.Add(Bar.FillAmount);
+        }
+    }
+
+    private (GameRuntime rt, LoadingScene overlay, SoundManager sounds) Room(string target = "Next", float wait = 0.5f, bool main = false, bool pacer = true, string[]? scenesThatExist = null)
+    {
+        LoadingScene? overlay = null;
+        SoundManager? sounds = null;
+        var scenes = new CodeSceneSource().Add("Room", s =>
+        {
+            sounds = ShellFixtures.AddSoundManager(s);
+            overlay = ShellFixtures.AddOverlay(s, target, wait, main);
+            if (pacer) ShellFixtures.AddPacer(s);
+        });
+        foreach (var n in scenesThatExist ?? new[] { "Next" }) scenes.Add(n, _ => { });
+        var rt = NewRuntime(scenes);
+        rt.LoadSceneNow("Room");
+        rt.StepFrames(1);
+        return (rt, overlay!, sounds!);
+    }
+
+    [Fact]
+    public void The_overlay_loads_its_scene_wait_plus_two_seconds_after_it_starts_and_fills_in_exactly_20_steps()
+    {
+        var (rt, overlay, _) = Room(wait: 0.5f);
+        var watcher = overlay.Owner.AddComponent<BarWatcher>();
+        watcher.Bar = overlay.Progressbar;
+        overlay.Owner.SetActive(true);
+        rt.Step(2.45);
+        Assert.Equal("Room", rt.ActiveScene.Name);
+        var steps = watcher.Fills.Where(f => f > 0).ToList();
+        Assert.Equal(20, steps.Count);
+        Assert.Equal(0.05f, steps[0]);
+        Assert.True(steps[^1] >= 1f);
+        rt.Step(0.1);
+        Assert.Equal("Next", rt.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void A_main_overlay_hides_itself_never_asks_the_pacer_and_loads_nothing()
+    {
+        var (rt, overlay, _) = Room(main: true);
+        overlay.Owner.SetActive(true);
+        rt.Step(5);
+        Assert.Equal("Room", rt.ActiveScene.Name);
+        Assert.False(overlay.Owner.ActiveSelf);
+        Assert.Equal(0f, AdCaller.instance!.timeRemaining, 3); // never asked: the count was not restarted
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("interstitial", StringComparison.OrdinalIgnoreCase) && !e.Message.Contains("loaded"));
+    }
+
+    [Fact]
+    public void A_non_main_overlay_asks_the_pacer_once_right_before_the_load()
+    {
+        var (rt, overlay, _) = Room(wait: 0);
+        rt.Step(0.5);
+        overlay.Owner.SetActive(true);
+        rt.Step(2.2);
+        Assert.Equal("Next", rt.ActiveScene.Name);
+        Assert.Equal(1, Log.Entries.Count(e => e.Message == "Showing interstitial ad."));
+        Assert.Equal(30f, AdCaller.instance!.timeRemaining, 1);
+    }
+
+    [Fact]
+    public void Every_looping_sound_stops_when_an_overlay_starts_main_or_not()
+    {
+        foreach (var main in new[] { false, true })
+        {
+            GameStatics.ResetAll();
+            var (rt, overlay, sounds) = Room(main: main);
+            sounds.PlayAlarmSound();
+            sounds.tredmil!.Play();
+            overlay.Owner.SetActive(true);
+            rt.StepFrames(1);
+            Assert.False(sounds.alertAlarm!.IsPlaying);
+            Assert.False(sounds.tredmil.IsPlaying);
+        }
+    }
+
+    [Fact]
+    public void Two_scene_changes_before_the_load_run_the_overlay_once_and_go_where_the_last_one_said()
+    {
+        var (rt, overlay, _) = Room(scenesThatExist: new[] { "First", "Second" });
+        overlay.sceneToLoad = "First";
+        overlay.Owner.SetActive(true);
+        rt.Step(1);
+        overlay.sceneToLoad = "Second";
+        overlay.Owner.SetActive(true);
+        rt.Step(2);
+        Assert.Equal("Second", rt.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData(new[] { "Corridor", "MainScene" }, "Corridor")]
+    [InlineData(new[] { "MainScene" }, "MainScene")]
+    public void A_target_that_names_no_scene_is_logged_and_the_overlay_goes_on_to_a_scene_that_exists(string[] existing, string expected)
+    {
+        var (rt, overlay, _) = Room(target: "NoSuchRoom", wait: 0, scenesThatExist: existing);
+        overlay.Owner.SetActive(true);
+        rt.Step(2.2);
+        Assert.Equal(expected, rt.ActiveScene.Name);
+        Assert.Contains(Log.Errors, e => e.Contains("'NoSuchRoom'") && e.Contains(expected));
+    }
+
+    [Fact]
+    public void With_no_scene_to_go_to_the_overlay_hides_itself()
+    {
+        var (rt, overlay, _) = Room(target: "NoSuchRoom", wait: 0, scenesThatExist: Array.Empty<string>());
+        overlay.Owner.SetActive(true);
+        rt.Step(2.2);
+        Assert.Equal("Room", rt.ActiveScene.Name);
+        Assert.False(overlay.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_an_ad_pacer_the_overlay_logs_and_still_loads()
+    {
+        var (rt, overlay, _) = Room(wait: 0, pacer: false);
+        overlay.Owner.SetActive(true);
+        rt.Step(2.2);
+        Assert.Equal("Next", rt.ActiveScene.Name);
+        Assert.Contains(Log.Errors, e => e.Contains("no ad pacing object"));
+    }
+}
