@@ -3,6 +3,7 @@ namespace RescueStation.Platform;
 public sealed partial class GameRuntime
 {
     private MainThreadQueue _platformQueue = null!;
+    private SceneAdPresenter? _presenter;
 
     /// <summary>The ad network stand-in.</summary>
     public AdNetwork Ads { get; private set; } = null!;
@@ -20,8 +21,9 @@ public sealed partial class GameRuntime
     {
         StandIns = settings;
         _platformQueue = new MainThreadQueue(() => Time.UnscaledNow);
-        var presenterA = Ads?.Presenter;
-        var presenterC = Consent?.Presenter;
+        _presenter ??= new SceneAdPresenter(this);
+        var presenterA = Ads?.Presenter ?? _presenter;
+        var presenterC = Consent?.Presenter ?? _presenter;
         Ads = new AdNetwork(settings, _platformQueue, () => settings.Ads != AdBehaviour.Offline) { Presenter = presenterA };
         Consent = new ConsentService(settings, _platformQueue, Log) { Presenter = presenterC };
     }

@@ -122,3 +122,48 @@ public class StandInTests
         Assert.Equal(2, log.Errors.Count());
     }
 }
+
+public class CreativeTests
+{
+    [Fact]
+    public void The_player_closes_a_full_screen_ad_and_answers_the_consent_form_by_tapping_them()
+    {
+        var rt = new GameRuntime();
+        InterstitialAd? ad = null;
+        rt.Ads.LoadInterstitial("unit", new AdRequest(), (a, _) => ad = a);
+        rt.Step(1);
+        var closed = 0;
+        ad!.FullScreenClosed += () => closed++;
+        ad.Show();
+        rt.StepFrames(1);
+        var close = rt.PersistentScene.Find("AdClose")!;
+        Assert.True(close.IsShown);
+        rt.Tap(rt.ScreenCenterOf(close));
+        Assert.Equal(1, closed);
+        Assert.Null(rt.Ads.Showing);
+        Assert.Null(rt.PersistentScene.Find("AdClose"));
+
+        ConsentForm? form = null;
+        rt.Consent.LoadForm((f, _) => form = f);
+        rt.Step(1);
+        form!.Show(_ => { });
+        rt.StepFrames(1);
+        rt.Tap(rt.ScreenCenterOf(rt.PersistentScene.Find("ConsentAgree")!));
+        Assert.Equal(ConsentStatus.Obtained, rt.Consent.Status);
+        rt.StepFrames(1);
+        Assert.Null(rt.PersistentScene.Find("ConsentDialog"));
+    }
+
+    [Theory]
+    [InlineData(AdPosition.Bottom, 0, -335)]
+    [InlineData(AdPosition.BottomLeft, -570, -235)]
+    [InlineData(AdPosition.TopRight, 550, 335)]
+    public void Banners_sit_at_their_anchor(AdPosition position, float x, float y)
+    {
+        var size = position == AdPosition.BottomLeft ? AdSize.MediumRectangle : AdSize.Banner;
+        if (position == AdPosition.TopRight) size = new AdSize(340, 50);
+        var c = SceneAdPresenter.AnchoredCenter(position, size);
+        Assert.Equal(x, c.X, 1);
+        Assert.Equal(y, c.Y, 1);
+    }
+}
