@@ -359,6 +359,7 @@ public sealed partial class GameRuntime
         Time.UnscaledNow += unscaled;
         Time.Now += dt;
 
+        TakeKeyPresses();
         PumpPlatformEvents();
         RunPendingStarts();
         ProcessPointerEvents();
