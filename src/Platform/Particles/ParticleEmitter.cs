@@ -32,7 +32,7 @@ public enum ParticleShape
 public sealed class ParticleEmitter : Renderer
 {
     /// <summary>The sprite drawn when <see cref="Sprite"/> is null: a soft round dot (content art of this name).</summary>
-    public const string SoftParticleSprite = "particle-soft";
+    public const string SoftParticleSprite = "common/particleDot";
 
     private struct Particle
     {
