@@ -34,14 +34,18 @@ public abstract class Collider2D : Component
     /// <summary>The shape the current fixture was built from (in its body's space).</summary>
     internal ShapeParams Built;
 
-    /// <summary>A trigger area raises trigger-enter, -stay and -exit instead of contacts and does not push bodies.</summary>
+    /// <summary>
+    /// A trigger area raises trigger-enter, -stay and -exit instead of contacts and does not push bodies.
+    /// Switching it while touching ends the old kind of contact and begins the new one after the next step.
+    /// </summary>
     public bool IsTrigger
     {
         get => _isTrigger;
         set
         {
+            if (_isTrigger == value) return;
             _isTrigger = value;
-            if (Fixture is { } f && f.IsSensor != value) f.IsSensor = value;
+            if (Fixture is not null) Runtime.PhysicsIfCreated?.OnTriggerFlagChanged(this);
         }
     }
 
@@ -54,7 +58,7 @@ public abstract class Collider2D : Component
     /// <summary>True while the collider is in the simulation (enabled on a shown object).</summary>
     public bool IsInSimulation => Fixture is not null;
 
-    /// <summary>Whether the world point lies inside the shape as the physics last placed it.</summary>
+    /// <summary>Whether the world point lies inside the shape as the physics last placed it (see <see cref="PhysicsWorld.OverlapPoint(Vector2)"/> for an up-to-date query).</summary>
     public bool OverlapPoint(Vector2 world)
     {
         if (Fixture is not { } f) return false;
@@ -62,16 +66,8 @@ public abstract class Collider2D : Component
         return f.TestPoint(ref p);
     }
 
-    /// <summary>The shape's centre in world units, as placed at the last physics step.</summary>
-    public Vector2 WorldCenter
-    {
-        get
-        {
-            if (Fixture is not { } f) return Vector2.Zero;
-            var c = f.Body.GetWorldPoint(new AVec(Built.Center.X, Built.Center.Y));
-            return new Vector2(c.X, c.Y);
-        }
-    }
+    /// <summary>The shape's centre in world units, from the object's current transform.</summary>
+    public Vector2 WorldCenter => Owner.TransformPoint(LocalCenter);
 
     /// <summary>The centre of the shape in the object's local units.</summary>
     internal Vector2 LocalCenter

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AManifold = nkast.Aether.Physics2D.Collision.Manifold;
 
 namespace RescueStation.Platform;
 
@@ -76,12 +77,26 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>Before each solve: a contact that involves a trigger pushes nothing.</summary>
+    private static void OnPreSolve(AContact contact, ref AManifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider2D { IsTrigger: true } || contact.FixtureB.Tag is Collider2D { IsTrigger: true })
+            contact.Enabled = false;
+    }
+
     private void OnEndContact(AContact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b) return;
         if (!_pairs.TryGetValue(Key(a, b), out var pair)) return;
         if (pair.Count > 0) pair.Count--;
         MarkDirty(pair);
+    }
+
+    /// <summary>A collider turned solid or trigger: its pairs are looked at again after the next step.</summary>
+    internal void OnTriggerFlagChanged(Collider2D c)
+    {
+        foreach (var pair in _pairs.Values)
+            if (pair.A == c || pair.B == c) MarkDirty(pair);
     }
 
     private void MarkDirty(ContactPair pair)

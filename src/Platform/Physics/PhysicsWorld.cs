@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
         _world = new AWorld(AVec.Zero); // gravity is applied per body, scaled by its GravityScale
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
+        _world.ContactManager.PreSolve = OnPreSolve;
         _queryCallback = OnQueryFixture;
         _rayCallback = OnRayFixture;
         InitDispatch();
@@ -286,7 +287,7 @@ public sealed partial class PhysicsWorld
     private void RefreshCollider(Collider2D c)
     {
         var body = FindBody(c);
-        if (body != c.Body)
+        if (body != c.Body || c.Fixture is null)
         {
             Detach(c);
             Attach(c, body);
@@ -319,10 +320,6 @@ public sealed partial class PhysicsWorld
             RemoveFixture(c);
             CreateFixture(c, target, shape);
             if (body is not null) UpdateMass(body);
-        }
-        else if (c.Fixture!.IsSensor != c.IsTrigger)
-        {
-            c.Fixture.IsSensor = c.IsTrigger;
         }
     }
 
@@ -385,9 +382,10 @@ public sealed partial class PhysicsWorld
 
     private static void CreateFixture(Collider2D c, ABody target, in ShapeParams shape)
     {
+        // Triggers stay solid fixtures whose contacts are switched off before every solve (OnPreSolve):
+        // the simulation's own sensors allocate on every overlap test, solid contacts do not.
         var f = target.CreateFixture(c.CreateShape(shape, 1f));
         f.Tag = c;
-        f.IsSensor = c.IsTrigger;
         c.Fixture = f;
         c.Built = shape;
     }
@@ -468,7 +466,7 @@ public sealed partial class PhysicsWorld
     private float OnRayFixture(AFixture fixture, AVec point, AVec normal, float fraction)
     {
         if (fixture.Tag is not Collider2D c) return -1f;
-        if (fixture.IsSensor && !_rayHitTriggers) return -1f;
+        if (c.IsTrigger && !_rayHitTriggers) return -1f;
         _rayBest = c;
         _rayPoint = point;
         _rayNormal = normal;
