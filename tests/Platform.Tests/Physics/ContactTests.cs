@@ -254,6 +254,24 @@ public class ContactTests
         Assert.All(boxLog.Events, e => Assert.Equal(boxLog.Events[0].Step, e.Step));
     }
 
+    [Fact]
+    public void A_kinematic_body_let_go_while_it_overlaps_a_prop_begins_the_contact_at_once()
+    {
+        var s = new PhysicsScene();
+        var sofaLog = s.Record(s.Ground("sofa"));
+        var (figure, body, _) = s.BodyBox("figure", new Vector2(0, 0.8f), new Vector2(1, 1), BodyType2D.Kinematic, BodyConstraints.FreezeRotation);
+        var log = s.Record(figure);
+        s.Run(10);
+        Assert.Empty(log.Events); // carried into the sofa: kinematic and static do not meet
+
+        body.BodyType = BodyType2D.Dynamic;
+        body.GravityScale = 2f;
+        s.Run(2);
+
+        Assert.Equal(new[] { ("begin", "sofa") }, log.Events.Select(e => (e.Event, e.Other)));
+        Assert.Equal(new[] { ("begin", "figure") }, sofaLog.Events.Select(e => (e.Event, e.Other)));
+    }
+
     [Theory]
     // a carried figure is kinematic: the simulation pairs it only with dynamic bodies
     [InlineData(BodyType2D.Kinematic, BodyConstraints.None, "static", false)]

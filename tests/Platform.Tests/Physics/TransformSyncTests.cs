@@ -208,24 +208,31 @@ public class TransformSyncTests
         Assert.Equal(1, log.Count("begin"));
     }
 
-    [Fact]
-    public void A_body_that_is_not_simulated_neither_moves_nor_takes_contacts()
+    [Theory]
+    [InlineData("simulated")]
+    [InlineData("enabled")]
+    public void A_body_out_of_the_simulation_neither_moves_nor_takes_contacts(string flag)
     {
         var s = new PhysicsScene();
         var ground = s.Ground();
         var groundLog = s.Record(ground);
         var (box, body, _) = s.BodyBox("box", new Vector2(0, 1.2f), new Vector2(1, 1));
+        void Set(bool on)
+        {
+            if (flag == "simulated") body.Simulated = on; else body.Enabled = on;
+        }
         s.Run(20);
         Assert.Equal(1, groundLog.Count("begin"));
 
-        body.Simulated = false;
+        Set(false);
         box.Position = new Vector3(0, 3, 0);
         s.Run(20);
         Assert.Equal(3f, box.Position.Y);
         Assert.Equal(1, groundLog.Count("end"));
         Assert.False(body.IsSimulating);
+        Assert.Empty(s.World.OverlapPoint(new Vector2(0, 3)));
 
-        body.Simulated = true;
+        Set(true);
         s.Run(60);
         Assert.Equal(1f, box.Position.Y, 0.02f);
         Assert.Equal(2, groundLog.Count("begin"));
