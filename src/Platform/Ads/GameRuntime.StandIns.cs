@@ -28,5 +28,11 @@ public sealed partial class GameRuntime
         Consent = new ConsentService(settings, _platformQueue, Log) { Presenter = presenterC };
     }
 
-    partial void PumpPlatformEvents() => _platformQueue.Pump(e => ReportException(e, null, "an ad or consent callback"));
+    private Action<Exception>? _platformError;
+
+    partial void PumpPlatformEvents()
+    {
+        if (_platformQueue.Pending == 0) return;
+        _platformQueue.Pump(_platformError ??= e => ReportException(e, null, "an ad or consent callback"));
+    }
 }

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(RescueStation.Bench.FrameBenchmark).Assembly).Run(args);
