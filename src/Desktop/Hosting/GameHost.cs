@@ -45,7 +45,14 @@ public sealed class GameHost : IDisposable
 
         Display = new RaylibDisplay(playerChoseWindowed: options.Windowed);
         Display.WindowReady();
-        if (!options.Windowed) Display.SetFullScreen(true);
+        if (!options.Windowed)
+        {
+            Display.SetFullScreen(true);
+            // Let the window take its full-screen size before the art is rasterised for it.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+        }
 
         Pointer = new RaylibPointer();
         Sound = new RaylibSoundBackend(Path.Combine(contentDirectory, "sounds"), log);

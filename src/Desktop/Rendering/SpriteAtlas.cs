@@ -85,6 +85,7 @@ public sealed class SpriteAtlas : IDisposable
         }
         var (pages, art, s) = done.Result;
         Swap(pages, art, s);
+        _log.Info($"Art: rasterised again for the window at scale {s:0.##} ({art.Rasterised} rasterised, {art.FromCache} from the cache) in {art.Elapsed.TotalMilliseconds:0} ms.");
     }
 
     /// <summary>Waits for a background build, if one runs (used before taking a screenshot).</summary>
