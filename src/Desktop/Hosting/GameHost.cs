@@ -64,10 +64,8 @@ public sealed class GameHost : IDisposable
         Drawer = new SceneDrawer(Atlas, Font);
 
         UpdateLetterbox();
-        Atlas.LoadNow(Letterbox.Scale);
-        if (Atlas.LastLoad is { } load)
-            log.Info($"Art: {load.Images.Count} sprites at scale {Atlas.Scale:0.##} ({load.FromCache} from the cache, {load.Rasterised} rasterised) " +
-                     $"on {Atlas.PageCount} pages in {load.Elapsed.TotalMilliseconds:0} ms.");
+        Atlas.SetWindowScale(Letterbox.Scale);
+        _runtime.SceneLoaded += OnSceneLoaded;
         _lastFrameAt = _clock.Elapsed.TotalSeconds;
     }
 
@@ -140,11 +138,14 @@ public sealed class GameHost : IDisposable
         var ortho = cam?.orthographicSize ?? 5f;
         var background = cam?.background ?? new Platform.Color(0.55f, 0.78f, 0.95f, 1f);
 
+        if (!Atlas.IsLoaded) Atlas.Prepare(SceneSprites.Collect(_runtime));
         Raylib.BeginDrawing();
         Drawer.Draw(_drawList, Letterbox, center, ortho, background);
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
-        FramesDrawn++;
+        Atlas.EndFrame();
+        if (FramesDrawn++ == 0)
+            _log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the program started.");
     }
 
     /// <summary>Runs frames until the window closes or <paramref name="frames"/> have run; then, with a path, saves the last frame.</summary>
@@ -158,6 +159,17 @@ public sealed class GameHost : IDisposable
             if (last && screenshotPath is not null) Atlas.FinishPending();
             RunFrame(fixedDelta, last ? screenshotPath : null);
         }
+    }
+
+    /// <summary>A scene has started: load exactly the sprites it (and the persistent objects) can show.</summary>
+    private void OnSceneLoaded(Scene scene)
+    {
+        var watch = Stopwatch.StartNew();
+        var sprites = SceneSprites.Collect(_runtime);
+        Atlas.Prepare(sprites);
+        if (Atlas.LastLoad is { } load)
+            _log.Info($"Art for '{scene.Name}': {sprites.Count} sprites at scale {Atlas.Scale:0.##} ({load.FromCache} from the cache, " +
+                      $"{load.Rasterised} rasterised) on {Atlas.PageCount} pages in {watch.Elapsed.TotalMilliseconds:0} ms.");
     }
 
     private void HandleKeys()
@@ -178,7 +190,7 @@ public sealed class GameHost : IDisposable
             return;
         }
         // Rasterise for a new size only once the window has kept it for a moment (not on every step of a drag).
-        if (now - _sizeChangedAt > 0.25) Atlas.RequestScale(Letterbox.Scale);
+        if (now - _sizeChangedAt > 0.25) Atlas.SetWindowScale(Letterbox.Scale);
     }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG (opaque). Call between BeginDrawing and EndDrawing.</summary>
@@ -208,6 +220,7 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _runtime.SceneLoaded -= OnSceneLoaded;
         Atlas.Dispose();
         Sound.Dispose();
         Raylib.CloseWindow();

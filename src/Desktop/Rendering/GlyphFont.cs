@@ -74,11 +74,14 @@ public sealed class GlyphFont : IGlyphMetrics
     public IEnumerable<KeyValuePair<string, RasterImage>> Rasterize(float scale)
     {
         var factor = Math.Clamp((int)MathF.Ceiling(48f / LineHeight * scale), 2, 16);
-        foreach (var (name, cov) in Coverage)
-        {
-            var (w, h) = CoverageSizes[name];
-            yield return new(name, GlyphSmoother.Smooth(cov, w, h, factor));
-        }
+        return Coverage
+            .AsParallel()
+            .Select(pair =>
+            {
+                var (w, h) = CoverageSizes[pair.Key];
+                return new KeyValuePair<string, RasterImage>(pair.Key, GlyphSmoother.Smooth(pair.Value, w, h, factor));
+            })
+            .ToArray();
     }
 
     /// <summary>The glyph's width in font units (its picture is <see cref="GlyphSmoother.Margin"/> larger on each side).</summary>

@@ -79,7 +79,9 @@ public sealed class SceneDrawer
 
     private void DrawSprite(in DrawItem item, Matrix3x2 m)
     {
-        var region = item.Sprite is null ? _atlas.White(_boundPage) : _atlas.Sprite(item.Sprite);
+        AtlasRegion region;
+        if (item.Sprite is null) region = _atlas.White(_boundPage);
+        else if (!_atlas.TrySprite(item.Sprite, out region)) return;
         var n = FillGeometry.Build(item.Fill, item.FillAmount, item.FillOrigin, item.FillClockwise, _fan);
         if (n < 3) return;
         var origin = -item.Pivot * item.Size;
