@@ -45,17 +45,18 @@ public static class DemoScene
         Label(scene, canvasObj, "Title", "Rescue Station", new Vector2(0, 306), new Vector2(900, 70), 56, Color.White);
 
         // Fill methods: a faint full picture behind each, the filled one on top, a caption below.
-        (string caption, string sprite, FillMethod method, int origin)[] fills =
+        // Phases chosen so that at 1.5 s (the usual screenshot) every fill is partly shown, each by another amount.
+        (string caption, string sprite, FillMethod method, int origin, float phase)[] fills =
         [
-            ("horizontal", "test/house", FillMethod.Horizontal, 0),
-            ("vertical", "test/house", FillMethod.Vertical, 0),
-            ("radial 90", "test/sun", FillMethod.Radial90, 0),
-            ("radial 180", "test/sun", FillMethod.Radial180, 0),
-            ("radial 360", "test/sun", FillMethod.Radial360, 2),
+            ("horizontal", "test/house", FillMethod.Horizontal, 0, 0.875f),
+            ("vertical", "test/house", FillMethod.Vertical, 0, 0.975f),
+            ("radial 90", "test/sun", FillMethod.Radial90, 0, 0.025f),
+            ("radial 180", "test/sun", FillMethod.Radial180, 0, 0.95f),
+            ("radial 360", "test/sun", FillMethod.Radial360, 2, 0.075f),
         ];
         for (var i = 0; i < fills.Length; i++)
         {
-            var (caption, sprite, method, origin) = fills[i];
+            var (caption, sprite, method, origin, phase) = fills[i];
             var pos = new Vector2(-480 + i * 150, 150);
             Panel(scene, canvasObj, caption + " panel", pos + new Vector2(0, -14), new Vector2(136, 168), new Color(1, 1, 1, 0.35f));
             Image(scene, canvasObj, caption + " ghost", sprite, pos, new Vector2(112, 112), new Color(1, 1, 1, 0.25f));
@@ -64,7 +65,7 @@ public static class DemoScene
             img.FillMethod = method;
             img.FillOrigin = origin;
             img.FillClockwise = true;
-            filled.AddComponentDeferred(new FillPulse { period = 5f, phase = 0.12f + 0.1f * i });
+            filled.AddComponentDeferred(new FillPulse { period = 5f, phase = phase });
             Label(scene, canvasObj, caption + " caption", caption, pos + new Vector2(0, -82), new Vector2(136, 24), 20, Hex("#2B2D42"));
         }
 

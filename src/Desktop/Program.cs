@@ -44,7 +44,17 @@ internal static class Program
             return 0;
         }
 
-        using var host = new GameHost(runtime, options, content, log);
+        GameHost host;
+        try
+        {
+            host = new GameHost(runtime, options, content, log);
+        }
+        catch (InvalidOperationException e)
+        {
+            log.Error(e.Message);
+            return 1;
+        }
+        using var owned = host;
         DemoScene.AddTo(scenes, host.Pointer);
         StartScene(runtime, options.Scene, log);
         host.Run(options.Frames, options.ScreenshotPath);

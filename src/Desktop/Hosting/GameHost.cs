@@ -36,9 +36,16 @@ public sealed class GameHost : IDisposable
         _log = log;
         ContentDirectory = contentDirectory;
 
+        // raylib crashes inside InitWindow when there is no display server; say so instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                                      && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set). Run under a desktop or xvfb-run, or use --headless.");
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow((int)Camera.ReferenceWidth, (int)Camera.ReferenceHeight, "Rescue Station");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("No window could be opened (is there a display?). Run with --headless to play without one.");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(360, 180);
@@ -216,6 +223,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Frees textures and sounds and closes the audio device and the window.</summary>
+    /// <remarks>Safe to call more than once.</remarks>
     public void Dispose()
     {
         if (_disposed) return;
