@@ -76,11 +76,11 @@ public sealed class ArtCache
     public void Store(string key, RasterImage image)
     {
         if (Directory is null) return;
+        var path = Path.Combine(Directory, key + ".px");
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            var path = Path.Combine(Directory, key + ".px");
-            var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
             using (var file = File.Create(temp))
             {
                 Span<byte> header = stackalloc byte[20];
@@ -98,6 +98,7 @@ public sealed class ArtCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The cache only saves time; the game goes on without it.
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -83,7 +83,4 @@ public sealed class GlyphFont : IGlyphMetrics
             })
             .ToArray();
     }
-
-    /// <summary>The glyph's width in font units (its picture is <see cref="GlyphSmoother.Margin"/> larger on each side).</summary>
-    public float GlyphWidth(int codepoint) => Advance(codepoint);
 }
