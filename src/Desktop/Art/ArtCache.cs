@@ -1,0 +1,104 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Security.Cryptography;
+
+namespace RescueStation.Desktop.Art;
+
+/// <summary>
+/// Rasterised sprites kept on disk between starts, one file per (SVG content, scale), so a second start
+/// does not rasterise again. Keys come from the file's bytes, so renaming or moving art costs nothing and
+/// editing it makes a new entry. A cache that cannot be read or written is skipped silently: it only saves time.
+/// </summary>
+public sealed class ArtCache
+{
+    /// <summary>Bumped whenever rasterising changes, so old entries stop matching.</summary>
+    private const int FormatVersion = 1;
+    private static readonly byte[] Magic = "RSPX"u8.ToArray();
+
+    /// <param name="directory">Where entries live; null disables the cache.</param>
+    public ArtCache(string? directory) => Directory = directory;
+
+    public string? Directory { get; }
+
+    /// <summary>The user's cache folder for the game's art: XDG_CACHE_HOME or ~/.cache on Linux, Library/Caches on macOS, LocalAppData on Windows.</summary>
+    public static string DefaultDirectory()
+    {
+        string root;
+        if (OperatingSystem.IsWindows())
+            root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        else if (OperatingSystem.IsMacOS())
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Caches");
+        else
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+            root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        }
+        return Path.Combine(root, "RescueStation", "art");
+    }
+
+    /// <summary>The entry name for an SVG's bytes at a raster scale.</summary>
+    public static string Key(ReadOnlySpan<byte> svgBytes, float scale)
+    {
+        var hash = Convert.ToHexString(SHA256.HashData(svgBytes)).ToLowerInvariant();
+        var milli = (int)MathF.Round(scale * 1000f);
+        return $"{hash[..40]}-{milli}-v{FormatVersion}";
+    }
+
+    /// <summary>The cached image, or null when there is none (or it is unreadable).</summary>
+    public RasterImage? TryLoad(string key)
+    {
+        if (Directory is null) return null;
+        var path = Path.Combine(Directory, key + ".px");
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var file = File.OpenRead(path);
+            Span<byte> header = stackalloc byte[20];
+            file.ReadExactly(header);
+            if (!header[..4].SequenceEqual(Magic)) return null;
+            var w = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+            var h = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            var rw = BinaryPrimitives.ReadSingleLittleEndian(header[12..]);
+            var rh = BinaryPrimitives.ReadSingleLittleEndian(header[16..]);
+            if (w <= 0 || h <= 0 || w > SvgRasterizer.MaxSide || h > SvgRasterizer.MaxSide) return null;
+            var pixels = new byte[w * h * 4];
+            using var z = new ZLibStream(file, CompressionMode.Decompress);
+            z.ReadExactly(pixels);
+            return new RasterImage(w, h, pixels, rw, rh);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Writes an entry (to a temporary file first, then renamed, so a reader never sees half of one).</summary>
+    public void Store(string key, RasterImage image)
+    {
+        if (Directory is null) return;
+        var path = Path.Combine(Directory, key + ".px");
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            using (var file = File.Create(temp))
+            {
+                Span<byte> header = stackalloc byte[20];
+                Magic.CopyTo(header);
+                BinaryPrimitives.WriteInt32LittleEndian(header[4..], image.Width);
+                BinaryPrimitives.WriteInt32LittleEndian(header[8..], image.Height);
+                BinaryPrimitives.WriteSingleLittleEndian(header[12..], image.ReferenceWidth);
+                BinaryPrimitives.WriteSingleLittleEndian(header[16..], image.ReferenceHeight);
+                file.Write(header);
+                using var z = new ZLibStream(file, CompressionLevel.Fastest);
+                z.Write(image.Pixels);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The cache only saves time; the game goes on without it.
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Text;
+using RescueStation.Platform;
+
+namespace RescueStation.Desktop.Art;
+
+/// <summary>What a load of the art folder produced, and how long it took.</summary>
+public sealed record ArtLoadResult(
+    IReadOnlyDictionary<string, RasterImage> Images,
+    IReadOnlyList<string> Broken,
+    int FromCache,
+    int Rasterised,
+    TimeSpan Elapsed);
+
+/// <summary>
+/// The art folder: every <c>*.svg</c> below it (sub-folders included) is a sprite whose content name is its
+/// path relative to the folder, without the extension, with '/' separators ("test/sun").
+/// Loading rasterises on worker threads (or takes entries from the disk cache); a file that cannot be read
+/// or drawn becomes the placeholder picture and one log line, never an exception.
+/// </summary>
+public sealed class SpriteLibrary
+{
+    private readonly string _artDirectory;
+    private readonly ArtCache _cache;
+    private readonly ILog _log;
+
+    public SpriteLibrary(string artDirectory, ArtCache cache, ILog log)
+    {
+        _artDirectory = artDirectory;
+        _cache = cache;
+        _log = log;
+    }
+
+    /// <summary>The content name of an art file: relative path without extension, '/' separated.</summary>
+    public static string NameOf(string artDirectory, string file)
+    {
+        var rel = Path.GetRelativePath(artDirectory, file);
+        var noExt = Path.ChangeExtension(rel, null) ?? rel;
+        return noExt.Replace('\\', '/');
+    }
+
+    /// <summary>Every sprite name in the folder, sorted.</summary>
+    public IReadOnlyList<string> Names()
+    {
+        if (!Directory.Exists(_artDirectory)) return [];
+        return Directory.EnumerateFiles(_artDirectory, "*.svg", SearchOption.AllDirectories)
+            .Select(f => NameOf(_artDirectory, f))
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+    }
+
+    /// <summary>Rasterises (or takes from the cache) every sprite of the folder at <paramref name="scale"/> device pixels per reference pixel.</summary>
+    public ArtLoadResult LoadAll(float scale) => Load(Names(), scale);
+
+    /// <summary>Rasterises the named sprites; a name with no file, or a file that cannot be drawn, gets the placeholder.</summary>
+    public ArtLoadResult Load(IReadOnlyList<string> names, float scale)
+    {
+        var watch = Stopwatch.StartNew();
+        var images = new ConcurrentDictionary<string, RasterImage>(StringComparer.Ordinal);
+        var broken = new ConcurrentBag<string>();
+        var fromCache = 0;
+        var rasterised = 0;
+        var errors = new ConcurrentQueue<string>();
+
+        Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, name =>
+        {
+            var path = Path.Combine(_artDirectory, name.Replace('/', Path.DirectorySeparatorChar) + ".svg");
+            try
+            {
+                var bytes = File.ReadAllBytes(path);
+                var key = ArtCache.Key(bytes, scale);
+                var image = _cache.TryLoad(key);
+                if (image is not null)
+                {
+                    Interlocked.Increment(ref fromCache);
+                }
+                else
+                {
+                    image = SvgRasterizer.Rasterize(DecodeText(bytes), scale);
+                    _cache.Store(key, image);
+                    Interlocked.Increment(ref rasterised);
+                }
+                images[name] = image;
+            }
+            catch (Exception e)
+            {
+                var why = e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message;
+                errors.Enqueue($"Sprite '{name}' ({path}) could not be drawn: {why}; showing the placeholder.");
+                broken.Add(name);
+                images[name] = RasterImage.Placeholder((int)MathF.Ceiling(64 * scale));
+            }
+        });
+
+        foreach (var line in errors.Order(StringComparer.Ordinal)) _log.Error(line);
+        return new ArtLoadResult(images, broken.Order(StringComparer.Ordinal).ToArray(), fromCache, rasterised, watch.Elapsed);
+    }
+
+    private static string DecodeText(byte[] bytes)
+    {
+        // Honour a byte-order mark; otherwise UTF-8 as SVG files are.
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+}

@@ -1,0 +1,236 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RescueStation.Desktop.Art;
+using RescueStation.Desktop.Audio;
+using RescueStation.Desktop.Input;
+using RescueStation.Desktop.Rendering;
+using RescueStation.Platform;
+
+namespace RescueStation.Desktop.Hosting;
+
+/// <summary>
+/// The window host: owns the raylib window, the sprite atlas and drawer, the audio device, the pointer and the
+/// display, and runs the game one frame at a time (<see cref="RunFrame"/>): keys → pointer → <c>runtime.Frame</c> →
+/// sound update → draw list → draw. Other modes (scenario runner, bench, monkey) drive <see cref="RunFrame"/>
+/// themselves. Main thread only. Escape does not quit; closing the window does.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    /// <summary>Longest real frame passed to the game, e.g. after the window was dragged or restored.</summary>
+    public const double MaxFrameSeconds = 0.1;
+
+    private readonly GameRuntime _runtime;
+    private readonly ILog _log;
+    private readonly DrawList _drawList = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrameAt;
+    private bool _wasMinimised;
+    private Vector2 _lastWindowSize;
+    private double _sizeChangedAt;
+    private bool _disposed;
+
+    public GameHost(GameRuntime runtime, HostOptions options, string contentDirectory, ILog log)
+    {
+        _runtime = runtime;
+        _log = log;
+        ContentDirectory = contentDirectory;
+
+        // raylib crashes inside InitWindow when there is no display server; say so instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                                      && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set). Run under a desktop or xvfb-run, or use --headless.");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow((int)Camera.ReferenceWidth, (int)Camera.ReferenceHeight, "Rescue Station");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("No window could be opened (is there a display?). Run with --headless to play without one.");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(360, 180);
+
+        Display = new RaylibDisplay(playerChoseWindowed: options.Windowed);
+        Display.WindowReady();
+        if (!options.Windowed)
+        {
+            Display.SetFullScreen(true);
+            // Let the window take its full-screen size before the art is rasterised for it.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+        }
+
+        Pointer = new RaylibPointer();
+        Sound = new RaylibSoundBackend(Path.Combine(contentDirectory, "sounds"), log);
+        if (!Sound.HasDevice) log.Info("No audio device: sounds are silent.");
+
+        Font = GlyphFont.FromDefaultFont();
+        var cache = new ArtCache(options.NoArtCache ? null : ArtCache.DefaultDirectory());
+        Atlas = new SpriteAtlas(new SpriteLibrary(Path.Combine(contentDirectory, "art"), cache, log), Font, log);
+        Drawer = new SceneDrawer(Atlas, Font);
+
+        UpdateLetterbox();
+        Atlas.SetWindowScale(Letterbox.Scale);
+        _runtime.SceneLoaded += OnSceneLoaded;
+        _lastFrameAt = _clock.Elapsed.TotalSeconds;
+    }
+
+    public string ContentDirectory { get; }
+
+    public RaylibPointer Pointer { get; }
+
+    public RaylibSoundBackend Sound { get; }
+
+    public RaylibDisplay Display { get; }
+
+    public SpriteAtlas Atlas { get; }
+
+    public SceneDrawer Drawer { get; }
+
+    public GlyphFont Font { get; }
+
+    /// <summary>Where the reference screen sits in the window this frame.</summary>
+    public Letterbox Letterbox { get; private set; }
+
+    /// <summary>The draw list of the last drawn frame.</summary>
+    public DrawList DrawList => _drawList;
+
+    /// <summary>True once the player has closed the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>
+    /// Runs one frame. <paramref name="fixedDelta"/> replaces the measured real time (screenshots and scripted runs use 1/60 s).
+    /// While the window is minimised the game does not advance and sound is silenced; the first frame after it comes back
+    /// gets a short delta, not the time spent away. With <paramref name="screenshotPath"/> the drawn frame is saved as a PNG.
+    /// </summary>
+    public void RunFrame(double? fixedDelta = null, string? screenshotPath = null)
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        var real = Math.Clamp(now - _lastFrameAt, 0, MaxFrameSeconds);
+        _lastFrameAt = now;
+
+        HandleKeys();
+
+        if (Raylib.IsWindowMinimized())
+        {
+            if (!_wasMinimised) Sound.Suspended = true;
+            _wasMinimised = true;
+            Sound.Update();
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+            Thread.Sleep(50);
+            return;
+        }
+        if (_wasMinimised)
+        {
+            _wasMinimised = false;
+            Sound.Suspended = false;
+            real = Math.Min(real, 1.0 / 60.0);
+        }
+
+        UpdateLetterbox();
+        Atlas.Update();
+        Pointer.Capture(Letterbox);
+
+        _runtime.Frame(fixedDelta ?? real);
+        Sound.Update();
+
+        _runtime.BuildDrawList(_drawList);
+        var cam = _runtime.MainCamera;
+        var center = cam?.Center ?? Vector2.Zero;
+        var ortho = cam?.orthographicSize ?? 5f;
+        var background = cam?.background ?? new Platform.Color(0.55f, 0.78f, 0.95f, 1f);
+
+        if (!Atlas.IsLoaded) Atlas.Prepare(SceneSprites.Collect(_runtime));
+        Raylib.BeginDrawing();
+        Drawer.Draw(_drawList, Letterbox, center, ortho, background);
+        if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+        Atlas.EndFrame();
+        if (FramesDrawn++ == 0)
+            _log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the program started.");
+    }
+
+    /// <summary>Runs frames until the window closes or <paramref name="frames"/> have run; then, with a path, saves the last frame.</summary>
+    public void Run(int? frames = null, string? screenshotPath = null)
+    {
+        var fixedDelta = screenshotPath is not null ? 1.0 / 60.0 : (double?)null;
+        for (var i = 0; frames is null || i < frames; i++)
+        {
+            if (CloseRequested) break;
+            var last = frames is not null && i == frames - 1;
+            if (last && screenshotPath is not null) Atlas.FinishPending();
+            RunFrame(fixedDelta, last ? screenshotPath : null);
+        }
+    }
+
+    /// <summary>A scene has started: load exactly the sprites it (and the persistent objects) can show.</summary>
+    private void OnSceneLoaded(Scene scene)
+    {
+        var watch = Stopwatch.StartNew();
+        var sprites = SceneSprites.Collect(_runtime);
+        Atlas.Prepare(sprites);
+        if (Atlas.LastLoad is { } load)
+            _log.Info($"Art for '{scene.Name}': {sprites.Count} sprites at scale {Atlas.Scale:0.##} ({load.FromCache} from the cache, " +
+                      $"{load.Rasterised} rasterised) on {Atlas.PageCount} pages in {watch.Elapsed.TotalMilliseconds:0} ms.");
+    }
+
+    private void HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Display.TogglePlayerFullScreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.M)) Sound.Muted = !Sound.Muted;
+    }
+
+    private void UpdateLetterbox()
+    {
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Letterbox = Letterbox.Fit(size.X, size.Y);
+        var now = _clock.Elapsed.TotalSeconds;
+        if (size != _lastWindowSize)
+        {
+            _lastWindowSize = size;
+            _sizeChangedAt = now;
+            return;
+        }
+        // Rasterise for a new size only once the window has kept it for a moment (not on every step of a drag).
+        if (now - _sizeChangedAt > 0.25) Atlas.SetWindowScale(Letterbox.Scale);
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG (opaque). Call between BeginDrawing and EndDrawing.</summary>
+    public unsafe bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var ok = Raylib.ExportImage(image, full);
+            if (ok) _log.Info($"Screenshot saved: {full}");
+            else _log.Error($"Screenshot could not be saved to {full}.");
+            return ok;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Frees textures and sounds and closes the audio device and the window.</summary>
+    /// <remarks>Safe to call more than once.</remarks>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _runtime.SceneLoaded -= OnSceneLoaded;
+        Atlas.Dispose();
+        Sound.Dispose();
+        Raylib.CloseWindow();
+    }
+}

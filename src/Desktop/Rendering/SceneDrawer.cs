@@ -1,0 +1,205 @@
+using System.Numerics;
+using Raylib_cs;
+using RescueStation.Desktop.Art;
+using RescueStation.Platform;
+using RlColor = Raylib_cs.Color;
+
+namespace RescueStation.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame's <see cref="DrawList"/> into the window with rlgl: every item becomes textured quads from the
+/// sprite atlas (plain rectangles use the page's white block, text uses glyphs in the atlas), transformed on the CPU
+/// by the item's matrix and the camera, so any affine transform (rotation, scale, mirror, shear) draws exactly.
+/// Blending is premultiplied alpha, matching the atlas. Counts texture binds per frame (a bench figure).
+/// </summary>
+public sealed class SceneDrawer
+{
+    private readonly SpriteAtlas _atlas;
+    private readonly GlyphFont? _font;
+    private readonly Vector2[] _fan = new Vector2[FillGeometry.MaxPoints];
+    private int _boundPage = -1;
+    private bool _inQuads;
+
+    public SceneDrawer(SpriteAtlas atlas, GlyphFont? font)
+    {
+        _atlas = atlas;
+        _font = font;
+    }
+
+    /// <summary>Texture binds in the last drawn frame (the first bind counts).</summary>
+    public int TextureSwitches { get; private set; }
+
+    /// <summary>Draw items in the last drawn frame.</summary>
+    public int ItemsDrawn { get; private set; }
+
+    /// <summary>Quads sent in the last drawn frame.</summary>
+    public int QuadsDrawn { get; private set; }
+
+    /// <summary>
+    /// Draws the reference screen: bars in black, the viewport in <paramref name="background"/>, then every item in list order,
+    /// clipped to the viewport. Call between BeginDrawing and EndDrawing.
+    /// </summary>
+    public void Draw(DrawList list, Letterbox box, Vector2 cameraCenter, float orthoSize, Platform.Color background)
+    {
+        TextureSwitches = 0;
+        QuadsDrawn = 0;
+        ItemsDrawn = 0;
+        _boundPage = -1;
+        Raylib.ClearBackground(RlColor.Black);
+        if (!_atlas.IsLoaded) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var vp = box.ViewportSize;
+        Raylib.BeginScissorMode((int)MathF.Round(box.Offset.X), (int)MathF.Round(box.Offset.Y), (int)MathF.Round(vp.X), (int)MathF.Round(vp.Y));
+
+        // The viewport's background.
+        var toWindow = box.WorldToWindow(cameraCenter, orthoSize);
+        DrawBackground(box, background);
+
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Color.A <= 0f) continue;
+            ItemsDrawn++;
+            var m = item.Transform * toWindow;
+            if (item.Kind == DrawKind.Text) DrawText(item, m);
+            else DrawSprite(item, m);
+        }
+
+        EndQuads();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawSprite(in DrawItem item, Matrix3x2 m)
+    {
+        AtlasRegion region;
+        if (item.Sprite is null) region = _atlas.White(_boundPage);
+        else if (!_atlas.TrySprite(item.Sprite, out region)) return;
+        var n = FillGeometry.Build(item.Fill, item.FillAmount, item.FillOrigin, item.FillClockwise, _fan);
+        if (n < 3) return;
+        var origin = -item.Pivot * item.Size;
+        Bind(region.Page);
+        var c = Premultiply(item.Color);
+        for (var i = 1; i < n - 1; i += 2)
+        {
+            var a = _fan[0];
+            var b = _fan[i];
+            var d = _fan[i + 1];
+            var e = _fan[Math.Min(i + 2, n - 1)];
+            Quad(m, origin, item.Size, region, c, a, b, d, e);
+        }
+    }
+
+    private void Quad(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r, RlColor c, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Vertex(m, origin, size, r, c, p0);
+        Vertex(m, origin, size, r, c, p1);
+        Vertex(m, origin, size, r, c, p2);
+        Vertex(m, origin, size, r, c, p3);
+        QuadsDrawn++;
+    }
+
+    /// <summary>One vertex at normalised point <paramref name="n"/> of the item's rectangle (0,0 bottom-left), with its matching texture point.</summary>
+    private static void Vertex(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r, RlColor c, Vector2 n)
+    {
+        var local = origin + n * size;
+        var p = Vector2.Transform(local, m);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(r.U0 + n.X * (r.U1 - r.U0), r.V1 - n.Y * (r.V1 - r.V0));
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>Fills the viewport (the reference screen inside the bars).</summary>
+    private void DrawBackground(Letterbox box, Platform.Color color)
+    {
+        var r = _atlas.White(0);
+        Bind(r.Page);
+        var c = Premultiply(color with { A = 1f });
+        var a = box.Offset;
+        var b = box.Offset + box.ViewportSize;
+        Rlgl.CheckRenderBatchLimit(4);
+        Span<Vector2> corners = [a, new Vector2(a.X, b.Y), b, new Vector2(b.X, a.Y)];
+        foreach (var p in corners)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(r.U0, r.V0);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+        QuadsDrawn++;
+    }
+
+    private void DrawText(in DrawItem item, Matrix3x2 m)
+    {
+        if (_font is null || string.IsNullOrEmpty(item.Text) || item.FontSize <= 0) return;
+        var c = Premultiply(item.Color);
+        var text = item.Text.AsSpan();
+        var lineCount = 1;
+        foreach (var ch in text) if (ch == '\n') lineCount++;
+        var scale = item.FontSize / _font.LineHeight;
+        var margin = GlyphSmoother.Margin * scale;
+        var line = 0;
+        while (true)
+        {
+            var nl = text.IndexOf('\n');
+            var segment = nl < 0 ? text : text[..nl];
+            var width = TextLayout.LineWidth(_font, segment, item.FontSize);
+            var pen = TextLayout.LineOrigin(item.Size, item.Pivot, item.Align, width, line, lineCount, item.FontSize);
+            foreach (var rune in segment.EnumerateRunes())
+            {
+                var adv = _font.Advance(rune.Value) * scale;
+                var name = _font.GlyphName(rune.Value);
+                if (name is not null && _atlas.TryGlyph(name, out var region))
+                {
+                    Bind(region.Page);
+                    // The glyph's picture spans its advance plus the margin on every side; its top is the line's top.
+                    var origin = new Vector2(pen.X - margin, pen.Y - item.FontSize - margin);
+                    var size = new Vector2(adv + 2 * margin, item.FontSize + 2 * margin);
+                    Quad(m, origin, size, region, c, new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0));
+                }
+                pen.X += adv + _font.Spacing * scale;
+            }
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
+            line++;
+        }
+    }
+
+    private void Bind(int page)
+    {
+        if (page == _boundPage && _inQuads) return;
+        EndQuads();
+        if (page != _boundPage)
+        {
+            _boundPage = page;
+            TextureSwitches++;
+        }
+        Rlgl.SetTexture(_atlas.TextureId(page));
+        Rlgl.Begin((int)DrawMode.Quads);
+        _inQuads = true;
+    }
+
+    private void EndQuads()
+    {
+        if (!_inQuads) return;
+        Rlgl.End();
+        _inQuads = false;
+    }
+
+    private static RlColor Premultiply(Platform.Color c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new RlColor(
+            (byte)MathF.Round(Math.Clamp(c.R, 0f, 1f) * a * 255f),
+            (byte)MathF.Round(Math.Clamp(c.G, 0f, 1f) * a * 255f),
+            (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * a * 255f),
+            (byte)MathF.Round(a * 255f));
+    }
+}

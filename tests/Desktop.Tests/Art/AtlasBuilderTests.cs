@@ -1,0 +1,82 @@
+using RescueStation.Desktop.Art;
+
+namespace RescueStation.Desktop.Tests.Art;
+
+public class AtlasBuilderTests
+{
+    /// <summary>A picture whose every pixel says where it is: R = x, G = y, B = a tag, opaque.</summary>
+    private static RasterImage Coded(int w, int h, byte tag)
+    {
+        var px = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var i = (y * w + x) * 4;
+            px[i] = (byte)x;
+            px[i + 1] = (byte)y;
+            px[i + 2] = tag;
+            px[i + 3] = 255;
+        }
+        return new RasterImage(w, h, px, w, h);
+    }
+
+    private static (byte R, byte G, byte B, byte A) At(RasterImage page, int x, int y)
+    {
+        var i = (y * page.Width + x) * 4;
+        return (page.Pixels[i], page.Pixels[i + 1], page.Pixels[i + 2], page.Pixels[i + 3]);
+    }
+
+    [Fact]
+    public void Each_picture_lands_where_its_region_says_with_its_edges_extruded_into_the_padding()
+    {
+        var images = new Dictionary<string, RasterImage>
+        {
+            ["a"] = Coded(30, 20, 1),
+            ["b"] = Coded(17, 40, 2),
+            ["c"] = Coded(5, 5, 3),
+        };
+        var atlas = AtlasBuilder.Build(images, 256);
+        foreach (var (name, img) in images)
+        {
+            var r = atlas.Regions[name];
+            var page = atlas.Pages[r.Page];
+            var x0 = (int)MathF.Round(r.U0 * page.Width);
+            var y0 = (int)MathF.Round(r.V0 * page.Height);
+            Assert.Equal(img.Width, (int)MathF.Round(r.U1 * page.Width) - x0);
+            Assert.Equal(img.Height, (int)MathF.Round(r.V1 * page.Height) - y0);
+            var tag = img.Pixels[2];
+            // Inside: the picture itself, not flipped.
+            Assert.Equal(((byte)0, (byte)0, tag, (byte)255), At(page, x0, y0));
+            Assert.Equal(((byte)(img.Width - 1), (byte)(img.Height - 1), tag, (byte)255), At(page, x0 + img.Width - 1, y0 + img.Height - 1));
+            // Padding: copies of the nearest edge pixel, corners included.
+            for (var d = 1; d <= AtlasBuilder.Padding; d++)
+            {
+                Assert.Equal(At(page, x0, y0 + 3), At(page, x0 - d, y0 + 3));
+                Assert.Equal(At(page, x0 + img.Width - 1, y0 + 2), At(page, x0 + img.Width - 1 + d, y0 + 2));
+                Assert.Equal(At(page, x0 + 1, y0), At(page, x0 + 1, y0 - d));
+                Assert.Equal(At(page, x0 + 1, y0 + img.Height - 1), At(page, x0 + 1, y0 + img.Height - 1 + d));
+                Assert.Equal(At(page, x0, y0), At(page, x0 - d, y0 - d));
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_shared_page_has_a_white_block_for_plain_rectangles()
+    {
+        var images = Enumerable.Range(0, 12).ToDictionary(i => $"big{i}", i => Coded(120, 120, (byte)i));
+        var atlas = AtlasBuilder.Build(images, 256);
+        Assert.True(atlas.Pages.Count > 1);
+        for (var p = 0; p < atlas.Pages.Count; p++)
+        {
+            var white = atlas.WhiteRegions[p];
+            Assert.NotNull(white);
+            var page = atlas.Pages[p];
+            var x = (int)(white.Value.U0 * page.Width);
+            var y = (int)(white.Value.V0 * page.Height);
+            // The sampled point and its neighbours (bilinear filtering reads them too) are opaque white.
+            for (var dy = -1; dy <= 1; dy++)
+            for (var dx = -1; dx <= 1; dx++)
+                Assert.Equal(((byte)255, (byte)255, (byte)255, (byte)255), At(page, x + dx, y + dy));
+        }
+    }
+}

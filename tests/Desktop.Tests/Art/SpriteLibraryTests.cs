@@ -1,0 +1,96 @@
+using RescueStation.Desktop.Art;
+using RescueStation.Platform;
+
+namespace RescueStation.Desktop.Tests.Art;
+
+public sealed class SpriteLibraryTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "rs-art-" + Guid.NewGuid().ToString("N"));
+    private string Art => Path.Combine(_root, "art");
+    private string CacheDir => Path.Combine(_root, "cache");
+
+    private const string Square = """<svg xmlns="http://www.w3.org/2000/svg" width="40" height="20" viewBox="0 0 20 10"><rect width="20" height="10" rx="3" fill="#ff0000"/></svg>""";
+
+    public SpriteLibraryTests()
+    {
+        Directory.CreateDirectory(Path.Combine(Art, "rooms", "gym"));
+        File.WriteAllText(Path.Combine(Art, "square.svg"), Square);
+        File.WriteAllText(Path.Combine(Art, "rooms", "gym", "ball.svg"),
+            """<svg xmlns="http://www.w3.org/2000/svg" width="30" height="30"><circle cx="15" cy="15" r="14" fill="#00f"/></svg>""");
+        File.WriteAllText(Path.Combine(Art, "broken.svg"), """<svg xmlns="http://www.w3.org/2000/svg" width="10" heig""");
+        File.WriteAllText(Path.Combine(Art, "notes.txt"), "not art");
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Sprite_names_are_relative_paths_without_extension_with_forward_slashes()
+    {
+        var lib = new SpriteLibrary(Art, new ArtCache(null), new MemoryLog());
+        Assert.Equal(["broken", "rooms/gym/ball", "square"], lib.Names());
+    }
+
+    [Fact]
+    public void The_svg_size_is_its_reference_size_and_the_scale_sets_its_pixels()
+    {
+        var lib = new SpriteLibrary(Art, new ArtCache(null), new MemoryLog());
+        var result = lib.Load(["square"], 1.5f);
+        var img = result.Images["square"];
+        Assert.Equal(40f, img.ReferenceWidth);
+        Assert.Equal(20f, img.ReferenceHeight);
+        Assert.Equal(60, img.Width);
+        Assert.Equal(30, img.Height);
+        // The middle is the rectangle's red, opaque (premultiplied: red 255, alpha 255).
+        var i = (15 * img.Width + 30) * 4;
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, img.Pixels[i..(i + 4)]);
+    }
+
+    [Fact]
+    public void A_broken_or_missing_svg_becomes_the_placeholder_with_one_log_line_each()
+    {
+        var log = new MemoryLog();
+        var lib = new SpriteLibrary(Art, new ArtCache(null), log);
+        var result = lib.Load(["broken", "nothing/here", "square"], 1f);
+        Assert.Equal(["broken", "nothing/here"], result.Broken);
+        Assert.Equal(3, result.Images.Count);
+        Assert.Equal(2, log.Errors.Count());
+        Assert.Contains(log.Errors, e => e.Contains("'broken'") && e.Contains("placeholder"));
+        Assert.Contains(log.Errors, e => e.Contains("'nothing/here'") && e.Contains("no such file"));
+        // The placeholder is opaque magenta/white, never transparent.
+        var ph = result.Images["broken"];
+        Assert.All(Enumerable.Range(0, ph.Width * ph.Height), p => Assert.Equal(255, ph.Pixels[p * 4 + 3]));
+    }
+
+    [Fact]
+    public void A_second_load_takes_every_sprite_from_the_disk_cache_with_the_same_pixels()
+    {
+        var first = new SpriteLibrary(Art, new ArtCache(CacheDir), new MemoryLog()).Load(["square", "rooms/gym/ball"], 2f);
+        Assert.Equal(2, first.Rasterised);
+        var second = new SpriteLibrary(Art, new ArtCache(CacheDir), new MemoryLog()).Load(["square", "rooms/gym/ball"], 2f);
+        Assert.Equal(0, second.Rasterised);
+        Assert.Equal(2, second.FromCache);
+        Assert.Equal(first.Images["square"].Pixels, second.Images["square"].Pixels);
+        Assert.Equal(first.Images["square"].ReferenceWidth, second.Images["square"].ReferenceWidth);
+
+        // Another scale, or changed art, is rasterised afresh.
+        Assert.Equal(2, new SpriteLibrary(Art, new ArtCache(CacheDir), new MemoryLog()).Load(["square", "rooms/gym/ball"], 1f).Rasterised);
+        File.WriteAllText(Path.Combine(Art, "square.svg"), Square.Replace("#ff0000", "#00ff00"));
+        var edited = new SpriteLibrary(Art, new ArtCache(CacheDir), new MemoryLog()).Load(["square"], 2f);
+        Assert.Equal(1, edited.Rasterised);
+    }
+
+    [Fact]
+    public void A_damaged_cache_entry_is_ignored_and_the_sprite_rasterised_again()
+    {
+        new SpriteLibrary(Art, new ArtCache(CacheDir), new MemoryLog()).Load(["square"], 1f);
+        foreach (var f in Directory.GetFiles(CacheDir)) File.WriteAllBytes(f, [1, 2, 3, 4, 5]);
+        var log = new MemoryLog();
+        var again = new SpriteLibrary(Art, new ArtCache(CacheDir), log).Load(["square"], 1f);
+        Assert.Equal(1, again.Rasterised);
+        Assert.Empty(again.Broken);
+        Assert.Empty(log.Errors);
+    }
+}

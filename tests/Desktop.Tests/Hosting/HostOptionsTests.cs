@@ -1,0 +1,77 @@
+using RescueStation.Desktop.Hosting;
+
+namespace RescueStation.Desktop.Tests.Hosting;
+
+public sealed class HostOptionsTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "rs-content-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void No_arguments_mean_full_screen_demo_until_closed()
+    {
+        var o = HostOptions.Parse([], out var error)!;
+        Assert.Null(error);
+        Assert.False(o.Windowed);
+        Assert.Null(o.Scene);
+        Assert.Null(o.Frames);
+        Assert.Null(o.ScreenshotPath);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var o = HostOptions.Parse(["--windowed", "--scene", "DriveScene 1", "--content", "/x/content", "--screenshot", "/tmp/a.png", "--frames", "90", "--no-art-cache"], out _)!;
+        Assert.True(o.Windowed);
+        Assert.Equal("DriveScene 1", o.Scene);
+        Assert.Equal("/x/content", o.ContentDirectory);
+        Assert.Equal("/tmp/a.png", o.ScreenshotPath);
+        Assert.Equal(90, o.Frames);
+        Assert.True(o.NoArtCache);
+    }
+
+    [Fact]
+    public void A_screenshot_without_a_frame_count_is_taken_after_one_frame()
+    {
+        Assert.Equal(1, HostOptions.Parse(["--screenshot", "a.png"], out _)!.Frames);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--scene")]
+    [InlineData("--scene", "--windowed")]
+    [InlineData("--bogus")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void Mistakes_are_reported_not_guessed(params string[] args)
+    {
+        Assert.Null(HostOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void Content_is_found_above_the_program_then_above_the_current_folder()
+    {
+        var exeDir = Path.Combine(_root, "repo", "src", "bin", "Debug");
+        var elsewhere = Path.Combine(_root, "other", "deep");
+        Directory.CreateDirectory(exeDir);
+        Directory.CreateDirectory(elsewhere);
+        Assert.Null(ContentLocator.Find(null, exeDir, elsewhere));
+
+        var cwdContent = Path.Combine(_root, "other", "content");
+        Directory.CreateDirectory(cwdContent);
+        Assert.Equal(cwdContent, ContentLocator.Find(null, exeDir, elsewhere));
+
+        var repoContent = Path.Combine(_root, "repo", "content");
+        Directory.CreateDirectory(repoContent);
+        Assert.Equal(repoContent, ContentLocator.Find(null, exeDir, elsewhere));
+
+        Assert.Null(ContentLocator.Find(Path.Combine(_root, "missing"), exeDir, elsewhere));
+        Assert.Equal(cwdContent, ContentLocator.Find(cwdContent, exeDir, elsewhere));
+    }
+}
