@@ -3,5 +3,5 @@
 # (in CI they must run; elsewhere they are skipped with a message).
 set -euo pipefail
 cd "$(dirname "$0")"
-dotnet build RescueStation.sln -c Release -nologo -v quiet
-dotnet test RescueStation.sln -c Release --no-build -nologo -v quiet
+dotnet build RescueStation.slnx -c Release -nologo -v quiet
+dotnet test RescueStation.slnx -c Release --no-build -nologo -v quiet

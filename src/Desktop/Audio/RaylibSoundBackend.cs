@@ -25,7 +25,8 @@ public sealed class RaylibSoundBackend : ISoundBackend, IDisposable
     {
         _soundsDirectory = soundsDirectory;
         _log = log;
-        _silent = new SilentSoundBackend(LengthOf);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        _silent = new SilentSoundBackend(() => clock.Elapsed.TotalSeconds);
         Raylib.InitAudioDevice();
         HasDevice = Raylib.IsAudioDeviceReady();
         if (HasDevice) Raylib.SetMasterVolume(1f);
@@ -66,9 +67,9 @@ public sealed class RaylibSoundBackend : ISoundBackend, IDisposable
     public ISoundVoice Play(SoundClip clip, bool loop, float volume)
     {
         var data = HasDevice && !_disposed ? Load(clip) : null;
-        if (data is null) return _silent.Play(clip, loop, volume);
+        if (data is null) return PlaySilently(clip, loop, volume);
         var voice = loop ? RaylibVoice.Looping(this, data, volume) : RaylibVoice.OneShot(this, data, volume);
-        if (voice is null) return _silent.Play(clip, loop, volume);
+        if (voice is null) return PlaySilently(clip, loop, volume);
         _active.Add(voice);
         return voice;
     }
@@ -88,10 +89,11 @@ public sealed class RaylibSoundBackend : ISoundBackend, IDisposable
         }
     }
 
-    private float LengthOf(SoundClip clip)
+    /// <summary>A voice that keeps the clip's time without sound (no device, or a clip that cannot be loaded).</summary>
+    private ISoundVoice PlaySilently(SoundClip clip, bool loop, float volume)
     {
-        if (clip.Length <= 0 && WavInfo.Length(PathOf(clip.Name)) is { } l) clip.Length = l;
-        return clip.Length;
+        if (clip.Length <= 0 && SoundLibrary.TryReadWavLength(PathOf(clip.Name), out var seconds, out _)) clip.Length = seconds;
+        return _silent.Play(clip, loop, volume);
     }
 
     private string PathOf(string name) => Path.Combine(_soundsDirectory, name.Replace('/', Path.DirectorySeparatorChar) + ".wav");

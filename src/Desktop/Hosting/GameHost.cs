@@ -70,6 +70,10 @@ public sealed class GameHost : IDisposable
         Atlas = new SpriteAtlas(new SpriteLibrary(Path.Combine(contentDirectory, "art"), cache, log), Font, log);
         Drawer = new SceneDrawer(Atlas, Font);
 
+        _runtime.Input = Pointer;
+        _runtime.Sound = Sound;
+        _runtime.Display = Display;
+
         UpdateLetterbox();
         Atlas.SetWindowScale(Letterbox.Scale);
         _runtime.SceneLoaded += OnSceneLoaded;
@@ -137,7 +141,6 @@ public sealed class GameHost : IDisposable
         Pointer.Capture(Letterbox);
 
         _runtime.Frame(fixedDelta ?? real);
-        Sound.Update();
 
         _runtime.BuildDrawList(_drawList);
         var cam = _runtime.MainCamera;
@@ -183,6 +186,7 @@ public sealed class GameHost : IDisposable
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Display.TogglePlayerFullScreen();
         if (Raylib.IsKeyPressed(KeyboardKey.M)) Sound.Muted = !Sound.Muted;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _runtime.QueueKeyPress("F3");
     }
 
     private void UpdateLetterbox()

@@ -1,4 +1,3 @@
-using RescueStation.Desktop.Audio;
 using RescueStation.Platform;
 
 namespace RescueStation.Desktop.Hosting;
@@ -14,11 +13,14 @@ public sealed class HeadlessHost
     public HeadlessHost(GameRuntime runtime)
     {
         _runtime = runtime;
+        Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
+        runtime.Input = Pointer;
+        runtime.Sound = Sound;
     }
 
     public ManualPointer Pointer { get; } = new();
 
-    public SilentSoundBackend Sound { get; } = new();
+    public SilentSoundBackend Sound { get; }
 
     /// <summary>The draw list of the last frame.</summary>
     public DrawList DrawList { get; } = new();
@@ -27,7 +29,6 @@ public sealed class HeadlessHost
     public void RunFrame(double seconds = 1.0 / 60.0)
     {
         _runtime.Frame(seconds);
-        Sound.Update();
         _runtime.BuildDrawList(DrawList);
     }
 
