@@ -362,3 +362,27 @@ public class SelfRemovalTests
         Assert.False(counter.IsActiveAndEnabled);
     }
 }
+
+public class KeepAcrossScenesTests
+{
+    [Fact]
+    public void The_first_object_of_a_key_is_kept_and_later_copies_remove_themselves()
+    {
+        var scenes = new CodeSceneSource();
+        foreach (var n in new[] { "A", "B" })
+            scenes.Add(n, s =>
+            {
+                var o = s.CreateObjectUnwoken("Ads");
+                o.AddComponentDeferred(new KeepAcrossScenes { key = "ads" });
+                s.CreateObjectUnwoken("Other").AddComponentDeferred(new KeepAcrossScenes { key = "other" });
+            });
+        var rt = new GameRuntime(scenes);
+        rt.LoadSceneNow("A");
+        var kept = rt.Find("Ads")!;
+        rt.LoadScene("B");
+        rt.StepFrames(2);
+        Assert.Same(kept, rt.Find("Ads"));
+        Assert.Equal(2, rt.PersistentScene.Roots.Count);
+        Assert.Empty(rt.ActiveScene.Roots);
+    }
+}
