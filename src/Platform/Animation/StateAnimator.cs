@@ -254,7 +254,7 @@ public sealed class StateAnimator : Component
         track.ResolvedTint = null;
         if (track.Resolved is null)
         {
-            Log.Error($"StateAnimator on {Owner.Path}: state '{CurrentState}' animates '{track.Path}', which is not below it.");
+            Log.Error($"StateAnimator on {Owner.Path}: state '{CurrentState}' animates '{track.Path}', which does not resolve from it.");
             return null;
         }
         if (track.Property is AnimatedProperty.Sprite or AnimatedProperty.Color)
@@ -270,13 +270,22 @@ public sealed class StateAnimator : Component
         return track.Resolved;
     }
 
-    /// <summary>Follows child names from <paramref name="root"/>: "" is the root itself, "A/B" is child B of child A.</summary>
+    /// <summary>
+    /// Follows child names from <paramref name="root"/>: "" is the root itself, "A/B" is child B of child A, and ".."
+    /// steps to the parent (a panel's animator may sit on a child of the panel it slides).
+    /// </summary>
     internal static SceneObject? FindPath(SceneObject root, string path)
     {
         if (string.IsNullOrEmpty(path)) return root;
         var current = root;
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
+            if (part == "..")
+            {
+                if (current.Parent is null) return null;
+                current = current.Parent;
+                continue;
+            }
             SceneObject? next = null;
             var children = current.Children;
             for (var i = 0; i < children.Count; i++)

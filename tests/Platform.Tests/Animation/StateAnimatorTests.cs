@@ -298,3 +298,31 @@ public class StateAnimatorTests
         Assert.Empty(((MemoryLog)rt.Log).Errors);
     }
 }
+
+public class AnimatorParentPathTests
+{
+    [Fact]
+    public void A_track_path_may_step_up_to_the_parent_that_the_animator_slides()
+    {
+        var rt = new GameRuntime();
+        var panel = rt.CreateObject("Panel");
+        var handle = rt.CreateObject("Handle", panel);
+        var anim = handle.AddComponent<StateAnimator>();
+        anim.States.Add(new AnimatorState
+        {
+            Name = "gridOpen",
+            Tracks =
+            {
+                new AnimatorTrack
+                {
+                    Path = "..",
+                    Property = AnimatedProperty.Position,
+                    Keys = { new AnimatorKey { Time = 0, Vector = new System.Numerics.Vector3(-500, 0, 0) }, new AnimatorKey { Time = 0.3f, Vector = new System.Numerics.Vector3(0, 0, 0) } },
+                },
+            },
+        });
+        anim.Play("gridOpen");
+        rt.Step(0.5);
+        Assert.Equal(0f, panel.LocalPosition.X, 3);
+    }
+}
