@@ -69,8 +69,7 @@ public sealed class ComponentRegistry
             return null;
         }
         if (_byFullName.TryGetValue(name, out var byFull)) return byFull;
-        var near = _bySimpleName.Keys.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
-        error = near is null ? $"unknown component type '{name}'" : $"unknown component type '{name}' (did you mean '{near}'?)";
+        error = $"unknown component type '{name}'" + NearName.Hint(name, _bySimpleName.Keys);
         return null;
     }
 

@@ -48,7 +48,7 @@ internal sealed class JNode
     public string Describe() => Kind switch
     {
         JKind.Object => "an object",
-        JKind.Array => "an array",
+        JKind.Array => Items.Length switch { 0 => "an empty array", 1 => "an array of 1 value", var n => $"an array of {n} values" },
         JKind.String => Text!.Length <= 40 ? $"the string \"{Text}\"" : $"the string \"{Text[..37]}...\"",
         JKind.Number => $"the number {Text}",
         JKind.True => "true",

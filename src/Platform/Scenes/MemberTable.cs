@@ -79,10 +79,8 @@ internal sealed class MemberTable
     public string Explain(Type type, string name)
     {
         var msg = $"{type.Name} has no public field or settable property '{name}'";
-        var near = _members.Keys.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
-        if (near is not null) return msg + $" (did you mean '{near}'?)";
         if (_hidden.Contains(name)) return msg + " (it is not public; scene data sets only public members)";
-        return msg;
+        return msg + NearName.Hint(name, _members.Keys);
     }
 }
 

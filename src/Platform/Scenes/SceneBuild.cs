@@ -299,9 +299,8 @@ internal sealed class SceneBuild
             KeyMode.Override => ObjectKeys.Where(k => k != "name"),
             _ => ObjectKeys,
         };
-        var near = keys.FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase));
         var msg = $"unknown key '{key}'";
-        if (near is not null) return msg + $" (did you mean '{near}'?)";
+        if (NearName.Find(key, keys) is { } near) return msg + $" (did you mean '{near}'?)";
         if (_source.Registry.Find(key) is not null)
             return msg + (mode == KeyMode.Override ? "" : $" ({key} is a component: list it under \"components\")");
         if (key == "prefab") return msg + " (an override cannot change which prefab is used)";
@@ -538,7 +537,8 @@ internal sealed class SceneBuild
                 if (n.Kind != JKind.String) return Fail(n, site, "a sprite name");
                 if (_source.Assets is { } art && !art.HasSprite(n.Text!))
                 {
-                    Report(site with { Line = n.Line }, $"no sprite '{n.Text}' (there is no art/{n.Text}.svg)");
+                    Report(site with { Line = n.Line }, $"no sprite '{n.Text}' (there is no art/{n.Text}.svg)"
+                        + (art is FileAssetCatalog files ? NearName.Hint(n.Text!, files.SpriteNames) : ""));
                     return false;
                 }
                 value = Sprite.Named(n.Text!);
@@ -548,7 +548,8 @@ internal sealed class SceneBuild
                 if (n.Kind != JKind.String) return Fail(n, site, "a sound name");
                 if (_source.Assets is { } sounds && !sounds.HasSound(n.Text!))
                 {
-                    Report(site with { Line = n.Line }, $"no sound '{n.Text}' (there is no sounds/{n.Text}.wav)");
+                    Report(site with { Line = n.Line }, $"no sound '{n.Text}' (there is no sounds/{n.Text}.wav)"
+                        + (sounds is FileAssetCatalog files ? NearName.Hint(n.Text!, files.SoundNames) : ""));
                     return false;
                 }
                 value = SoundClip.Named(n.Text!);
@@ -629,7 +630,7 @@ internal sealed class SceneBuild
             value = parsed;
             return true;
         }
-        return Fail(n, site, $"one of {type.Name} {string.Join(", ", Enum.GetNames(type))}");
+        return Fail(n, site, $"a {type.Name} name ({string.Join(", ", Enum.GetNames(type))})");
     }
 
     private bool ReadColor(JNode n, in Site site, out object? value)
@@ -783,7 +784,7 @@ internal sealed class SceneBuild
             }
             if (Binding.Resolve(component.GetType(), method, arg, out why) is null)
             {
-                Report(site with { Line = methodLine }, why!);
+                Report(site with { Line = methodLine }, BindingWhy(why!));
                 return null;
             }
             return new Binding(component, method, arg);
@@ -792,7 +793,7 @@ internal sealed class SceneBuild
         {
             if (Binding.Resolve(typeof(SceneObject), method, arg, out why) is null)
             {
-                Report(site with { Line = methodLine }, why!);
+                Report(site with { Line = methodLine }, BindingWhy(why!));
                 return null;
             }
             return new Binding(target, method, arg);
@@ -809,9 +810,13 @@ internal sealed class SceneBuild
         if (count == 1) return new Binding(found!, method, arg);
         Report(site with { Line = methodLine }, count > 1
             ? $"{count} components on '{targetPath}' have a method '{method}'; name one with \"component\""
-            : mismatch ?? $"no component on '{targetPath}' has a public method '{method}' (an object itself has Show, Hide and SetActive)");
+            : BindingWhy(mismatch) ?? $"no component on '{targetPath}' has a public method '{method}' (an object itself has Show, Hide and SetActive)");
         return null;
     }
+
+    [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(why))]
+    private static string? BindingWhy(string? why) =>
+        why?.Replace(" does not take no argument", " needs an \"arg\"", StringComparison.Ordinal);
 
     // ---------------------------------------------------------------- paths
 
@@ -841,7 +846,7 @@ internal sealed class SceneBuild
             }
             if (scope.Scene is { } scene)
             {
-                cur = Pick(scene.Roots, parts[1], path, "the scene's roots", site, out error);
+                cur = Pick(scene.Roots, parts[1], path, "among the scene's roots", site, out error);
                 if (cur is null) return null;
             }
             else
@@ -869,7 +874,7 @@ internal sealed class SceneBuild
                 error = "the path has an empty name ('//')";
                 return null;
             }
-            var at = walked.Length == 0 ? "the object itself" : walked;
+            var at = walked is "" or "." ? "under the object itself" : atSceneLevel ? "among the scene's roots" : "under " + walked;
             walked = walked.Length == 0 ? seg : walked + "/" + seg;
             if (seg == ".") continue;
             if (seg == "..")
@@ -907,7 +912,7 @@ internal sealed class SceneBuild
         if (first is not null)
         {
             if (count > 1)
-                Report(site, $"path '{path}' is ambiguous: {count} objects at {at} are named '{seg}'; it takes the first (write '{seg}[1]' for the second)", warning: true);
+                Report(site, $"path '{path}' is ambiguous: {count} objects {at} are named '{seg}'; it takes the first (write '{seg}[1]' for the second)", warning: true);
             return first;
         }
         var (name, index) = SplitIndex(seg);
@@ -917,7 +922,7 @@ internal sealed class SceneBuild
             for (var i = 0; i < list.Count; i++)
                 if (list[i].Name == name && seen++ == index) return list[i];
         }
-        error = $"nothing named '{seg}' at {at}";
+        error = $"nothing named '{seg}' {at}";
         return null;
     }
 

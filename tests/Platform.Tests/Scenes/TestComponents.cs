@@ -89,7 +89,15 @@ public sealed class Seat : Component
 
 public sealed class Bell : Component
 {
+    private float _volume = 1f;
+
     public int rings;
+
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "a volume is 0 or more");
+    }
 
     public void Ring() => rings++;
 }
