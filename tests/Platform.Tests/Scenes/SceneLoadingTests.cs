@@ -142,6 +142,8 @@ public class SceneLoadingTests
         Assert.Empty(log.Errors);
         Assert.False(benchSeat.IsAlive);
         Assert.Equal("Gym", On<RoomController>(rt, "/Gym").title);
+        Assert.False(On<Bell>(rt, "/Gym").Enabled);
+        Assert.False(On<Bell>(rt, "/Gym").IsActiveAndEnabled);
         Assert.Equal("figure", On<Seat>(rt, "/Runner").label);
         Assert.Equal("Runner", rt.ActiveScene.Roots[1].Name);
 
