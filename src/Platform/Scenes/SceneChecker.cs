@@ -63,7 +63,7 @@ public sealed class SceneContractContext
     public SceneObject? RequireObject(string pathOrName)
     {
         var o = Scene.Find(pathOrName);
-        if (o is null) Report(pathOrName.StartsWith('/') ? pathOrName : "/**/" + pathOrName, null, $"the game needs an object '{pathOrName}'");
+        if (o is null) Report(pathOrName, null, $"the game needs an object '{pathOrName}'");
         return o;
     }
 

@@ -6,6 +6,10 @@ public class SceneCheckerTests
 
     private static string ContentFile(string relative) => Path.Combine(Fixtures.Root("content"), relative);
 
+    /// <summary>The line of the object whose first key line holds <paramref name="text"/> (its '{' is the line before).</summary>
+    private static int ObjectLine(string file, string text) =>
+        Array.FindIndex(File.ReadAllLines(file), l => l.Contains(text, StringComparison.Ordinal));
+
     [Fact]
     public void Sound_content_checks_clean()
     {
@@ -45,15 +49,18 @@ public class SceneCheckerTests
 
         var problems = checker.CheckScene("Station Room").Select(p => (p.File, p.Line, p.ObjectPath, p.Field)).ToList();
         var scene = ContentFile("scenes/Station Room.json");
+        var bench = ContentFile("prefabs/Bench.json");
+        var overlay = ContentFile("prefabs/LoadingOverlay.json");
+        var roomLine = ObjectLine(scene, "\"name\": \"Room\"");
         Assert.Equal(new (string, int, string, string?)[]
         {
-            (ContentFile("prefabs/Bench.json"), 6, "/Bench/Left", "tag"),
-            (ContentFile("prefabs/LoadingOverlay.json"), 11, "/Canvas/Overlay/Bar", null),
+            (bench, ObjectLine(bench, "\"prefab\": \"Figure\""), "/Bench/Left", "tag"),
+            (overlay, ObjectLine(overlay, "\"name\": \"Bar\""), "/Canvas/Overlay/Bar", null),
             (scene, 1, "/Canvas/Missing", null),
             (scene, 1, "", null),
-            (scene, 8, "/Room", "RoomController.seats"),
-            (scene, 8, "/Room", "RoomController.sofas"),
-            (scene, 72, "/Canvas/Overlay", "children"),
+            (scene, roomLine, "/Room", "RoomController.seats"),
+            (scene, roomLine, "/Room", "RoomController.sofas"),
+            (scene, ObjectLine(scene, "\"prefab\": \"LoadingOverlay\""), "/Canvas/Overlay", "children"),
         }.OrderBy(p => p.Item1, StringComparer.Ordinal).ThenBy(p => p.Item2), problems);
 
         // The Gym Room contract applies to Gym Room only; the one for every scene throws there too.

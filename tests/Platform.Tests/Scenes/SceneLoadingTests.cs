@@ -83,7 +83,9 @@ public class SceneLoadingTests
         var (rt, _) = LoadStationRoom();
         Assert.Equal(0.25f, On<UiImage>(rt, "/Canvas/Overlay/Bar").FillAmount);
         Assert.Equal(FillMethod.Horizontal, On<UiImage>(rt, "/Canvas/Overlay/Bar").FillMethod); // from the prefab
-        Assert.Equal("Off we go", On<TextLabel>(rt, "/Canvas/Overlay/Title").Text);
+        var titles = rt.Find("/Canvas/Overlay/Title")!.GetComponents<TextLabel>().ToList();
+        Assert.Equal(new[] { "Off we go", "Off we go!" }, titles.Select(t => t.Text));
+        Assert.Equal(new Color(0, 0, 0, 128 / 255f), titles[1].Color); // from the prefab
         Assert.Equal("Gym Room", On<OverlayPanel>(rt, "/Canvas/Overlay").sceneToLoad);
         Assert.False(rt.Find("/Canvas/Overlay")!.ActiveSelf);
 
@@ -100,6 +102,8 @@ public class SceneLoadingTests
         Assert.Equal(5f, right.GetComponent<Seat>()!.reach.max);
         Assert.Equal(new Vector3(0, -3, 0), rt.Find("/Bench")!.LocalPosition);
         Assert.Equal("charcter", right.Tag);
+        Assert.Equal(7, right.GetComponent<Bell>()!.rings); // added by the override block
+        Assert.Equal(new[] { "Face", "Hat" }, right.Children.Select(c => c.Name));
         Assert.Equal(new[] { "Left", "Right", "Plank", "Cushion" }, rt.Find("/Bench")!.Children.Select(c => c.Name));
     }
 
