@@ -570,17 +570,23 @@ internal sealed class SceneBuild
                 if (n.IsNull) return true;
                 if (n.Kind != JKind.Array) return Fail(n, site, $"an array of {Describe(shape.Element!)}");
                 var items = n.Items;
-                IList result = shape.Kind == ShapeKind.Array
-                    ? Array.CreateInstance(shape.Element!, items.Length)
-                    : (IList)Activator.CreateInstance(shape.ListType!, items.Length)!;
-                var elementDefault = shape.Element!.IsValueType ? Activator.CreateInstance(shape.Element!) : null;
+                var element = shape.Element!;
+                // A bad element keeps its slot (at the default), so the indices code relies on stay right;
+                // a bad binding is left out, so whoever calls the list never meets a hole.
+                var dropBad = element == typeof(Binding);
+                var read = new List<object?>(items.Length);
+                var elementDefault = element.IsValueType ? Activator.CreateInstance(element) : null;
                 for (var i = 0; i < items.Length; i++)
                 {
-                    var ok = Read(items[i], shape.Element!, null, anchor, site with { Line = items[i].Line, Field = $"{site.Field}[{i}]" }, out var item);
-                    // A bad element keeps its slot (at the default), so the indices code relies on stay right.
-                    if (!ok || (item is null && shape.Element!.IsValueType)) item = elementDefault;
-                    if (shape.Kind == ShapeKind.Array) result[i] = item; else result.Add(item);
+                    var ok = Read(items[i], element, null, anchor, site with { Line = items[i].Line, Field = $"{site.Field}[{i}]" }, out var item);
+                    if (!ok && dropBad) continue;
+                    read.Add(!ok || (item is null && element.IsValueType) ? elementDefault : item);
                 }
+                IList result = shape.Kind == ShapeKind.Array
+                    ? Array.CreateInstance(element, read.Count)
+                    : (IList)Activator.CreateInstance(shape.ListType!, read.Count)!;
+                for (var i = 0; i < read.Count; i++)
+                    if (shape.Kind == ShapeKind.Array) result[i] = read[i]; else result.Add(read[i]);
                 value = result;
                 return true;
             }

@@ -83,6 +83,19 @@ public class SceneProblemTests
     }
 
     [Fact]
+    public void Faulty_bindings_are_left_out_of_their_list_and_the_good_one_still_calls()
+    {
+        var (rt, _) = Fixtures.Runtime("broken");
+        Assert.True(rt.LoadSceneNow("Broken Lamps"));
+        var lamps = rt.Find("/Lamps")!.GetComponent<RoomController>()!;
+        var binding = Assert.Single(lamps.onArrive);
+        binding.Invoke();
+        Assert.Equal(new[] { "SetLevel 3" }, lamps.Calls);
+        Assert.Equal(new[] { "lamp-on", null, "lamp-off" }, lamps.frames.Select(f => f?.Name));
+        Assert.Equal(2, rt.Find("/Street")!.LocalPosition.X); // a stand-in for the missing prefab keeps the instance's place
+    }
+
+    [Fact]
     public void A_fault_in_a_prefab_instanced_twice_is_logged_once_and_both_instances_load()
     {
         var (rt, log) = Fixtures.Runtime("broken");
