@@ -1,0 +1,23 @@
+using RescueStation.Platform;
+
+namespace RescueStation.Game;
+
+/// <summary>What a host needs to run the game's content: the component types, the contracts its code relies on, a fresh start.</summary>
+public static class GameContent
+{
+    /// <summary>The scene the game starts in.</summary>
+    public const string FirstScene = "MainScene";
+
+    /// <summary>The component registry with the runtime's and the game's components.</summary>
+    public static ComponentRegistry CreateRegistry() => new(typeof(GameContent).Assembly);
+
+    /// <summary>The scene source over a content folder, with the game's components and the folder's art and sounds.</summary>
+    public static ContentSceneSource CreateSceneSource(string contentRoot) =>
+        new(contentRoot, CreateRegistry(), new FileAssetCatalog(contentRoot));
+
+    /// <summary>Adds the checks of what the game's code expects of scene data (object names, tags, child indices, array lengths).</summary>
+    public static SceneChecker AddContracts(SceneChecker checker) => GameContracts.AddTo(checker);
+
+    /// <summary>Puts the game's process-wide state back as a fresh process has it (scenario scripts, tests).</summary>
+    public static void ResetProcessState() => GameStatics.ResetAll();
+}
