@@ -2,8 +2,28 @@ using RescueStation.Platform;
 
 namespace RescueStation.Game;
 
-/// <summary>The title scene's own behaviour: like every room, it asks for the bottom banner when it starts.</summary>
+/// <summary>
+/// The title scene's own behaviour: like every room it asks for the bottom banner when it starts, and it opens
+/// and closes the parents' corner (whose panel shows the large banner while it is open).
+/// </summary>
 public sealed class TitleScreen : Component
 {
+    /// <summary>The parents' corner panel, hidden until its button is pressed.</summary>
+    public SceneObject? parentsPanel;
+
     protected override void Start() => AdManager.instance!.bannerShow();
+
+    /// <summary>Bound to the parents' corner button.</summary>
+    public void OpenParents()
+    {
+        parentsPanel!.SetActive(true);
+        SoundManager.instance.PlayhomeSound();
+    }
+
+    /// <summary>Bound to the panel's close button.</summary>
+    public void CloseParents()
+    {
+        parentsPanel!.SetActive(false);
+        SoundManager.instance.PlayhomeSound();
+    }
 }
