@@ -1,0 +1,145 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
+
+namespace RescueStation.Tools.SoundGen;
+
+/// <summary>Renders the whole catalogue, writes it out, and verifies a written folder against it.</summary>
+internal static class Generator
+{
+    /// <summary>Renders every clip (in parallel; each clip is independent and deterministic) to WAV bytes.</summary>
+    public static IReadOnlyDictionary<string, byte[]> RenderAll(IReadOnlyList<Clip> clips)
+    {
+        var result = new ConcurrentDictionary<string, byte[]>(StringComparer.Ordinal);
+        Parallel.ForEach(clips, c => result[c.Name] = Wav.Encode(Master.Render(c), 44100));
+        return result;
+    }
+
+    /// <summary>Writes every clip as <c>&lt;Name&gt;.wav</c> and the sound list README.md into <paramref name="dir"/>.</summary>
+    public static void Write(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var files = RenderAll(Catalog.All);
+        long total = 0;
+        foreach (var c in Catalog.All)
+        {
+            var bytes = files[c.Name];
+            File.WriteAllBytes(Path.Combine(dir, c.Name + ".wav"), bytes);
+            total += bytes.Length;
+        }
+
+        File.WriteAllText(Path.Combine(dir, "README.md"), Readme(Catalog.All, files));
+        foreach (var stray in Strays(dir))
+        {
+            Console.WriteLine($"note: {Path.GetFileName(stray)} is not made by the generator");
+        }
+
+        Console.WriteLine($"wrote {Catalog.All.Count} clips, {total / 1048576.0:0.00} MB, to {dir}");
+    }
+
+    /// <summary>
+    /// Checks a written folder: every clip file passes <see cref="Checks.File"/>, equals a fresh render
+    /// byte for byte, and is listed in README.md; no WAV is there that the catalogue does not make;
+    /// the total stays under 12 MB. Prints one line per fault and a closing count; returns the fault count.
+    /// </summary>
+    public static int Verify(string dir)
+    {
+        var fresh = RenderAll(Catalog.All);
+        string readmePath = Path.Combine(dir, "README.md");
+        string readme = File.Exists(readmePath) ? File.ReadAllText(readmePath) : "";
+        int passed = 0, failed = 0;
+        long total = 0;
+        foreach (var c in Catalog.All)
+        {
+            string path = Path.Combine(dir, c.Name + ".wav");
+            var faults = new List<string>();
+            if (!File.Exists(path))
+            {
+                faults.Add("missing");
+            }
+            else
+            {
+                var bytes = File.ReadAllBytes(path);
+                total += bytes.Length;
+                faults.AddRange(Checks.File(bytes, c.IsLoop));
+                if (!bytes.AsSpan().SequenceEqual(fresh[c.Name]))
+                {
+                    faults.Add("differs from a fresh render (regenerate the sounds)");
+                }
+            }
+
+            if (!readme.Contains($"| `{c.Name}.wav` |", StringComparison.Ordinal))
+            {
+                faults.Add("not listed in README.md");
+            }
+
+            Report(c.Name + ".wav", faults, ref passed, ref failed);
+        }
+
+        var folder = new List<string>();
+        foreach (var stray in Strays(dir))
+        {
+            folder.Add($"{Path.GetFileName(stray)} is not made by the generator");
+        }
+
+        if (total > 12L * 1024 * 1024)
+        {
+            folder.Add($"total size {total / 1048576.0:0.00} MB over 12 MB");
+        }
+
+        Report("folder", folder, ref passed, ref failed);
+        Console.WriteLine($"{passed} passed, {failed} failed");
+        return failed;
+    }
+
+    private static void Report(string what, List<string> faults, ref int passed, ref int failed)
+    {
+        if (faults.Count == 0)
+        {
+            passed++;
+            return;
+        }
+
+        failed++;
+        foreach (var f in faults)
+        {
+            Console.WriteLine($"FAIL {what}: {f}");
+        }
+    }
+
+    private static IEnumerable<string> Strays(string dir)
+    {
+        var known = new HashSet<string>(Catalog.All.Select(c => c.Name + ".wav"), StringComparer.Ordinal);
+        return Directory.Exists(dir)
+            ? Directory.GetFiles(dir, "*.wav").Where(f => !known.Contains(Path.GetFileName(f))).Order(StringComparer.Ordinal)
+            : [];
+    }
+
+    /// <summary>The sound list: one table row per clip with file, description, kind and length.</summary>
+    public static string Readme(IReadOnlyList<Clip> clips, IReadOnlyDictionary<string, byte[]> files)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.AppendLine("# Sounds");
+        sb.AppendLine();
+        sb.AppendLine("Every sound of the game, synthesised by `tools/SoundGen` (oscillators, noise, filters, envelopes and");
+        sb.AppendLine("simple FM; no recorded samples). Do not edit the WAV files by hand: change the generator and run");
+        sb.AppendLine();
+        sb.AppendLine("    dotnet run --project tools/SoundGen -- content/sounds");
+        sb.AppendLine("    dotnet run --project tools/SoundGen -- --verify content/sounds");
+        sb.AppendLine();
+        sb.AppendLine("All files are 16-bit PCM mono at 44100 Hz. One-shots start and end at zero and are normalised to a");
+        sb.AppendLine($"common loudness ({Master.OneShotTargetDb} dBFS weighted RMS); loops sit lower ({Master.LoopTargetDb} dBFS) and wrap");
+        sb.AppendLine($"seamlessly; no sample passes {Master.PeakCeilingDb} dBFS. Output is deterministic (seeded noise).");
+        sb.AppendLine();
+        sb.AppendLine("| File | What it is | Kind | Length |");
+        sb.AppendLine("|---|---|---|---|");
+        foreach (var c in clips)
+        {
+            double sec = (files[c.Name].Length - 44) / 2 / 44100.0;
+            sb.AppendLine(ci, $"| `{c.Name}.wav` | {c.What} | {(c.IsLoop ? "loop" : "one-shot")} | {sec:0.00} s |");
+        }
+
+        return sb.ToString();
+    }
+}
