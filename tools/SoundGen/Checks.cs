@@ -74,6 +74,12 @@ internal static class Checks
             {
                 faults.Add(seam);
             }
+
+            double typicalStep = Math.Sqrt(Enumerable.Range(1, s.Length - 1).Average(i => Math.Pow(s[i] - s[i - 1], 2)));
+            if (Math.Abs((int)s[0]) > 4 * typicalStep + 8)
+            {
+                faults.Add($"loop starts at {s[0]}, away from a zero crossing (a source starting it would click)");
+            }
         }
         else if (Math.Abs((int)s[0]) > 2 || Math.Abs((int)s[^1]) > 2)
         {

@@ -15,6 +15,13 @@ internal sealed record Clip(string Name, string What, bool IsLoop, Func<Rng, dou
     /// <summary>Corner of the final gentle low-pass that takes the edge off every clip.</summary>
     public double RollOffHz { get; init; } = 9000;
 
+    /// <summary>
+    /// Loops only: start the file at the quietest upward zero crossing of the whole loop (true), or at the
+    /// zero crossing nearest the written start (false, for music that should start on its downbeat).
+    /// Either way a source that starts the loop starts without a click.
+    /// </summary>
+    public bool QuietStart { get; init; } = true;
+
     /// <summary>Fade-in at the start of a one-shot (seconds).</summary>
     public double FadeIn { get; init; } = 0.004;
 

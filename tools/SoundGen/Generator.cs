@@ -115,6 +115,19 @@ internal static class Generator
             : [];
     }
 
+    private static readonly string[] Placement =
+    [
+        "Sound manager: each clip field takes the file of the same name; the eight looping sources take the loops of "
+            + "the same names (`alertAlarm` ... `fireSplash`), set to loop.",
+        "Weather chooser `audioClip`: [0] `dayAmbience`, [1] `rainLoop` (rain and night share it), [2] `sunnyAmbience`, "
+            + "all looping; `thunder` and `nightLoop` are there for a thunder object or a night of its own.",
+        "The vehicle's own source in the indoor garage: `ambulanceDrive` or `fireTruckDrive`, looping; the drive scenes "
+            + "can use `engineLoop`, `ambulanceSiren` and `fireTruckSiren`.",
+        "Washing bubbles: `bubblePop`, `bubblePop2` and `bubblePop3` spread over the bubbles so that a wipe sounds varied.",
+        "Television channels `videoPlayer`[0..4]: `tvCartoon`, `tvMusic`, `tvSpace`, `tvNature`, `tvCircus`, looping.",
+        "`loadingTick` is shorter than one 0.05 s step of the loading bar; `loadingDone` for the full bar.",
+    ];
+
     /// <summary>The sound list: one table row per clip with file, description, kind and length.</summary>
     public static string Readme(IReadOnlyList<Clip> clips, IReadOnlyDictionary<string, byte[]> files)
     {
@@ -128,9 +141,18 @@ internal static class Generator
         sb.AppendLine("    dotnet run --project tools/SoundGen -- content/sounds");
         sb.AppendLine("    dotnet run --project tools/SoundGen -- --verify content/sounds");
         sb.AppendLine();
-        sb.AppendLine("All files are 16-bit PCM mono at 44100 Hz. One-shots start and end at zero and are normalised to a");
-        sb.AppendLine($"common loudness ({Master.OneShotTargetDb} dBFS weighted RMS); loops sit lower ({Master.LoopTargetDb} dBFS) and wrap");
-        sb.AppendLine($"seamlessly; no sample passes {Master.PeakCeilingDb} dBFS. Output is deterministic (seeded noise).");
+        sb.AppendLine("All files are 16-bit PCM mono at 44100 Hz, deterministic (seeded noise), with a gentle high-frequency");
+        sb.AppendLine($"roll-off and no DC. One-shots start and end at zero and are normalised to a common loudness");
+        sb.AppendLine($"({Master.OneShotTargetDb} dBFS weighted, gated RMS); loops sit lower ({Master.LoopTargetDb} dBFS), wrap seamlessly and start");
+        sb.AppendLine($"on a quiet zero crossing. No sample passes {Master.PeakCeilingDb} dBFS; sharp clicks stop at that ceiling below the target.");
+        sb.AppendLine();
+        sb.AppendLine("Where they go in the scene data:");
+        sb.AppendLine();
+        foreach (var line in Placement)
+        {
+            sb.AppendLine("- " + line);
+        }
+
         sb.AppendLine();
         sb.AppendLine("| File | What it is | Kind | Length |");
         sb.AppendLine("|---|---|---|---|");

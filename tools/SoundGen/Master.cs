@@ -27,18 +27,18 @@ internal static class Master
 
     private static double[] FinishLoop(double[] x, Clip clip)
     {
-        x.Circular(Shape.HighPass, 30);
+        x.Circular(Shape.HighPass, 45);
         x.Circular(Shape.LowPass, clip.RollOffHz);
         x.Circular(Shape.HighShelf, 5000, 0.7071, -3);
         Loop.RemoveMean(x);
         Normalise(x, LoopTargetDb + clip.TrimDb);
-        return x;
+        return Loop.Rotate(x, Loop.QuietStart(x, clip.QuietStart ? x.Length : Sig.N(0.005)));
     }
 
     private static double[] FinishOneShot(double[] x, Clip clip)
     {
         // A little silence after the sound lets the filters ring out before the fade.
-        x.Hp(30).Lp(clip.RollOffHz).Apply(Shape.HighShelf, 5000, 0.7071, -3);
+        x.Hp(45).Lp(clip.RollOffHz).Apply(Shape.HighShelf, 5000, 0.7071, -3);
         int n = x.Length;
         int fi = Math.Min(n / 4, Sig.N(clip.FadeIn));
         int fo = Math.Min(n / 2, Sig.N(clip.FadeOut));

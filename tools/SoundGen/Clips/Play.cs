@@ -14,7 +14,7 @@ internal static partial class Catalog
         new("spongeScrub", "the sponge wiping dust: a squishy wet rub", false, SpongeScrub),
         new("brushScrub", "the brush scrubbing: soft bristle strokes", false, BrushScrub) { TrimDb = -2, RollOffHz = 8000 },
         new("waterSpray", "washing water spray", true, WaterSpray) { RollOffHz = 8000 },
-        new("iceCube", "an ice cube dropping from the dispenser into the glass: clink-clink", false, IceCube) { FadeOut = 0.1 },
+        new("iceCube", "an ice cube dropping from the dispenser into the glass: clink-clink", false, IceCube) { FadeOut = 0.1, RollOffHz = 7000 },
         new("waterPour", "the dispenser filling the glass: pouring that rises as it fills", false, WaterPour) { FadeOut = 0.12 },
         new("binLid", "rubbish thrown in the bin: lid flap and a soft plop", false, BinLid),
         new("eggCrack", "an egg cracking into the frying pan", false, EggCrack),
@@ -88,7 +88,7 @@ internal static partial class Catalog
     private static double[] IceCube(Rng r)
     {
         var y = Zeros(0.5);
-        (double Ratio, double Amp, double Decay)[] glass = [(1, 1, 1), (1.58, 0.5, 0.7), (2.9, 0.3, 0.4)];
+        (double Ratio, double Amp, double Decay)[] glass = [(1, 1, 1), (1.58, 0.45, 0.7), (2.9, 0.12, 0.4)];
         MixInto(y, Voices.Bell(2600, 0.05, glass), 0.003);
         MixInto(y, Voices.Click(r, 1800, 0.003, 0.3), 0.003, 0.3);
         MixInto(y, Voices.Bell(3050, 0.04, glass), 0.12, 0.5);
@@ -214,7 +214,7 @@ internal static partial class Catalog
     private static double[] FireCrackle(Rng r)
     {
         int l = N(3.0);
-        var roar = Loop.Noise(l, n => Sig.Brown(n, r).Lp(300));
+        var roar = Loop.Noise(l, n => Sig.Brown(n, r).Bp(300, 0.7));
         var flicker = Loop.Noise(l, n => Pink(n, r).Bp(600, 0.8).Mul(Sig.Wander(r, 0.1, 0.3, 1.0, n / (double)Rate)));
         var y = Sum(roar.Gain(0.6), flicker.Gain(0.2));
         for (int i = 0; i < 80; i++)

@@ -47,9 +47,9 @@ internal static partial class Catalog
     private static double[] PunchingBag(Rng r)
     {
         var y = Zeros(0.5);
-        MixInto(y, Voices.Thud(r, 140, 62, 0.09, 0.4), 0.005);
-        MixInto(y, Voices.Burst(r, 850, 0.8, 0.001, 0.015), 0.004, 0.5);
-        MixInto(y, Voices.Blip(300, 120, 0.12, 0.002), 0.004, 0.25);
+        MixInto(y, Voices.Thud(r, 160, 80, 0.08, 0.5), 0.005);
+        MixInto(y, Voices.Burst(r, 650, 0.8, 0.001, 0.02), 0.004, 0.6);
+        MixInto(y, Voices.Blip(320, 140, 0.12, 0.002, 0.3), 0.004, 0.35);
         return y;
     }
 
@@ -123,7 +123,7 @@ internal static partial class Catalog
         var y = Zeros(len);
         var gate = Env.Gate(start, end, 0.2, 0.15);
         int n = N(end + 0.05);
-        MixInto(y, Sig.Brown(n, r).Lp(220).Mul(gate), 0, 0.5);
+        MixInto(y, Sig.Brown(n, r).Bp(220, 0.7).Mul(gate), 0, 0.5);
         MixInto(y, Tone(n, t => up ? 80 + 8 * t : 92 - 8 * t, Wave.Saw(6)).Lp(300).Mul(gate), 0, 0.25);
         double tt = start + 0.05;
         while (tt < end - 0.05)
@@ -132,7 +132,7 @@ internal static partial class Catalog
             double k = up ? prog : 1 - prog;
             double hz = 1000 + 600 * k + r.Range(-150, 150);
             double g = gate(tt) * r.Range(0.5, 1.0);
-            MixInto(y, Voices.Burst(r, hz, 3, 0.0005, 0.006), tt, 0.45 * g);
+            MixInto(y, Voices.Burst(r, hz, 3, 0.001, 0.006), tt, 0.35 * g);
             MixInto(y, Voices.Bell(hz * 0.8, 0.02, (1, 1, 1), (2.7, 0.3, 0.5)), tt, 0.12 * g);
             tt += 1.0 / (12 + 8 * k);
         }
@@ -214,7 +214,7 @@ internal static partial class Catalog
         var env = Env.Pts(0.05, 0, 0.3, 1, 1.3, 0.85, 2.3, 0);
         var centre = Sig.Wander(r, 0.12, 500, 1100, len);
         MixInto(y, Pink(n, r).Sweep(Shape.BandPass, centre, 0.8).Mul(env), 0, 1.4);
-        var swirl = Sig.Brown(n, r).Lp(250).Mul(t => 0.6 + 0.4 * Math.Sin(2 * Math.PI * 3 * t)).Mul(env);
+        var swirl = Sig.Brown(n, r).Bp(250, 0.7).Mul(t => 0.6 + 0.4 * Math.Sin(2 * Math.PI * 3 * t)).Mul(env);
         MixInto(y, swirl, 0, 0.7);
         for (int i = 0; i < 45; i++)
         {
@@ -230,8 +230,8 @@ internal static partial class Catalog
         var y = Zeros(0.8);
         int n = N(0.62);
         var jitter = Sig.Wander(r, 0.03, -12, 12, 0.7);
-        var buzz = Tone(n, t => 96 - 28 * t / 0.6 + jitter(t), Wave.Soft(3))
-            .Lp(650, 1.4)
+        var buzz = Tone(n, t => 125 - 35 * t / 0.6 + jitter(t), Wave.Soft(4))
+            .Lp(1100, 1.2)
             .Mul(t => 0.7 + 0.3 * Math.Sin(2 * Math.PI * 22 * t))
             .Mul(Env.Pts(0, 0, 0.03, 1, 0.45, 0.8, 0.6, 0));
         MixInto(y, buzz, 0.005);
@@ -257,10 +257,10 @@ internal static partial class Catalog
     private static double[] Lab1(Rng r)
     {
         var y = Zeros(0.95);
-        double[] scale = [72, 74, 76, 79, 81, 84];
-        for (int i = 0; i < 6; i++)
+        double[] tune = [76, 79, 84, 81, 79, 88];
+        for (int i = 0; i < tune.Length; i++)
         {
-            double f = Midi(scale[r.Int(scale.Length)]);
+            double f = Midi(tune[i]);
             var beep = Tone(N(0.08), f, Wave.Soft(1.5)).Mul(Env.Pts(0, 0, 0.006, 1, 0.06, 0.8, 0.08, 0));
             MixInto(y, beep, 0.01 + i * 0.13, 0.5);
             MixInto(y, Voices.Click(r, 2500, 0.002, 0.2), 0.01 + i * 0.13, 0.15);
@@ -292,7 +292,7 @@ internal static partial class Catalog
         {
             double at = 0.01 + r.Range(0, 0.5) * (i / 12.0 + 0.1);
             double g = r.Range(0.1, 0.28) * (1 - i / 16.0);
-            MixInto(y, Voices.Bell(r.Range(1800, 3600), r.Range(0.05, 0.12), (1, 1, 1), (2.32, 0.5, 0.6), (4.1, 0.25, 0.3)), at, g);
+            MixInto(y, Voices.Bell(r.Range(1500, 3000), r.Range(0.05, 0.12), (1, 1, 1), (2.32, 0.4, 0.6), (4.1, 0.1, 0.3)), at, g);
         }
 
         return y;
@@ -344,7 +344,7 @@ internal static partial class Catalog
         int n = N(0.52);
         var roll = White(n, r).Bp(700, 1).Mul(t => 0.7 + 0.3 * Math.Sin(2 * Math.PI * 30 * t)).Mul(Env.Gate(0, 0.52, 0.06, 0.1));
         MixInto(y, roll, 0, 0.6);
-        MixInto(y, Sig.Brown(n, r).Lp(200).Mul(Env.Gate(0, 0.52, 0.06, 0.1)), 0, 0.4);
+        MixInto(y, Sig.Brown(n, r).Bp(200, 0.7).Mul(Env.Gate(0, 0.52, 0.06, 0.1)), 0, 0.4);
         MixInto(y, Voices.Click(r, 1800, 0.005), 0.5, 0.55);
         MixInto(y, Voices.Thud(r, 160, 90, 0.05, 0.4), 0.5, 0.6);
         return y;

@@ -77,7 +77,7 @@ internal static partial class Catalog
         int l = N(3.0);
         var body = Loop.Noise(l, n => Pink(n, r).Bp(700, 0.6).Mul(Sig.Wander(r, 0.08, 0.6, 1.0, n / (double)Rate)));
         var spray = Loop.Noise(l, n => White(n, r).Hp(2500).Lp(6000).Mul(Sig.Wander(r, 0.05, 0.4, 1.0, n / (double)Rate)));
-        var rumble = Loop.Noise(l, n => Sig.Brown(n, r).Lp(150));
+        var rumble = Loop.Noise(l, n => Sig.Brown(n, r).Bp(150, 0.7));
         var y = Sum(body.Gain(1.6), spray.Gain(0.25), rumble.Gain(0.5));
         for (int i = 0; i < 40; i++)
         {
@@ -139,7 +139,7 @@ internal static partial class Catalog
     {
         int l = N(3.0);
         var jet = Loop.Noise(l, n => White(n, r).Bp(1500, 0.5).Mul(Sig.Wander(r, 0.06, 0.6, 1.0, n / (double)Rate)));
-        var rumble = Loop.Noise(l, n => Sig.Brown(n, r).Lp(200));
+        var rumble = Loop.Noise(l, n => Sig.Brown(n, r).Bp(200, 0.7));
         var y = Sum(jet.Gain(0.6), rumble.Gain(0.5));
         for (int i = 0; i < 24; i++)
         {

@@ -8,11 +8,11 @@ internal static partial class Catalog
 {
     private static IEnumerable<Clip> TelevisionSounds() =>
     [
-        new("tvCartoon", "television channel 1: a bouncy cartoon tune on marimba with plucked bass", true, TvCartoon) { RollOffHz = 7000 },
-        new("tvMusic", "television channel 2: a cheerful pop groove with soft drums", true, TvMusic) { RollOffHz = 7000 },
-        new("tvSpace", "television channel 3: a dreamy space show with twinkling bleeps", true, TvSpace) { RollOffHz = 7000 },
+        new("tvCartoon", "television channel 1: a bouncy cartoon tune on marimba with plucked bass", true, TvCartoon) { RollOffHz = 7000, QuietStart = false },
+        new("tvMusic", "television channel 2: a cheerful pop groove with soft drums", true, TvMusic) { RollOffHz = 7000, QuietStart = false },
+        new("tvSpace", "television channel 3: a dreamy space show with twinkling bleeps", true, TvSpace) { RollOffHz = 7000, QuietStart = false },
         new("tvNature", "television channel 4: a nature show with a babbling brook and birds", true, TvNature) { RollOffHz = 7000 },
-        new("tvCircus", "television channel 5: a little circus waltz", true, TvCircus) { RollOffHz = 7000 },
+        new("tvCircus", "television channel 5: a little circus waltz", true, TvCircus) { RollOffHz = 7000, QuietStart = false },
     ];
 
     /// <summary>Beat length at 150 beats a minute.</summary>
@@ -60,7 +60,7 @@ internal static partial class Catalog
                 }
 
                 MixInto(y, Voices.Note(Midi(roots[c]), 0.3, 0.01, 0.08), at, 0.45, wrap: true);
-                MixInto(y, Voices.Kick(0.6), at, 1, wrap: true);
+                MixInto(y, Voices.Kick(0.35), at, 1, wrap: true);
                 if (b == 1)
                 {
                     MixInto(y, Voices.Snare(r, 0.25), at, 1, wrap: true);

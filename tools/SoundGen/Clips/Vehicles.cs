@@ -8,11 +8,11 @@ internal static partial class Catalog
 {
     private static IEnumerable<Clip> VehicleSounds() =>
     [
-        new("engineLoop", "a vehicle engine rolling along: a friendly \"putt-putt\"", true, r => Engine(r, N(2.0), 21, 85)) { RollOffHz = 5000 },
+        new("engineLoop", "a vehicle engine rolling along: a friendly \"putt-putt\"", true, r => Engine(r, N(2.0), 21, 110)) { RollOffHz = 5000 },
         new("ambulanceSiren", "ambulance siren on the road: a cartoon two-tone \"nee-naw\"", true, r => AmbulanceSiren(N(2.4))) { RollOffHz = 6000 },
         new("fireTruckSiren", "fire-truck siren on the road: a soft rising and falling wail", true, r => FireTruckSiren(N(3.0))) { RollOffHz = 6000 },
-        new("ambulanceDrive", "the ambulance driving out: engine and two-tone siren together", true, r => Blend(Engine(r, N(2.4), 21, 85), 0.55, AmbulanceSiren(N(2.4)), 0.7)) { RollOffHz = 6000 },
-        new("fireTruckDrive", "the fire truck driving out: deeper engine and wailing siren together", true, r => Blend(Engine(r, N(3.0), 17, 65), 0.6, FireTruckSiren(N(3.0)), 0.7)) { RollOffHz = 6000 },
+        new("ambulanceDrive", "the ambulance driving out: engine and two-tone siren together", true, r => Blend(Engine(r, N(2.4), 21, 110), 0.55, AmbulanceSiren(N(2.4)), 0.7)) { RollOffHz = 6000 },
+        new("fireTruckDrive", "the fire truck driving out: deeper engine and wailing siren together", true, r => Blend(Engine(r, N(3.0), 17, 90), 0.6, FireTruckSiren(N(3.0)), 0.7)) { RollOffHz = 6000 },
     ];
 
     /// <summary>Engine loop: one soft firing pulse per stroke (a whole number per loop) over a low hum.</summary>
@@ -20,14 +20,14 @@ internal static partial class Catalog
     {
         double sec = l / (double)Rate;
         int strokes = (int)Math.Round(rate * sec);
-        var y = Sum(Loop.Tone(l, _ => pitch / 2, Wave.Harm(1, 0.4)).Gain(0.25),
-            Loop.Noise(l, n => Pink(n, r).Bp(900, 1)).Gain(0.05));
+        var y = Sum(Loop.Tone(l, _ => pitch / 2, Wave.Harm(1, 0.6, 0.3)).Gain(0.2),
+            Loop.Noise(l, n => Pink(n, r).Bp(900, 1)).Gain(0.06));
         for (int i = 0; i < strokes; i++)
         {
             int n = N(0.07);
             var pulse = Sum(
-                Tone(n, t => pitch * (1 + 0.3 * Math.Exp(-t / 0.01)), Wave.Harm(1, 0.4, 0.15)).Mul(Env.Hit(0.002, 0.018)),
-                White(n, r).Lp(600).Mul(Env.Hit(0.001, 0.01)).Gain(0.3));
+                Tone(n, t => pitch * (1 + 0.3 * Math.Exp(-t / 0.01)), Wave.Harm(1, 0.6, 0.4, 0.25, 0.15)).Mul(Env.Hit(0.002, 0.018)),
+                White(n, r).Bp(500, 1.5).Mul(Env.Hit(0.001, 0.012)).Gain(0.8));
             MixInto(y, pulse, i * sec / strokes, (i % 2 == 0 ? 1.0 : 0.75) * r.Range(0.85, 1.0), wrap: true);
         }
 

@@ -75,7 +75,7 @@ internal static partial class Catalog
     {
         int l = N(3.0);
         var hush = Loop.Noise(l, n => Pink(n, r).Hp(400).Lp(5000));
-        var roof = Loop.Noise(l, n => Sig.Brown(n, r).Lp(200));
+        var roof = Loop.Noise(l, n => Sig.Brown(n, r).Bp(200, 0.7));
         var y = Sum(hush.Gain(0.6), roof.Gain(0.3));
         for (int i = 0; i < 360; i++)
         {
@@ -119,9 +119,10 @@ internal static partial class Catalog
     {
         double len = 1.5;
         int n = N(len);
-        var amp = Sig.Wander(r, 0.09, 0.45, 1.0, len);
-        var rumble = Sig.Brown(n, r).Lp(140, 0.7, 2).Mul(amp).Mul(Env.Pts(0, 0, 0.15, 1, 0.4, 0.7, 0.7, 0.9, 1.45, 0));
-        var body = Tone(n, t => 42 + 6 * Math.Sin(2 * Math.PI * 1.3 * t), Wave.Sine).Mul(Env.Pts(0, 0, 0.25, 0.6, 1.45, 0));
-        return Sum(rumble.Gain(3), body.Gain(0.25));
+        var amp = Sig.Wander(r, 0.15, 0.6, 1.0, len);
+        var shape = Env.Pts(0, 0, 0.15, 1, 0.4, 0.7, 0.7, 0.9, 1.45, 0);
+        var rumble = Sig.Brown(n, r).Lp(300, 0.7, 2).Mul(amp).Mul(shape);
+        var roll = Pink(n, r).Bp(180, 0.8).Mul(amp).Mul(shape);
+        return Sum(rumble.Gain(2), roll.Gain(1.5));
     }
 }

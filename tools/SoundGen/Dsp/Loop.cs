@@ -66,6 +66,58 @@ internal static class Loop
         return y;
     }
 
+    /// <summary>
+    /// The best start for a loop: an upward zero crossing (x[i-1] &lt; 0 &lt;= x[i]) within <paramref name="reach"/>
+    /// samples of index 0 (either way round the loop), choosing the one with the least energy in the following
+    /// 20 ms, nearer ones winning ties. Returns 0 when the loop has no zero crossing.
+    /// </summary>
+    public static int QuietStart(double[] x, int reach)
+    {
+        int n = x.Length;
+        int w = Math.Min(n, Sig.N(0.02));
+        var energy = new double[n + w];
+        for (int i = 0; i < n + w; i++)
+        {
+            double v = x[i % n];
+            energy[i] = v * v + (i > 0 ? energy[i - 1] : 0);
+        }
+
+        int best = 0;
+        double bestScore = double.MaxValue;
+        for (int d = 0; d <= Math.Min(reach, n / 2); d++)
+        {
+            foreach (int i in d == 0 ? [0] : new[] { d, (n - d) % n })
+            {
+                double prev = x[(i - 1 + n) % n];
+                if (!(prev < 0 && x[i] >= 0))
+                {
+                    continue;
+                }
+
+                double e = energy[i + w - 1] - (i > 0 ? energy[i - 1] : 0) + x[i] * x[i] * w;
+                if (e < bestScore * 0.98)
+                {
+                    bestScore = e;
+                    best = i;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The loop started at <paramref name="start"/>: a rotation, so it stays seamless.</summary>
+    public static double[] Rotate(double[] x, int start)
+    {
+        var y = new double[x.Length];
+        for (int i = 0; i < x.Length; i++)
+        {
+            y[i] = x[(i + start) % x.Length];
+        }
+
+        return y;
+    }
+
     /// <summary>Removes the mean, which for a loop removes the DC exactly.</summary>
     public static double[] RemoveMean(double[] x)
     {

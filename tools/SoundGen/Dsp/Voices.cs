@@ -19,9 +19,10 @@ internal static class Voices
     public static double[] Thud(Rng rng, double f0, double f1, double decay, double noise = 0.3)
     {
         int n = Sig.N(decay * 6 + 0.02);
-        var tone = Sig.Tone(n, t => f1 + (f0 - f1) * Math.Exp(-t / (decay * 0.5)), Wave.Sine).Mul(Env.Hit(0.003, decay));
+        var tone = Sig.Tone(n, t => f1 + (f0 - f1) * Math.Exp(-t / (decay * 0.5)), Wave.Harm(1, 0.7, 0.35)).Mul(Env.Hit(0.003, decay));
         var hiss = Sig.White(n, rng).Lp(f0 * 5, 0.7, 2).Mul(Env.Hit(0.002, decay * 0.35));
-        return Sig.Sum(tone, hiss.Gain(noise * 3));
+        var knock = Sig.White(n, rng).Bp(f0 * 3, 1.0).Mul(Env.Hit(0.001, decay * 0.3));
+        return Sig.Sum(tone, hiss.Gain(noise * 3), knock.Gain(0.8));
     }
 
     /// <summary>A pitch-swept sine "blip" (exponential sweep <paramref name="f0"/> → <paramref name="f1"/>).</summary>
@@ -87,7 +88,7 @@ internal static class Voices
 
     /// <summary>A soft kick drum: a low sine with a quick downward pitch sweep.</summary>
     public static double[] Kick(double level = 1) =>
-        Sig.Tone(Sig.N(0.35), t => 48 + 90 * Math.Exp(-t / 0.03), Wave.Sine).Mul(Env.Hit(0.002, 0.09)).Gain(level);
+        Sig.Tone(Sig.N(0.35), t => 55 + 90 * Math.Exp(-t / 0.03), Wave.Harm(1, 0.3, 0.1)).Mul(Env.Hit(0.002, 0.08)).Gain(level);
 
     /// <summary>A soft snare: a tone body and band-passed noise.</summary>
     public static double[] Snare(Rng rng, double level = 1)
@@ -120,7 +121,7 @@ internal static class Voices
 
     /// <summary>A short noise burst through a band-pass, with a hit envelope.</summary>
     public static double[] Burst(Rng rng, double hz, double q, double attack, double decay) =>
-        Sig.White(Sig.N(attack + decay * 6 + 0.005), rng).Bp(hz, q).Mul(Env.Hit(attack, decay));
+        Sig.White(Sig.N(attack + decay * 6 + 0.005), rng).Bp(hz, q).Lp(hz * 2.5).Mul(Env.Hit(attack, decay));
 
     /// <summary>A soft, rounded note (sine with a little second and third harmonic) for tunes and chimes.</summary>
     public static double[] Note(double hz, double dur, double attack = 0.01, double release = 0.08)
