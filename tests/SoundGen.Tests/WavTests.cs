@@ -47,3 +47,19 @@ public class WavTests
         Assert.False(string.IsNullOrEmpty(e.Message), fault);
     }
 }
+
+public class FreshRenderComparisonTests
+{
+    private static byte[] File(params short[] s) => Wav.Encode(s, 44100);
+
+    [Theory]
+    [InlineData(new short[] { 10, 20, 30 }, true)]
+    [InlineData(new short[] { 11, 19, 30 }, true)]
+    [InlineData(new short[] { 10, 22, 30 }, false)]
+    [InlineData(new short[] { 10, 20 }, false)]
+    public void FilesWithinOneLsbOfTheFreshRenderCountAsCurrent(short[] written, bool current)
+    {
+        string? fault = Generator.CompareToFresh(File(written), File(10, 20, 30));
+        Assert.Equal(current, fault == null);
+    }
+}

@@ -39,7 +39,7 @@ internal static class Generator
 
     /// <summary>
     /// Checks a written folder: every clip file passes <see cref="Checks.File"/>, equals a fresh render
-    /// byte for byte, and is listed in README.md; no WAV is there that the catalogue does not make;
+    /// (<see cref="CompareToFresh"/>), and is listed in README.md; no WAV is there that the catalogue does not make;
     /// the total stays under 12 MB. Prints one line per fault and a closing count; returns the fault count.
     /// </summary>
     public static int Verify(string dir)
@@ -62,9 +62,10 @@ internal static class Generator
                 var bytes = File.ReadAllBytes(path);
                 total += bytes.Length;
                 faults.AddRange(Checks.File(bytes, c.IsLoop));
-                if (!bytes.AsSpan().SequenceEqual(fresh[c.Name]))
+                string? stale = CompareToFresh(bytes, fresh[c.Name]);
+                if (stale != null)
                 {
-                    faults.Add("differs from a fresh render (regenerate the sounds)");
+                    faults.Add(stale);
                 }
             }
 
@@ -90,6 +91,32 @@ internal static class Generator
         Report("folder", folder, ref passed, ref failed);
         Console.WriteLine($"{passed} passed, {failed} failed");
         return failed;
+    }
+
+    /// <summary>
+    /// Null when a file is what the generator makes now. Renders are bit-identical on one platform; another
+    /// platform's maths library may round a few samples the other way, so up to 1 LSB of difference is accepted.
+    /// </summary>
+    public static string? CompareToFresh(byte[] file, byte[] fresh)
+    {
+        if (file.AsSpan().SequenceEqual(fresh))
+        {
+            return null;
+        }
+
+        if (file.Length != fresh.Length || !file.AsSpan(0, 44).SequenceEqual(fresh.AsSpan(0, 44)))
+        {
+            return "differs from a fresh render in length or header (regenerate the sounds)";
+        }
+
+        int worst = 0;
+        for (int i = 44; i + 1 < file.Length; i += 2)
+        {
+            int a = BitConverter.ToInt16(file, i), b = BitConverter.ToInt16(fresh, i);
+            worst = Math.Max(worst, Math.Abs(a - b));
+        }
+
+        return worst <= 1 ? null : $"differs from a fresh render by up to {worst} LSB (regenerate the sounds)";
     }
 
     private static void Report(string what, List<string> faults, ref int passed, ref int failed)

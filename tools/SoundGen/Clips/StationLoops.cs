@@ -127,8 +127,8 @@ internal static partial class Catalog
         for (int i = 0; i < blades; i++)
         {
             var whup = Sum(
-                White(N(0.15), r).Lp(500).Mul(Env.Hit(0.01, 0.04)),
-                Tone(N(0.15), 70, Wave.Sine).Mul(Env.Hit(0.008, 0.05)).Gain(0.8));
+                White(N(0.15), r).Bp(450, 0.7).Lp(1400).Mul(Env.Hit(0.01, 0.04)).Gain(1.5),
+                Tone(N(0.15), 95, Wave.Harm(1, 0.6, 0.3)).Mul(Env.Hit(0.008, 0.05)).Gain(0.8));
             MixInto(y, whup, i * (2.0 / blades), 0.6, wrap: true);
         }
 
