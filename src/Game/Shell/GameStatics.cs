@@ -11,5 +11,9 @@ public static class GameStatics
         BigBanner.ResetStatics();
         AdCaller.instance = null;
         RewardedVideoAdCaller.callBackAdmob = null;
+        CorridorManager.instance = null;
+        TableTennisManager.instance = null;
+        UpstairManager.instance = null;
+        ControlRoom.instance = null;
     }
 }

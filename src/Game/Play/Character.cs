@@ -1,0 +1,306 @@
+using System.Numerics;
+using RescueStation.Platform;
+
+namespace RescueStation.Game;
+
+/// <summary>
+/// A small figure that the child picks up, carries and lets go. Sits on the figure's root object, which carries the
+/// tag "charcter", a <see cref="Body2D"/>, a collider and a <see cref="LayertypeObj"/>; child 0 is the drawn figure
+/// with a <see cref="StateAnimator"/> ("Idle", "sit", "tredmilRun"), and child 0 → 3 → 0 and child 0 → 4 → 0 are
+/// the left and right hand anchors that take the rackets.
+/// <para>
+/// Drag begin picks the figure up (and undoes a bed, closes the character panel it came from); each drag move
+/// carries it to the pointer, upright and kinematic, clamped to x ±9 and y ±2.5, and frees whatever prop it held;
+/// drag end lets it fall (dynamic, gravity scale 2, rotation frozen). The first named prop its body touches takes it
+/// (see <see cref="OnContactBegin"/>). All re-parenting keeps the figure's world position, rotation and size.
+/// </para>
+/// </summary>
+public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler
+{
+    /// <summary>The tag without which a figure is carried but never placed.</summary>
+    public const string FigureTag = "charcter";
+
+    /// <summary>How far from the centre a carried figure may go, in world units.</summary>
+    public const float LimitX = 9f;
+
+    /// <inheritdoc cref="LimitX"/>
+    public const float LimitY = 2.5f;
+
+    /// <summary>The gravity scale of a figure that was let go.</summary>
+    public const float FallGravityScale = 2f;
+
+    private SceneObject? rectTransform;
+
+    /// <summary>The backdrop under which a carried figure is placed (scene data).</summary>
+    public SceneObject? bg;
+
+    /// <summary>The figure stands on the weighing machine; cleared at the first drag move after that.</summary>
+    public bool checkweight;
+
+    /// <summary>The figure holds the left racket; cleared at the first drag move after that.</summary>
+    public bool leftPlayer;
+
+    /// <summary>The figure holds the right racket; cleared at the first drag move after that.</summary>
+    public bool rightPlayer;
+
+    /// <summary>Set in scene data for figures that start in the character panel; cleared at the first pick-up.</summary>
+    public bool inGrid;
+
+    private bool sit;
+    private bool sleep;
+    private bool runner;
+
+    private SceneObject Self => rectTransform ?? Owner;
+
+    /// <summary>True once the figure has sat on a sofa or a stool (never cleared).</summary>
+    internal bool HasSat => sit;
+
+    /// <summary>True once the figure has been laid in a bed (never cleared).</summary>
+    internal bool HasSlept => sleep;
+
+    /// <summary>True once the figure has run on the treadmill (never cleared).</summary>
+    internal bool HasRun => runner;
+
+    /// <summary>Looks up the figure's own transform, which the drag moves.</summary>
+    protected override void Start() => rectTransform = Owner;
+
+    // ---------------------------------------------------------------- pick-up
+
+    void IDragBeginHandler.OnDragBegin(PointerEvent e)
+    {
+        var self = Self;
+        GetComponent<LayertypeObj>().Need("LayertypeObj").sitIn = false;
+        var figure = self.GetChild(0).Get<StateAnimator>("the drawn figure (child 0)");
+        figure.Enabled = true;
+        figure.Play("Idle");
+        GetComponent<Body2D>().Need("Body2D").Constraints = BodyConstraints.FreezeRotation;
+        if (inGrid)
+        {
+            var panel = self.Parent.Need("the figure's parent").Parent.Need("the figure's grandparent");
+            panel.GetChild(0).Get<StateAnimator>("the character panel (child 0 of the grandparent)").Play("gridClose");
+            inGrid = false;
+        }
+        self.SetParent(bg.Need(nameof(bg)));
+        self.LocalScale = Vector3.One;
+    }
+
+    // ---------------------------------------------------------------- carrying
+
+    void IDragMoveHandler.OnDragMove(PointerEvent e)
+    {
+        var self = Self;
+        var pointer = Runtime.PointerWorldPosition;
+        self.Position = new Vector3(pointer.X, pointer.Y, 0f);
+        var body = GetComponent<Body2D>().Need("Body2D");
+        body.BodyType = BodyType2D.Kinematic;
+        self.LocalRotation = 0f;
+        var p = self.Position;
+        self.Position = new Vector3(Math.Clamp(p.X, -LimitX, LimitX), Math.Clamp(p.Y, -LimitY, LimitY), p.Z);
+
+        if (checkweight)
+        {
+            var needle = TableTennisManager.instance.Need("the gym").needle;
+            needle.Get<PresetTween>("the gym's needle").PlayBackwards();
+            needle!.Parent.Collider("the needle's parent").Enabled = true;
+            checkweight = false;
+        }
+        if (leftPlayer)
+        {
+            var gym = TableTennisManager.instance.Need("the gym");
+            gym.racketLeftCol.Collider(nameof(gym.racketLeftCol)).Enabled = true;
+            var racket = gym.racketLeft.Need(nameof(gym.racketLeft));
+            racket.SetParent(gym.table.Need(nameof(gym.table)));
+            racket.Position = gym.posleft;
+            leftPlayer = false;
+            gym.GetActivebtn();
+        }
+        if (rightPlayer)
+        {
+            var gym = TableTennisManager.instance.Need("the gym");
+            gym.racketRightCol.Collider(nameof(gym.racketRightCol)).Enabled = true;
+            var racket = gym.racketRight.Need(nameof(gym.racketRight));
+            racket.SetParent(gym.table.Need(nameof(gym.table)));
+            racket.Position = gym.posRight;
+            rightPlayer = false;
+            gym.GetActivebtn();
+        }
+        if (sleep)
+        {
+            var upstairs = UpstairManager.instance.Need("the upstairs quarters");
+            FreeWhen(upstairs.bed, nameof(upstairs.bed), maxChildren: 1);
+            FreeWhen(upstairs.bed1, nameof(upstairs.bed1), maxChildren: 1);
+        }
+        if (sit)
+        {
+            if (UpstairManager.instance.IsAlive())
+            {
+                var upstairs = UpstairManager.instance;
+                FreeWhen(upstairs.sofa, nameof(upstairs.sofa), maxChildren: 0);
+                FreeWhen(upstairs.sofa1, nameof(upstairs.sofa1), maxChildren: 0);
+            }
+            else
+            {
+                var controlRoom = ControlRoom.instance.Need("the control room");
+                FreeWhen(controlRoom.stool, nameof(controlRoom.stool), maxChildren: 0);
+                FreeWhen(controlRoom.stool1, nameof(controlRoom.stool1), maxChildren: 0);
+            }
+        }
+        if (runner && CorridorManager.instance.IsAlive())
+            LeaveTreadmill(CorridorManager.instance);
+    }
+
+    /// <summary>A seat or bed is free (its collider enabled) exactly when it holds no more than its own children.</summary>
+    private static void FreeWhen(SceneObject? place, string what, int maxChildren)
+    {
+        var p = place.Need(what);
+        p.Collider(what).Enabled = p.ChildCount <= maxChildren;
+    }
+
+    /// <summary>Stops the treadmill unless another runner is still on its screen (child 2 of the belt's grandparent).</summary>
+    private static void LeaveTreadmill(CorridorManager corridor)
+    {
+        var belt = corridor.tredmil.Need(nameof(corridor.tredmil));
+        var screen = belt.Parent.Need("the belt's parent").Parent.Need("the belt's grandparent").GetChild(2);
+        if (screen.ChildCount > 1)
+        {
+            screen.Collider("the treadmill screen").Enabled = false;
+            return;
+        }
+        screen.Collider("the treadmill screen").Enabled = true;
+        belt.Get<PresetTween>(nameof(corridor.tredmil)).Pause();
+        belt.Get<Tredmil>(nameof(corridor.tredmil)).Enabled = false;
+        SoundManager.instance.tredmil.Need("the sound manager's tredmil source").Stop();
+    }
+
+    // ---------------------------------------------------------------- let-go
+
+    void IDragEndHandler.OnDragEnd(PointerEvent e)
+    {
+        var body = GetComponent<Body2D>().Need("Body2D");
+        body.BodyType = BodyType2D.Dynamic;
+        body.GravityScale = FallGravityScale;
+    }
+
+    // ---------------------------------------------------------------- landing
+
+    /// <summary>
+    /// The figure's body touched another body. A figure tagged "charcter" is taken by the prop whose exact name
+    /// matches: vehicle bodies, the bath tub, the toilet, sofas and stools seat it, a bed lays it down, the weighing
+    /// machine weighs it, a racket place hands it the racket, the treadmill makes it run, the helicopter seats it on
+    /// its seat anchor. Contacts with anything else are ignored.
+    /// </summary>
+    protected override void OnContactBegin(ContactInfo contact)
+    {
+        if (Owner.Tag != FigureTag) return;
+        var other = contact.Other;
+        switch (other.Name)
+        {
+            case "body":
+                Seat(other);
+                break;
+            case "bodyfirefighter":
+            case "bathTub":
+                Self.LocalScale = new Vector3(0.5f);
+                Seat(other);
+                break;
+            case "Comode":
+                Self.LocalScale = new Vector3(0.5f);
+                Seat(other);
+                SoundManager.instance.PlayFartingSound();
+                break;
+            case "weightMachine":
+                StepOnScale(other);
+                break;
+            case "racketleftCol":
+                TakeRacket(other, left: true);
+                break;
+            case "racketRightCol":
+                TakeRacket(other, left: false);
+                break;
+            case "sofa":
+            case "stoolup":
+                Seat(other);
+                sit = true;
+                other.Collider(other.Name).Enabled = false;
+                break;
+            case "tredmilScreen":
+                Run(other);
+                break;
+            case "bed":
+                LieDown(other);
+                break;
+            case "heicopter":
+                Figure.Play("sit");
+                Self.SetParent(other.GetChild(0));
+                Layers.sitIn = true;
+                Body.Constraints = BodyConstraints.FreezeAll;
+                break;
+        }
+    }
+
+    private StateAnimator Figure => Self.GetChild(0).Get<StateAnimator>("the drawn figure (child 0)");
+
+    private LayertypeObj Layers => GetComponent<LayertypeObj>().Need("LayertypeObj");
+
+    private Body2D Body => GetComponent<Body2D>().Need("Body2D");
+
+    /// <summary>Plays "sit", parents the figure under the seat, marks it seated and freezes its motion.</summary>
+    private void Seat(SceneObject seat)
+    {
+        Figure.Play("sit");
+        Self.SetParent(seat);
+        Layers.sitIn = true;
+        Body.Constraints = BodyConstraints.FreezeAll;
+    }
+
+    private void StepOnScale(SceneObject machine)
+    {
+        Self.SetParent(machine);
+        var needle = TableTennisManager.instance.Need("the gym").needle;
+        needle.Get<PresetTween>("the gym's needle").Restart();
+        Body.Constraints = BodyConstraints.FreezeAll;
+        checkweight = true;
+        needle!.Parent.Collider("the needle's parent").Enabled = false;
+    }
+
+    private void TakeRacket(SceneObject place, bool left)
+    {
+        Self.SetParent(place);
+        Layers.sitIn = true;
+        var gym = TableTennisManager.instance.Need("the gym");
+        var hand = Self.GetChild(0).GetChild(left ? 3 : 4).GetChild(0);
+        (left ? gym.racketLeft : gym.racketRight).Need(left ? nameof(gym.racketLeft) : nameof(gym.racketRight)).SetParent(hand);
+        Body.Constraints = BodyConstraints.FreezeAll;
+        if (left) leftPlayer = true; else rightPlayer = true;
+        (left ? gym.racketLeftCol : gym.racketRightCol).Collider(left ? nameof(gym.racketLeftCol) : nameof(gym.racketRightCol)).Enabled = false;
+        gym.GetActivebtn();
+    }
+
+    private void Run(SceneObject screen)
+    {
+        Figure.Play("tredmilRun");
+        Layers.sitIn = true;
+        Self.SetParent(screen);
+        Body.Constraints = BodyConstraints.FreezeAll;
+        var belt = CorridorManager.instance.Need("the corridor").tredmil;
+        belt.Get<PresetTween>("the corridor's tredmil").Play();
+        belt.Get<Tredmil>("the corridor's tredmil").Enabled = true;
+        screen.Collider("the treadmill screen").Enabled = false;
+        runner = true;
+        SoundManager.instance.tredmil.Need("the sound manager's tredmil source").Play();
+    }
+
+    private void LieDown(SceneObject bed)
+    {
+        Figure.Enabled = false;
+        var self = Self;
+        self.SetParent(bed);
+        self.LocalScale = new Vector3(0.9f);
+        var anchor = bed.GetChild(0);
+        self.Position = anchor.Position;
+        self.LocalRotation = anchor.Rotation;
+        Body.Constraints = BodyConstraints.FreezeAll;
+        sleep = true;
+        bed.Collider("the bed").Enabled = false;
+    }
+}
