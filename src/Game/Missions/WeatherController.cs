@@ -61,7 +61,7 @@ public sealed class WeatherController : Component
     private bool toggleSunlight;
 
     /// <summary>The station's weather: "Default" until the child first chooses, then "Day", "SunnyDay", "RainyDay" or "Night".</summary>
-    public static string currentWeather = Default;
+    public static string currentWeather = "Default";
 
     /// <summary>Shows the stored weather.</summary>
     protected override void Start() => CheckWeather();

@@ -31,7 +31,7 @@ public sealed class RotateObject : Component, IPressHandler, IReleaseHandler
     internal static float QuaternionZ(float degrees)
     {
         var half = SceneObject.NormalizeAngle(degrees) * (MathF.PI / 360f);
-        return MathF.Round(MathF.Sin(half), 7);
+        return (float)Math.Round(MathF.Sin(half), 7);
     }
 
     void IPressHandler.OnPress(PointerEvent e)
