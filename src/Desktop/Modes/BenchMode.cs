@@ -377,7 +377,7 @@ public static class BenchMode
             sb.AppendLine("Start-up not measured: " + startup.Problem);
         }
         sb.AppendLine();
-        sb.AppendLine($"## Scene switches ({sceneCount} scenes in turn, three rounds; load + first frame of the new scene)");
+        sb.AppendLine($"## Scene switches ({sceneCount} scene{(sceneCount == 1 ? "" : "s")} in turn, three rounds; load + first frame of the new scene)");
         sb.AppendLine();
         if (switches is null) sb.AppendLine("Not measured (fewer than two scenes).");
         else

@@ -63,6 +63,7 @@ public sealed class Monkey
         _random = new Random(seed);
         _allowed = allowed.Where(a => a.Length > 0).ToArray();
         _current = new MonkeyEvent(0, "start", Vector2.Zero, null, null, runtime.ActiveScene.Name);
+        foreach (var earlier in log.Entries.ToArray()) OnLogLine(earlier); // errors of the set-up count as the start's
         log.Written += OnLogLine;
         runtime.ExceptionCaught += OnException;
     }
@@ -307,8 +308,10 @@ public static class MonkeyMode
             }
             output.WriteLine($"monkey: {result.Culprit} caused:");
             output.WriteLine("  " + result.Failure!.Replace("\n", "\n  "));
-            output.WriteLine($"monkey: seed {options.Seed}; replay with --monkey {options.Seed} --events {Math.Max(1, result.Culprit!.Number)}" +
-                             (options.Scene is null ? "" : $" --scene \"{options.Scene}\""));
+            output.WriteLine(result.Culprit!.Number == 0
+                ? $"monkey: seed {options.Seed}; the start itself fails: fix it, or pass --allow TEXT for a known content gap"
+                : $"monkey: seed {options.Seed}; replay with --monkey {options.Seed} --events {result.Culprit.Number}" +
+                  (options.Scene is null ? "" : $" --scene \"{options.Scene}\""));
             return 1;
         }
         finally

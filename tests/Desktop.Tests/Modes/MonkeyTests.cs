@@ -160,6 +160,18 @@ public class MonkeyTests
     }
 
     [Fact]
+    public void Errors_logged_while_the_game_was_set_up_count_too_unless_allowed()
+    {
+        var p = Make();
+        p.Log.Error("Sound folder /x/sounds does not exist; no sounds are known.");
+        Assert.Equal(0, Run(p, seed: 1, events: 5).Culprit!.Number);
+
+        var allowed = Make();
+        allowed.Log.Error("Sound folder /x/sounds does not exist; no sounds are known.");
+        Assert.True(Run(allowed, seed: 1, events: 5, "Sound folder").Passed);
+    }
+
+    [Fact]
     public void The_consent_dialog_is_answered_and_a_full_screen_ad_closed_as_a_child_would()
     {
         var p = Make(consentThenAd: true);
