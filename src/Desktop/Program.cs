@@ -1,9 +1,14 @@
 using RescueStation.Desktop.Hosting;
+using RescueStation.Desktop.Modes;
+using RescueStation.Game;
 using RescueStation.Platform;
 
 namespace RescueStation.Desktop;
 
-/// <summary>The desktop executable: parses the command line, finds the content and runs the game in a window (or headless).</summary>
+/// <summary>
+/// The desktop executable: parses the command line, finds the content and plays the game in a window (or headless),
+/// or runs one of its modes: --check, --script, --monkey, --bench (docs/modes.md describes each).
+/// </summary>
 internal static class Program
 {
     [STAThread]
@@ -21,50 +26,46 @@ internal static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.Mode == RunMode.BareWindow) return BenchMode.BareWindow(Console.Out);
 
-        var log = new ConsoleLog();
         var content = ContentLocator.Find(options.ContentDirectory, AppContext.BaseDirectory, Environment.CurrentDirectory);
         if (content is null)
         {
-            log.Error(options.ContentDirectory is null
+            Console.Error.WriteLine("error: " + (options.ContentDirectory is null
                 ? "No content folder found next to the program or above the current folder; give one with --content DIR."
-                : $"The content folder '{options.ContentDirectory}' does not exist.");
+                : $"The content folder '{options.ContentDirectory}' does not exist."));
             return 2;
         }
 
-        var scenes = new CodeSceneSource();
-        var runtime = new GameRuntime(scenes, log);
+        return options.Mode switch
+        {
+            RunMode.Check => CheckMode.Run(GameContent.CreateSceneSource(content), GameContent.AddContracts, Console.Out),
+            RunMode.Script => ScriptMode.Run(options, content, Console.Out),
+            RunMode.Monkey => MonkeyMode.Run(options, content, Console.Out),
+            RunMode.Bench => BenchMode.Run(options, content, Console.Out),
+            RunMode.FirstFrameProbe => BenchMode.FirstFrameProbe(options, content, Console.Out),
+            _ => Play(options, content),
+        };
+    }
 
+    /// <summary>The game as the player plays it: their preferences and consent answer, sounds from the content, scene problems on screen.</summary>
+    private static int Play(HostOptions options, string content)
+    {
+        var log = new ConsoleLog();
+        var session = GameSession.ForPlayer(content, log);
         if (options.Headless)
         {
-            var headless = new HeadlessHost(runtime);
-            DemoScene.AddTo(scenes, headless.Pointer);
-            StartScene(runtime, options.Scene, log);
+            var headless = new HeadlessHost(session.Runtime);
+            session.LoadStartScene(options.Scene);
             headless.Run(options.Frames ?? 60);
             return 0;
         }
 
-        GameHost host;
-        try
-        {
-            host = new GameHost(runtime, options, content, log);
-        }
-        catch (InvalidOperationException e)
-        {
-            log.Error(e.Message);
-            return 1;
-        }
+        var host = WindowSetup.Open(session, options, log, Console.Error, forceWindowed: false);
+        if (host is null) return 1;
         using var owned = host;
-        DemoScene.AddTo(scenes, host.Pointer);
-        StartScene(runtime, options.Scene, log);
+        session.LoadStartScene(options.Scene);
         host.Run(options.Frames, options.ScreenshotPath);
         return 0;
-    }
-
-    private static void StartScene(GameRuntime runtime, string? name, ILog log)
-    {
-        if (name is not null && runtime.LoadSceneNow(name)) return;
-        if (name is not null) log.Error($"Starting the demo scene instead of '{name}'.");
-        runtime.LoadSceneNow(DemoScene.Name);
     }
 }

@@ -29,6 +29,9 @@ public sealed class GameHost : IDisposable
     private Vector2 _lastWindowSize;
     private double _sizeChangedAt;
     private bool _disposed;
+    private Vector2 _lastCenter;
+    private float _lastOrtho = 5f;
+    private Platform.Color _lastBackground = new(0.55f, 0.78f, 0.95f, 1f);
 
     public GameHost(GameRuntime runtime, HostOptions options, string contentDirectory, ILog log)
     {
@@ -106,6 +109,21 @@ public sealed class GameHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>Text lines drawn in a red panel over the game (scene-file problems); null or empty: no panel.</summary>
+    public IReadOnlyList<string>? ProblemLines { get; set; }
+
+    /// <summary>The time from the process start to the end of the first drawn frame; null before it.</summary>
+    public TimeSpan? FirstFrameAfterStart { get; private set; }
+
+    /// <summary>
+    /// Turns off vsync and the 60 fps cap, so a frame takes only the time its work takes (the bench measures that way).
+    /// </summary>
+    public void Unthrottle()
+    {
+        Raylib.SetTargetFPS(0);
+        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
     /// <summary>
     /// Runs one frame. <paramref name="fixedDelta"/> replaces the measured real time (screenshots and scripted runs use 1/60 s).
     /// While the window is minimised the game does not advance and sound is silenced; the first frame after it comes back
@@ -142,20 +160,59 @@ public sealed class GameHost : IDisposable
 
         _runtime.Frame(fixedDelta ?? real);
 
-        _runtime.BuildDrawList(_drawList);
-        var cam = _runtime.MainCamera;
-        var center = cam?.Center ?? Vector2.Zero;
-        var ortho = cam?.orthographicSize ?? 5f;
-        var background = cam?.background ?? new Platform.Color(0.55f, 0.78f, 0.95f, 1f);
-
-        if (!Atlas.IsLoaded) Atlas.Prepare(SceneSprites.Collect(_runtime));
+        PrepareDraw();
         Raylib.BeginDrawing();
-        Drawer.Draw(_drawList, Letterbox, center, ortho, background);
+        DrawCurrent();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
         Atlas.EndFrame();
         if (FramesDrawn++ == 0)
-            _log.Info($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the program started.");
+        {
+            FirstFrameAfterStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            _log.Info($"First frame drawn {FirstFrameAfterStart.Value.TotalMilliseconds:0} ms after the program started.");
+        }
+    }
+
+    /// <summary>
+    /// Draws the game as it is now, without advancing it, and saves that as a PNG: a screenshot of the moment the game
+    /// is at (a rescaled atlas still building in the background is waited for first, and sprites the atlas lacked are
+    /// loaded and the frame drawn again). False when saving failed.
+    /// </summary>
+    public bool SaveCurrentFrame(string path)
+    {
+        Atlas.FinishPending();
+        PrepareDraw();
+        Raylib.BeginDrawing();
+        DrawCurrent();
+        if (Atlas.HasMisses)
+        {
+            // Sprites this frame lacked: load them and draw again, so the picture is complete.
+            Raylib.EndDrawing();
+            Atlas.EndFrame();
+            Raylib.BeginDrawing();
+            DrawCurrent();
+        }
+        var ok = SaveScreenshot(path);
+        Raylib.EndDrawing();
+        Atlas.EndFrame();
+        return ok;
+    }
+
+    /// <summary>The draw list and camera of the runtime as it is now (drawing changes nothing in the game).</summary>
+    private void PrepareDraw()
+    {
+        _runtime.BuildDrawList(_drawList);
+        var cam = _runtime.MainCamera;
+        _lastCenter = cam?.Center ?? Vector2.Zero;
+        _lastOrtho = cam?.orthographicSize ?? 5f;
+        _lastBackground = cam?.background ?? new Platform.Color(0.55f, 0.78f, 0.95f, 1f);
+        if (!Atlas.IsLoaded) Atlas.Prepare(SceneSprites.Collect(_runtime));
+    }
+
+    private void DrawCurrent()
+    {
+        Drawer.Draw(_drawList, Letterbox, _lastCenter, _lastOrtho, _lastBackground);
+        if (ProblemLines is { Count: > 0 } lines) ProblemPanel.Draw(lines, Letterbox);
     }
 
     /// <summary>Runs frames until the window closes or <paramref name="frames"/> have run; then, with a path, saves the last frame.</summary>

@@ -2,13 +2,35 @@ using System.Globalization;
 
 namespace RescueStation.Desktop.Hosting;
 
+/// <summary>What the executable is asked to do.</summary>
+public enum RunMode
+{
+    /// <summary>Play the game (in a window, or headless).</summary>
+    Play,
+    /// <summary>Check every scene and prefab and print the problems.</summary>
+    Check,
+    /// <summary>Run a scenario script.</summary>
+    Script,
+    /// <summary>Tap, hold and drag at random until something goes wrong.</summary>
+    Monkey,
+    /// <summary>Measure frame times in the window.</summary>
+    Bench,
+    /// <summary>Internal: a bare raylib window that reports when its first frame is presented (the bench runs it as a child process).</summary>
+    BareWindow,
+    /// <summary>Internal: the game in a window that reports when its first frame is presented, then exits (the bench's child process).</summary>
+    FirstFrameProbe,
+}
+
 /// <summary>What the command line asked for.</summary>
 public sealed record HostOptions
 {
+    /// <summary>What to do.</summary>
+    public RunMode Mode { get; init; } = RunMode.Play;
+
     /// <summary>Start in a window instead of full screen.</summary>
     public bool Windowed { get; init; }
 
-    /// <summary>The scene to start in; null: the built-in demo scene.</summary>
+    /// <summary>The scene to start in; null: the game's first scene when the content has it, else the built-in demo scene.</summary>
     public string? Scene { get; init; }
 
     /// <summary>The content folder; null: found next to the executable or above the current folder.</summary>
@@ -26,19 +48,52 @@ public sealed record HostOptions
     /// <summary>Ignore the rasterised-art cache (always rasterise, write nothing).</summary>
     public bool NoArtCache { get; init; }
 
+    /// <summary>The scenario script of <see cref="RunMode.Script"/>.</summary>
+    public string? ScriptPath { get; init; }
+
+    /// <summary>The seed of <see cref="RunMode.Monkey"/>.</summary>
+    public int Seed { get; init; }
+
+    /// <summary>How many pointer events the monkey makes.</summary>
+    public int Events { get; init; } = DefaultEvents;
+
+    /// <summary>Error-log substrings the monkey does not count as failures (known content gaps).</summary>
+    public IReadOnlyList<string> Allowed { get; init; } = [];
+
+    /// <summary>Where the bench also writes its table as markdown.</summary>
+    public string? BenchOutPath { get; init; }
+
+    /// <summary>Frames measured per scene by the bench (after its warm-up).</summary>
+    public int BenchFrames { get; init; } = DefaultBenchFrames;
+
     public bool ShowHelp { get; init; }
 
+    public const int DefaultEvents = 200;
+
+    public const int DefaultBenchFrames = 300;
+
     public const string Usage = """
-        RescueStation.Desktop [options]
+        RescueStation.Desktop [mode] [options]
+        Modes (at most one; none: play the game):
+          --check               check every scene and prefab; print each problem and a summary
+          --script FILE         run a scenario script (in a window; with --headless on simulated time)
+          --monkey SEED         random taps, holds and drags until an exception or error line
+            --events N            how many events (default 200)
+            --allow TEXT          error lines containing TEXT do not count (repeatable)
+          --bench               frame times of every scene, a bare raylib loop, start-up and scene switches
+            --bench-out FILE      also write the table as markdown to FILE
+            --bench-frames N      frames measured per scene (default 300, after 60 warm-up frames)
+        Options:
           --windowed            start in a window (default: full screen); F11 toggles
-          --scene NAME          start in scene NAME (default: the built-in demo scene)
+          --scene NAME          start in scene NAME (default: MainScene if the content has it, else Demo)
           --content DIR         the content folder (default: content/ next to the program or above the current folder)
           --screenshot FILE     after --frames frames, save a PNG of the window to FILE and exit
           --frames N            run N frames, then exit (with --screenshot: take it first)
-          --headless            run the game without a window (no drawing, no sound)
+          --headless            run without a window (no drawing, no sound)
           --no-art-cache        rasterise every sprite again and keep nothing on disk
           --help                this text
         Keys: M mute, F11 full screen. Escape does not quit; close the window to quit.
+        Exit codes: 0 fine, 1 a problem was found (check, script, monkey) or the window failed, 2 a wrong command line.
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null and a message saying what was wrong.</summary>
@@ -46,6 +101,8 @@ public sealed record HostOptions
     {
         error = null;
         var o = new HostOptions();
+        var allowed = new List<string>();
+        var modeSet = false;
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
@@ -54,28 +111,73 @@ public sealed record HostOptions
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
+            bool SetMode(RunMode mode, out string? why)
+            {
+                why = null;
+                if (modeSet && o.Mode != mode)
+                {
+                    why = $"{a} cannot be combined with --{ModeName(o.Mode)}: choose one mode.";
+                    return false;
+                }
+                modeSet = true;
+                o = o with { Mode = mode };
+                return true;
+            }
             switch (a)
             {
                 case "--windowed": o = o with { Windowed = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--no-art-cache": o = o with { NoArtCache = true }; break;
                 case "--help" or "-h" or "/?": o = o with { ShowHelp = true }; break;
-                case "--scene" or "--content" or "--screenshot" or "--frames":
+                case "--check":
+                    if (!SetMode(RunMode.Check, out error)) return null;
+                    break;
+                case "--bench":
+                    if (!SetMode(RunMode.Bench, out error)) return null;
+                    break;
+                case "--bare-window":
+                    if (!SetMode(RunMode.BareWindow, out error)) return null;
+                    break;
+                case "--first-frame-probe":
+                    if (!SetMode(RunMode.FirstFrameProbe, out error)) return null;
+                    break;
+                case "--scene" or "--content" or "--screenshot" or "--frames" or "--script" or "--monkey" or "--events"
+                    or "--allow" or "--bench-out" or "--bench-frames":
                 {
-                    var v = Value();
+                    var v = a == "--allow" && i + 1 < args.Count ? args[++i] : Value();
                     if (v is null) { error = $"{a} needs a value."; return null; }
                     switch (a)
                     {
                         case "--scene": o = o with { Scene = v }; break;
                         case "--content": o = o with { ContentDirectory = v }; break;
                         case "--screenshot": o = o with { ScreenshotPath = v }; break;
+                        case "--bench-out": o = o with { BenchOutPath = v }; break;
+                        case "--allow": allowed.Add(v); break;
+                        case "--script":
+                            if (!SetMode(RunMode.Script, out error)) return null;
+                            o = o with { ScriptPath = v };
+                            break;
+                        case "--monkey":
+                            if (!SetMode(RunMode.Monkey, out error)) return null;
+                            if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                            {
+                                error = $"--monkey needs a whole-number seed, not '{v}'.";
+                                return null;
+                            }
+                            o = o with { Seed = seed };
+                            break;
                         default:
                             if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                             {
-                                error = $"--frames needs a whole number of at least 1, not '{v}'.";
+                                error = $"{a} needs a whole number of at least 1, not '{v}'.";
                                 return null;
                             }
-                            o = o with { Frames = n };
+                            o = a switch
+                            {
+                                "--frames" => o with { Frames = n },
+                                "--events" => o with { Events = n },
+                                _ => o with { BenchFrames = n },
+                            };
                             break;
                     }
                     break;
@@ -85,12 +187,35 @@ public sealed record HostOptions
                     return null;
             }
         }
+        o = o with { Allowed = allowed };
         if (o.ScreenshotPath is not null && o.Headless)
         {
             error = "--screenshot needs a window; leave out --headless.";
             return null;
         }
+        if (o.ScreenshotPath is not null && o.Mode != RunMode.Play)
+        {
+            error = $"--screenshot belongs to playing; in --{ModeName(o.Mode)} leave it out (scripts take screenshots with their 'screenshot' command).";
+            return null;
+        }
+        if (o.Headless && o.Mode == RunMode.Bench)
+        {
+            error = "--bench measures the window; leave out --headless.";
+            return null;
+        }
+        if (allowed.Count > 0 && o.Mode != RunMode.Monkey)
+        {
+            error = "--allow belongs to --monkey.";
+            return null;
+        }
         if (o.ScreenshotPath is not null && o.Frames is null) o = o with { Frames = 1 };
         return o;
     }
+
+    private static string ModeName(RunMode mode) => mode switch
+    {
+        RunMode.BareWindow => "bare-window",
+        RunMode.FirstFrameProbe => "first-frame-probe",
+        _ => mode.ToString().ToLowerInvariant(),
+    };
 }

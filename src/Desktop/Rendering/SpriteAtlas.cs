@@ -57,6 +57,9 @@ public sealed class SpriteAtlas : IDisposable
 
     public bool IsLoaded => _textures.Count > 0;
 
+    /// <summary>True when the frame being drawn asked for sprites the atlas does not hold yet (<see cref="EndFrame"/> loads them).</summary>
+    public bool HasMisses => _misses.Count > 0;
+
     /// <summary>A raster scale from the window's scale: rounded up to quarter steps (so resizing does not rebuild on every pixel), 0.25 to 4.</summary>
     public static float QuantizeScale(float windowScale)
     {

@@ -12,10 +12,11 @@ public sealed class HostOptionsTests : IDisposable
     }
 
     [Fact]
-    public void No_arguments_mean_full_screen_demo_until_closed()
+    public void No_arguments_mean_playing_full_screen_in_the_start_scene_until_closed()
     {
         var o = HostOptions.Parse([], out var error)!;
         Assert.Null(error);
+        Assert.Equal(RunMode.Play, o.Mode);
         Assert.False(o.Windowed);
         Assert.Null(o.Scene);
         Assert.Null(o.Frames);
@@ -40,7 +41,35 @@ public sealed class HostOptionsTests : IDisposable
         Assert.Equal(1, HostOptions.Parse(["--screenshot", "a.png"], out _)!.Frames);
     }
 
+    [Fact]
+    public void Each_mode_reads_its_own_options()
+    {
+        var check = HostOptions.Parse(["--check", "--content", "c"], out _)!;
+        Assert.Equal((RunMode.Check, "c"), (check.Mode, check.ContentDirectory));
+
+        var script = HostOptions.Parse(["--script", "tests/scripts/smoke.txt", "--headless", "--scene", "Corridor"], out _)!;
+        Assert.Equal((RunMode.Script, "tests/scripts/smoke.txt", true, "Corridor"), (script.Mode, script.ScriptPath, script.Headless, script.Scene));
+
+        var monkey = HostOptions.Parse(["--monkey", "-17", "--events", "50", "--allow", "no sound", "--allow", "--odd text"], out _)!;
+        Assert.Equal((RunMode.Monkey, -17, 50), (monkey.Mode, monkey.Seed, monkey.Events));
+        Assert.Equal(["no sound", "--odd text"], monkey.Allowed);
+        Assert.Equal(HostOptions.DefaultEvents, HostOptions.Parse(["--monkey", "1"], out _)!.Events);
+
+        var bench = HostOptions.Parse(["--bench", "--bench-out", "bench.md", "--bench-frames", "120"], out _)!;
+        Assert.Equal((RunMode.Bench, "bench.md", 120), (bench.Mode, bench.BenchOutPath, bench.BenchFrames));
+        Assert.Equal(HostOptions.DefaultBenchFrames, HostOptions.Parse(["--bench"], out _)!.BenchFrames);
+    }
+
     [Theory]
+    [InlineData("--check", "--bench")]
+    [InlineData("--script", "a.txt", "--monkey", "3")]
+    [InlineData("--monkey", "three")]
+    [InlineData("--monkey")]
+    [InlineData("--events", "0", "--monkey", "1")]
+    [InlineData("--allow", "x")]
+    [InlineData("--bench", "--headless")]
+    [InlineData("--script", "a.txt", "--screenshot", "a.png")]
+    [InlineData("--bench-frames", "many", "--bench")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
     [InlineData("--frames", "-3")]

@@ -1,0 +1,92 @@
+using RescueStation.Game;
+using RescueStation.Platform;
+
+namespace RescueStation.Desktop.Modes;
+
+/// <summary>
+/// One runtime set up to play the game's content: the scene source (content plus the built-in demo), the sound catalog,
+/// preferences and the ad and consent stand-ins. <see cref="ForPlayer"/> uses the player's own preferences and consent
+/// answer; <see cref="Isolated"/> (scripts, the monkey, the bench) starts as a fresh install would and touches nothing of
+/// the player's. Dispose to remove an isolated session's scratch folder.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    /// <summary>The file name of the remembered consent answer, beside the preferences.</summary>
+    public const string ConsentFileName = "consent.txt";
+
+    private readonly string? _scratch;
+
+    private GameSession(string contentDirectory, ILog log, IPreferences? preferences, StandInSettings standIns, string? scratch)
+    {
+        _scratch = scratch;
+        ContentDirectory = contentDirectory;
+        Sounds = SoundLibrary.Load(Path.Combine(contentDirectory, "sounds"), log);
+        GameRuntime? runtime = null;
+        Scenes = new GameScenes(GameContent.CreateSceneSource(contentDirectory), new RuntimeInputPointer(() => runtime));
+        runtime = new GameRuntime(Scenes, log);
+        Runtime = runtime;
+        Runtime.Preferences = preferences ?? new FilePreferences(log: runtime.Log);
+        if (preferences is null && standIns.ConsentFile is null && Runtime.Preferences is FilePreferences { FilePath: { Length: > 0 } path })
+            standIns.ConsentFile = Path.Combine(Path.GetDirectoryName(path)!, ConsentFileName);
+        Runtime.ConfigureStandIns(standIns);
+    }
+
+    public string ContentDirectory { get; }
+
+    public GameRuntime Runtime { get; }
+
+    public GameScenes Scenes { get; }
+
+    /// <summary>The content's sound files, read at start (their lengths are known from here on).</summary>
+    public SoundLibrary Sounds { get; }
+
+    /// <summary>
+    /// The player's game: preferences in the user's data folder, the stand-ins as <c>RESCUE_STANDINS</c> sets them,
+    /// and the consent answer remembered beside the preferences.
+    /// </summary>
+    public static GameSession ForPlayer(string contentDirectory, ILog log) =>
+        new(contentDirectory, log, null, StandInSettings.FromEnvironment(log), null);
+
+    /// <summary>
+    /// A session that starts as a fresh process on a fresh install: the game's process-wide state reset, empty preferences
+    /// in memory, a consent file of its own in a scratch folder, and the given stand-in settings (default: the stand-ins'
+    /// defaults, not the environment).
+    /// </summary>
+    public static GameSession Isolated(string contentDirectory, ILog log, StandInSettings? standIns = null)
+    {
+        GameContent.ResetProcessState();
+        var scratch = Path.Combine(Path.GetTempPath(), "rescue-station-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(scratch);
+        var settings = standIns ?? new StandInSettings();
+        settings.ConsentFile = Path.Combine(scratch, ConsentFileName);
+        return new GameSession(contentDirectory, log, new MemoryPreferences(), settings, scratch);
+    }
+
+    /// <summary>Loads the start scene (see <see cref="GameScenes.StartScene"/>); when it cannot be loaded, logs why and loads the demo.</summary>
+    public bool LoadStartScene(string? requested)
+    {
+        var name = Scenes.StartScene(requested, GameContent.FirstScene);
+        if (Runtime.LoadSceneNow(name)) return true;
+        if (name == DemoScene.Name) return false;
+        Runtime.Log.Error($"Starting the demo scene instead of '{name}'.");
+        return Runtime.LoadSceneNow(DemoScene.Name) && false;
+    }
+
+    public void Dispose()
+    {
+        if (_scratch is null) return;
+        try { Directory.Delete(_scratch, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>A log that writes only errors, to standard error (for a <see cref="MemoryLog"/> that should echo them).</summary>
+public sealed class ErrorEchoLog(TextWriter? error = null) : ILog
+{
+    private readonly TextWriter _error = error ?? Console.Error;
+
+    public void Info(string message) { }
+
+    public void Error(string message) => _error.WriteLine("error: " + message);
+}

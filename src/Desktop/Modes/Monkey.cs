@@ -1,0 +1,322 @@
+using System.Globalization;
+using System.Numerics;
+using RescueStation.Desktop.Hosting;
+using RescueStation.Platform;
+
+namespace RescueStation.Desktop.Modes;
+
+/// <summary>One thing the monkey did: its number (0 is the start, before any event), kind, where, on what, and in which scene.</summary>
+public sealed record MonkeyEvent(int Number, string Kind, Vector2 At, Vector2? To, string? Target, string Scene)
+{
+    public override string ToString()
+    {
+        var where = To is { } to ? $"from {Point(At)} to {Point(to)}" : $"at {Point(At)}";
+        var on = Target is null ? "" : $" on {Target}";
+        return Number == 0 ? $"event 0 (the start) in scene '{Scene}'" : $"event {Number}: {Kind} {where}{on} in scene '{Scene}'";
+    }
+
+    private static string Point(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0},{p.Y:0})");
+}
+
+/// <summary>How a monkey run ended: every event ran, or the event in which the first exception or counted error happened.</summary>
+public sealed record MonkeyResult(int EventsRun, MonkeyEvent? Culprit, string? Failure, IReadOnlyList<MonkeyEvent> Events)
+{
+    public bool Passed => Culprit is null;
+}
+
+/// <summary>
+/// A seeded monkey: taps, holds and drags over the current scene, as a small child would. Targets are mostly the shown,
+/// interactable buttons and the screen centres of draggable objects (those with a drag handler), plus random points;
+/// the game's own buttons change scenes now and then, like any others. A full-screen ad is closed (after a short look)
+/// and the consent dialog answered as a child would, so the monkey never gets stuck behind them. It stops at the first
+/// exception caught from game code or the first error-log line that no allowed text matches. The same seed on the same
+/// content gives the same events.
+/// </summary>
+public sealed class Monkey
+{
+    /// <summary>Name of the full-screen ad's close button (drawn by the stand-ins in the persistent scene).</summary>
+    public const string AdCloseName = "AdClose";
+
+    public const string ConsentAgreeName = "ConsentAgree";
+
+    public const string ConsentDeclineName = "ConsentDecline";
+
+    private readonly GameRuntime _rt;
+    private readonly IScenarioHost _frames;
+    private readonly Random _random;
+    private readonly string[] _allowed;
+    private readonly ManualPointer _pointer = new();
+    private readonly List<MonkeyEvent> _events = new();
+    private string? _failure;
+    private bool _exception;
+    private MonkeyEvent _current;
+
+    /// <param name="runtime">The runtime; its pointer is replaced by the monkey's.</param>
+    /// <param name="log">The runtime's log, watched for error lines.</param>
+    /// <param name="frames">Runs one 1/60 s frame (headless, or the window).</param>
+    /// <param name="seed">The seed of every random choice.</param>
+    /// <param name="allowed">Error lines containing any of these texts do not count (exceptions always count).</param>
+    public Monkey(GameRuntime runtime, MemoryLog log, IScenarioHost frames, int seed, IEnumerable<string> allowed)
+    {
+        _rt = runtime;
+        _frames = frames;
+        _random = new Random(seed);
+        _allowed = allowed.Where(a => a.Length > 0).ToArray();
+        _current = new MonkeyEvent(0, "start", Vector2.Zero, null, null, runtime.ActiveScene.Name);
+        foreach (var earlier in log.Entries.ToArray()) OnLogLine(earlier); // errors of the set-up count as the start's
+        log.Written += OnLogLine;
+        runtime.ExceptionCaught += OnException;
+    }
+
+    /// <summary>Written for each event before it runs.</summary>
+    public Action<MonkeyEvent>? Trace { get; set; }
+
+    /// <summary>The first counted failure so far (a start scene that logged errors shows here before <see cref="Run"/>).</summary>
+    public string? Failure => _failure;
+
+    /// <summary>Makes <paramref name="events"/> events (ad closes and consent answers count as events), stopping at the first failure.</summary>
+    public MonkeyResult Run(int events)
+    {
+        _rt.Input = _pointer;
+        _current = _current with { Scene = _rt.ActiveScene.Name };
+        if (_failure is not null) return Result();
+        try
+        {
+            for (var n = 1; n <= events; n++)
+            {
+                PlanAndDo(n);
+                Idle();
+            }
+        }
+        catch (StopMonkey) { }
+        return Result();
+    }
+
+    private MonkeyResult Result() => new(_events.Count, _failure is null ? null : _current, _failure, _events.ToArray());
+
+    // ---------------------------------------------------------------- events
+
+    private void PlanAndDo(int n)
+    {
+        var scene = _rt.ActiveScene.Name;
+        if (Shown(AdCloseName) is { } close)
+        {
+            // A child looks at the ad for a moment, then finds the cross.
+            Frames(_random.Next(20, 150));
+            if (Shown(AdCloseName) is { } stillThere) close = stillThere;
+            Tap(Begin(n, "close the ad", Center(close), null, close.Path, scene));
+            return;
+        }
+        if (Shown(ConsentAgreeName) is { } agree)
+        {
+            var pick = _random.NextDouble() < 0.6 ? agree : Shown(ConsentDeclineName) ?? agree;
+            Frames(_random.Next(10, 60));
+            Tap(Begin(n, "answer consent", Center(pick), null, pick.Path, scene));
+            return;
+        }
+
+        var buttons = ButtonTargets();
+        var draggables = DraggableTargets();
+        var roll = _random.NextDouble();
+        if (roll < 0.25)
+        {
+            var (from, name) = draggables.Count > 0 && _random.NextDouble() < 0.75 ? Pick(draggables) : PickAny(buttons, draggables);
+            var to = RandomPoint();
+            Drag(Begin(n, "drag", from, to, name, scene), _random.Next(8, 40));
+        }
+        else if (roll < 0.40)
+        {
+            var (at, name) = PickAny(buttons, draggables);
+            Hold(Begin(n, "hold", at, null, name, scene), _random.Next(20, 150));
+        }
+        else
+        {
+            var (at, name) = PickAny(buttons, draggables);
+            Tap(Begin(n, "tap", at, null, name, scene));
+        }
+    }
+
+    private MonkeyEvent Begin(int n, string kind, Vector2 at, Vector2? to, string? target, string scene)
+    {
+        _current = new MonkeyEvent(n, kind, at, to, target, scene);
+        _events.Add(_current);
+        Trace?.Invoke(_current);
+        return _current;
+    }
+
+    /// <summary>Mostly a button, sometimes a draggable object, sometimes anywhere.</summary>
+    private (Vector2 At, string? Name) PickAny(List<(Vector2, string)> buttons, List<(Vector2, string)> draggables)
+    {
+        var r = _random.NextDouble();
+        if (buttons.Count > 0 && r < 0.7) return Pick(buttons);
+        if (draggables.Count > 0 && r < 0.8) return Pick(draggables);
+        return (RandomPoint(), null);
+    }
+
+    private (Vector2, string?) Pick(List<(Vector2 At, string Name)> list)
+    {
+        var (at, name) = list[_random.Next(list.Count)];
+        return (at, name);
+    }
+
+    private Vector2 RandomPoint() =>
+        new((float)(_random.NextDouble() * Camera.ReferenceWidth), (float)(_random.NextDouble() * Camera.ReferenceHeight));
+
+    private List<(Vector2, string)> ButtonTargets()
+    {
+        var list = new List<(Vector2, string)>();
+        foreach (var b in _rt.FindAll<Button>())
+        {
+            if (!b.Interactable || !b.Enabled) continue;
+            var c = Center(b.Owner);
+            if (OnScreen(c)) list.Add((c, b.Owner.Path));
+        }
+        return list;
+    }
+
+    private List<(Vector2, string)> DraggableTargets()
+    {
+        var list = new List<(Vector2, string)>();
+        foreach (var c in _rt.FindAll<Component>())
+        {
+            if (c is not (IDragBeginHandler or IDragMoveHandler or IDragEndHandler) || !c.Enabled) continue;
+            var at = Center(c.Owner);
+            if (OnScreen(at) && !list.Exists(e => e.Item2 == c.Owner.Path)) list.Add((at, c.Owner.Path));
+        }
+        return list;
+    }
+
+    private static bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= Camera.ReferenceWidth && p.Y <= Camera.ReferenceHeight;
+
+    private SceneObject? Shown(string name)
+    {
+        foreach (var o in _rt.PersistentScene.AllObjects())
+            if (o.Name == name && o.IsShown) return o;
+        return null;
+    }
+
+    private Vector2 Center(SceneObject o) => _rt.ScreenCenterOf(o);
+
+    // ---------------------------------------------------------------- pointer actions
+
+    private void Tap(MonkeyEvent e)
+    {
+        _pointer.Position = e.At;
+        _pointer.Down = true;
+        Frame();
+        _pointer.Down = false;
+        Frame();
+    }
+
+    private void Hold(MonkeyEvent e, int frames)
+    {
+        _pointer.Position = e.At;
+        _pointer.Down = true;
+        Frames(frames);
+        _pointer.Down = false;
+        Frame();
+    }
+
+    private void Drag(MonkeyEvent e, int steps)
+    {
+        var to = e.To!.Value;
+        _pointer.Position = e.At;
+        _pointer.Down = true;
+        Frame();
+        for (var i = 1; i <= steps; i++)
+        {
+            _pointer.Position = Vector2.Lerp(e.At, to, i / (float)steps);
+            Frame();
+        }
+        _pointer.Down = false;
+        Frame();
+    }
+
+    /// <summary>Between events: a short pause, now and then a long one (overlays finish, ads arrive).</summary>
+    private void Idle() => Frames(_random.NextDouble() < 0.06 ? _random.Next(120, 300) : _random.Next(2, 45));
+
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++) Frame();
+    }
+
+    private void Frame()
+    {
+        _frames.RunFrame();
+        if (_failure is not null) throw new StopMonkey();
+    }
+
+    // ---------------------------------------------------------------- failures
+
+    private void OnLogLine(LogEntry entry)
+    {
+        if (entry.Level != LogLevel.Error || _failure is not null) return;
+        foreach (var a in _allowed)
+            if (entry.Message.Contains(a, StringComparison.Ordinal)) return;
+        _failure = "error: " + entry.Message;
+    }
+
+    private void OnException(Exception e, Component? where, string what)
+    {
+        if (_exception) return;
+        _exception = true;
+        var place = where is null ? "" : $" in {where.GetType().Name} on {where.OwnerOrNull?.Path ?? "(detached)"}";
+        // An exception outranks an error line logged earlier in the same frame.
+        if (_failure is null || !_failure.StartsWith("exception", StringComparison.Ordinal))
+            _failure = $"exception {e.GetType().Name}{place} ({what}): {e.Message}\n{e.StackTrace}";
+    }
+
+    private sealed class StopMonkey : Exception;
+}
+
+/// <summary>The <c>--monkey</c> mode of the executable.</summary>
+public static class MonkeyMode
+{
+    /// <summary>Runs the monkey; prints the seed, the culprit event and the failure. Exit code 0 when nothing went wrong, 1 otherwise.</summary>
+    public static int Run(HostOptions options, string contentDirectory, TextWriter output)
+    {
+        var log = new MemoryLog(new ErrorEchoLog());
+        using var session = GameSession.Isolated(contentDirectory, log, StandInSettings.FromEnvironment(log));
+        var runtime = session.Runtime;
+        GameHost? host = null;
+        try
+        {
+            IScenarioHost frames;
+            if (options.Headless) frames = new HeadlessFrames(runtime);
+            else
+            {
+                host = WindowSetup.Open(session, options, new ErrorEchoLog(), output); // the window's own lines are not the game's
+                if (host is null) return 1;
+                frames = new WindowFrames(host);
+            }
+            runtime.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
+            var monkey = new Monkey(runtime, log, frames, options.Seed, options.Allowed);
+            var start = session.Scenes.StartScene(options.Scene, Game.GameContent.FirstScene);
+            output.WriteLine($"monkey: seed {options.Seed}, {options.Events} events, {(options.Headless ? "headless" : "window")}, starting in '{start}'");
+            session.LoadStartScene(options.Scene);
+            MonkeyResult result;
+            try { result = monkey.Run(options.Events); }
+            catch (ScenarioException e) // the window was closed
+            {
+                output.WriteLine($"monkey: stopped: {e.Message} (seed {options.Seed})");
+                return 1;
+            }
+            if (result.Passed)
+            {
+                output.WriteLine($"monkey: {result.EventsRun} events, no exception and no error line (seed {options.Seed}); ended in scene '{runtime.ActiveScene.Name}'");
+                return 0;
+            }
+            output.WriteLine($"monkey: {result.Culprit} caused:");
+            output.WriteLine("  " + result.Failure!.Replace("\n", "\n  "));
+            output.WriteLine(result.Culprit!.Number == 0
+                ? $"monkey: seed {options.Seed}; the start itself fails: fix it, or pass --allow TEXT for a known content gap"
+                : $"monkey: seed {options.Seed}; replay with --monkey {options.Seed} --events {result.Culprit.Number}" +
+                  (options.Scene is null ? "" : $" --scene \"{options.Scene}\""));
+            return 1;
+        }
+        finally
+        {
+            host?.Dispose();
+        }
+    }
+}

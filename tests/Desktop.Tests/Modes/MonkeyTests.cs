@@ -1,0 +1,189 @@
+using System.Numerics;
+using RescueStation.Desktop.Modes;
+using RescueStation.Platform;
+
+namespace RescueStation.Desktop.Tests.Modes;
+
+[Collection(GameProcessState.Name)]
+public class MonkeyTests
+{
+    /// <summary>How many drags the crates received, over all loads of their scene.</summary>
+    private sealed class DragCount
+    {
+        public int Drags;
+    }
+
+    /// <summary>Counts the drags it receives.</summary>
+    private sealed class DragMe(DragCount count) : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler
+    {
+        public void OnDragBegin(PointerEvent e) => count.Drags++;
+        public void OnDragMove(PointerEvent e) { }
+        public void OnDragEnd(PointerEvent e) { }
+    }
+
+    /// <summary>Asks for consent when it starts, then shows an interstitial once the form is answered.</summary>
+    private sealed class ConsentThenAd : Component
+    {
+        protected override void Start() =>
+            Runtime.Consent.LoadForm((form, _) => form!.Show(_ =>
+                Runtime.Ads.LoadInterstitial("unit", new AdRequest(), (ad, _) => ad!.Show())));
+    }
+
+    /// <summary>Logs an error when it wakes (a scene with a content gap).</summary>
+    private sealed class Complainer : Component
+    {
+        protected override void Awake() => Log.Error("no sound 'ding' for the bell");
+    }
+
+    private sealed record Playground(GameRuntime Runtime, MemoryLog Log, DragCount Drag);
+
+    /// <summary>
+    /// Two scenes of large buttons: "Yard" has a door to "Shed" and a draggable crate; "Shed" has a way back.
+    /// <paramref name="trap"/> adds a button in the shed that throws; <paramref name="complaint"/> one that logs an error.
+    /// </summary>
+    private static Playground Make(bool trap = false, bool complaint = false, bool consentThenAd = false, bool complainAtStart = false)
+    {
+        var log = new MemoryLog();
+        var scenes = new CodeSceneSource();
+        var drag = new DragCount();
+        GameRuntime? rt = null;
+        scenes.Add("Yard", s =>
+        {
+            var canvas = Canvas(s);
+            Box(s, canvas, "Door", new Vector2(-400, 0), () => rt!.LoadScene("Shed"));
+            Box(s, canvas, "Bell", new Vector2(0, 200), () => { });
+            var crate = Box(s, canvas, "Crate", new Vector2(300, -150), null);
+            crate.AddComponentDeferred(new DragMe(drag));
+            if (consentThenAd) s.CreateObjectUnwoken("Asker").AddComponentDeferred(new ConsentThenAd());
+            if (complainAtStart) s.CreateObjectUnwoken("Gap").AddComponentDeferred(new Complainer());
+        });
+        scenes.Add("Shed", s =>
+        {
+            var canvas = Canvas(s);
+            Box(s, canvas, "Back", new Vector2(400, 0), () => rt!.LoadScene("Yard"));
+            if (trap) Box(s, canvas, "Trap", new Vector2(0, 0), () => throw new InvalidOperationException("the trap sprang"));
+            if (complaint) Box(s, canvas, "Squeak", new Vector2(0, 0), () => rt!.Log.Error("known gap: no sound 'squeak'"));
+        });
+        rt = new GameRuntime(scenes, log);
+        return new Playground(rt, log, drag);
+    }
+
+    private static SceneObject Canvas(Scene s)
+    {
+        s.CreateObjectUnwoken("Main Camera").AddComponentDeferred(new Camera());
+        var canvas = s.CreateObjectUnwoken("Canvas");
+        canvas.AddComponentDeferred(new Canvas());
+        return canvas;
+    }
+
+    private static SceneObject Box(Scene s, SceneObject canvas, string name, Vector2 at, Action? click)
+    {
+        var o = s.CreateObjectUnwoken(name, canvas);
+        o.LocalPosition = new Vector3(at, 0);
+        o.Size = new Vector2(200, 160);
+        o.AddComponentDeferred(new UiImage());
+        if (click is not null)
+        {
+            var b = new Button();
+            b.Clicked += _ => click();
+            o.AddComponentDeferred(b);
+        }
+        return o;
+    }
+
+    /// <summary>Starts the monkey, loads the start scene "Yard" (as the monkey mode does, watched) and runs it.</summary>
+    private static MonkeyResult Run(Playground p, int seed, int events, params string[] allowed)
+    {
+        var monkey = new Monkey(p.Runtime, p.Log, new HeadlessFrames(p.Runtime), seed, allowed);
+        p.Runtime.LoadSceneNow("Yard");
+        return monkey.Run(events);
+    }
+
+    [Fact]
+    public void A_clean_game_survives_the_monkey_which_taps_buttons_drags_objects_and_changes_scenes_through_them()
+    {
+        var p = Make();
+        var result = Run(p, seed: 11, events: 150);
+        Assert.True(result.Passed, result.Failure);
+        Assert.Equal(150, result.EventsRun);
+        Assert.Contains(result.Events, e => e.Kind == "tap" && e.Target == "/Canvas/Door");
+        Assert.Contains(result.Events, e => e.Scene == "Shed");
+        Assert.Contains(result.Events, e => e.Kind == "hold");
+        Assert.Contains(result.Events, e => e.Kind == "tap" && e.Target is null); // a random point
+        Assert.True(p.Drag.Drags > 0);
+    }
+
+    [Fact]
+    public void The_same_seed_makes_the_same_events_and_another_seed_others()
+    {
+        var first = Run(Make(), seed: 3, events: 40).Events;
+        var again = Run(Make(), seed: 3, events: 40).Events;
+        var other = Run(Make(), seed: 4, events: 40).Events;
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, other);
+    }
+
+    [Fact]
+    public void The_monkey_stops_at_the_first_exception_and_names_the_event_that_caused_it()
+    {
+        var result = Run(Make(trap: true), seed: 11, events: 500);
+        Assert.False(result.Passed);
+        var culprit = result.Culprit!;
+        Assert.Equal(result.Events[^1], culprit);
+        Assert.Equal(result.EventsRun, culprit.Number);
+        Assert.Equal("Shed", culprit.Scene);
+        Assert.Equal("/Canvas/Trap", culprit.Target);
+        Assert.StartsWith("exception InvalidOperationException", result.Failure);
+        Assert.Contains("the trap sprang", result.Failure);
+        Assert.Matches(@"^event \d+: (tap|hold) at \(\d+,\d+\) on /Canvas/Trap in scene 'Shed'$", culprit.ToString());
+    }
+
+    [Fact]
+    public void An_error_line_stops_the_monkey_unless_an_allowed_text_matches_it()
+    {
+        var stopped = Run(Make(complaint: true), seed: 11, events: 300);
+        Assert.Equal("/Canvas/Squeak", stopped.Culprit!.Target);
+        Assert.Equal("error: known gap: no sound 'squeak'", stopped.Failure);
+
+        var allowed = Run(Make(complaint: true), seed: 11, events: 300, "known gap");
+        Assert.True(allowed.Passed, allowed.Failure);
+        Assert.Contains(allowed.Events, e => e.Target == "/Canvas/Squeak");
+    }
+
+    [Fact]
+    public void Errors_while_the_start_scene_loads_are_blamed_on_the_start()
+    {
+        var result = Run(Make(complainAtStart: true), seed: 1, events: 10);
+        Assert.Equal(0, result.Culprit!.Number);
+        Assert.Equal("event 0 (the start) in scene 'Yard'", result.Culprit.ToString());
+        Assert.Empty(result.Events);
+    }
+
+    [Fact]
+    public void Errors_logged_while_the_game_was_set_up_count_too_unless_allowed()
+    {
+        var p = Make();
+        p.Log.Error("Sound folder /x/sounds does not exist; no sounds are known.");
+        Assert.Equal(0, Run(p, seed: 1, events: 5).Culprit!.Number);
+
+        var allowed = Make();
+        allowed.Log.Error("Sound folder /x/sounds does not exist; no sounds are known.");
+        Assert.True(Run(allowed, seed: 1, events: 5, "Sound folder").Passed);
+    }
+
+    [Fact]
+    public void The_consent_dialog_is_answered_and_a_full_screen_ad_closed_as_a_child_would()
+    {
+        var p = Make(consentThenAd: true);
+        var result = Run(p, seed: 8, events: 30);
+        Assert.True(result.Passed, result.Failure);
+        var kinds = result.Events.Select(e => e.Kind).ToList();
+        var answered = kinds.IndexOf("answer consent");
+        var closed = kinds.IndexOf("close the ad");
+        Assert.True(answered >= 0 && closed > answered, string.Join(", ", kinds));
+        Assert.Matches("^/StandInCreatives/ConsentDialog/ConsentCard/Consent(Agree|Decline)$", result.Events[answered].Target);
+        Assert.Equal("/StandInCreatives/AdFullScreen/AdClose", result.Events[closed].Target);
+        Assert.Null(p.Runtime.Consent.Showing);
+        Assert.Null(p.Runtime.Ads.Showing);
+    }
+}

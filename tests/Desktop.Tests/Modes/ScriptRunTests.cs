@@ -1,0 +1,125 @@
+using RescueStation.Desktop.Modes;
+using RescueStation.Game;
+using RescueStation.Platform;
+
+namespace RescueStation.Desktop.Tests.Modes;
+
+[Collection(GameProcessState.Name)]
+public class ScriptRunTests
+{
+    private static (GameSession Session, ScriptRun Run, MemoryLog Log) Start(string content)
+    {
+        var log = new MemoryLog();
+        var session = GameSession.Isolated(content, log);
+        return (session, new ScriptRun(session.Runtime, new HeadlessFrames(session.Runtime), log), log);
+    }
+
+    [Fact]
+    public void The_parity_script_fails_exactly_at_its_planted_lines_with_the_values_reached()
+    {
+        var (session, run, _) = Start(ModeFixtures.Modes);
+        using var _ = session;
+        var failures = run.Run(File.ReadAllText(ModeFixtures.Script("parity.txt")));
+
+        Assert.Equal([17, 18, 19, 23, 24], failures.Select(f => f.Line));
+        Assert.EndsWith("but it is '0.85'", failures[0].Message); // 0.5 s, the tap's two frames, 1 s and a drag of 33 frames: 102 frames of a 2 s fill
+        Assert.EndsWith("but it is '-0.9,2'", failures[1].Message);
+        Assert.Equal([false, false, false, false, true], failures.Select(f => f.Stopped));
+        Assert.Contains("no object for target 'name:Nothing'", failures[4].Message);
+    }
+
+    [Theory]
+    [InlineData("expect scene == Nowhere\nexpect scene == Title\nwait 0.1\nexpect scene == Nowhere", new[] { 1, 4 })]
+    [InlineData("tap name:Nothing\nexpect scene == Nowhere", new[] { 1 })]
+    [InlineData("bogus command\nexpect scene == Nowhere", new[] { 1 })]
+    [InlineData("# a comment\n\nexpect scene == Title # and a trailing comment", new int[0])]
+    public void A_failed_expectation_goes_on_and_any_other_failure_stops_the_script(string body, int[] failingLines)
+    {
+        var (session, run, _) = Start(ModeFixtures.Modes);
+        using var _ = session;
+        session.Runtime.LoadSceneNow("Title");
+        Assert.Equal(failingLines, run.Run(body).Select(f => f.Line));
+    }
+
+    [Theory]
+    [InlineData("scene Title\nwait 1", true)]
+    [InlineData("# first a comment\n\n  scene Yard", true)]
+    [InlineData("wait 1\nscene Title", false)]
+    [InlineData("sceneTitle", false)]
+    public void Only_a_first_scene_command_replaces_the_start_scene(string script, bool startsWithScene)
+    {
+        Assert.Equal(startsWithScene, ScriptRun.StartsWithScene(script));
+    }
+
+    [Fact]
+    public void A_script_starts_as_a_fresh_install_with_nothing_of_the_players()
+    {
+        GarageOutdoor.vehicleName = "fireTruck"; // left over from an earlier run in this process
+        var (session, run, log) = Start(ModeFixtures.Modes);
+        string consentFile;
+        using (session)
+        {
+            Assert.Equal("", GarageOutdoor.vehicleName);
+            Assert.IsType<MemoryPreferences>(session.Runtime.Preferences);
+            consentFile = session.Runtime.StandIns.ConsentFile!;
+            Assert.StartsWith(Path.GetTempPath(), consentFile);
+            Assert.NotEqual(Path.GetDirectoryName(FilePreferences.DefaultPath), Path.GetDirectoryName(consentFile));
+
+            // The stand-ins start at their defaults whatever the environment says; the script's standin command changes them.
+            Assert.Equal(AdBehaviour.Succeed, session.Runtime.StandIns.Ads);
+            Assert.Equal(ConsentBehaviour.Required, session.Runtime.StandIns.Consent);
+            Assert.Empty(run.Run("scene Title\nstandin ads=offline;consent=obtained;delay=2\nexpect pref anything == 0"));
+            Assert.Equal(AdBehaviour.Offline, session.Runtime.StandIns.Ads);
+            Assert.Equal(ConsentBehaviour.Obtained, session.Runtime.StandIns.Consent);
+            Assert.Equal(2, session.Runtime.StandIns.LoadDelay);
+            Assert.Single(run.Run("standin ads=sometimes"));
+            Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        }
+        Assert.False(Directory.Exists(Path.GetDirectoryName(consentFile)));
+    }
+
+    [Fact]
+    public void The_start_scene_is_the_games_first_scene_when_the_content_has_it_else_the_demo()
+    {
+        using var withFirst = new ModeFixtures.TempContent((GameContent.FirstScene, """{ "objects": [ { "name": "Logo" } ] }"""));
+        using (var s = GameSession.Isolated(withFirst.Root, new MemoryLog()))
+        {
+            Assert.True(s.LoadStartScene(null));
+            Assert.Equal(GameContent.FirstScene, s.Runtime.ActiveScene.Name);
+        }
+        using (var s = GameSession.Isolated(ModeFixtures.Modes, new MemoryLog()))
+        {
+            Assert.True(s.LoadStartScene(null));
+            Assert.Equal(DemoScene.Name, s.Runtime.ActiveScene.Name);
+            Assert.True(s.LoadStartScene("Yard"));
+            Assert.Equal("Yard", s.Runtime.ActiveScene.Name);
+        }
+        var log = new MemoryLog();
+        using (var s = GameSession.Isolated(ModeFixtures.Modes, log))
+        {
+            Assert.False(s.LoadStartScene("Nowhere"));
+            Assert.Equal(DemoScene.Name, s.Runtime.ActiveScene.Name);
+            Assert.Contains(log.Errors, e => e.Contains("instead of 'Nowhere'", StringComparison.Ordinal));
+        }
+    }
+
+    /// <summary>The game's scenario scripts (tests/scripts) hold headless on the repository's content.</summary>
+    public static TheoryData<string> GameScripts()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.EnumerateFiles(ModeFixtures.GameScripts, "*.txt").Order(StringComparer.Ordinal)) data.Add(Path.GetFileName(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(GameScripts))]
+    public void Every_game_script_holds_headless(string script)
+    {
+        var text = File.ReadAllText(Path.Combine(ModeFixtures.GameScripts, script));
+        var (session, run, _) = Start(ModeFixtures.GameContent);
+        using var _ = session;
+        if (!ScriptRun.StartsWithScene(text)) session.LoadStartScene(null);
+        var failures = run.Run(text);
+        Assert.True(failures.Count == 0, string.Join('\n', failures.Select(f => $"{script}:{f.Line}: {f.Message}")));
+    }
+}

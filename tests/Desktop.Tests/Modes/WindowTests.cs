@@ -1,0 +1,108 @@
+using System.Text.RegularExpressions;
+using SkiaSharp;
+
+namespace RescueStation.Desktop.Tests.Modes;
+
+/// <summary>
+/// The built executable in a real window (under Xvfb when there is no display): scripts with screenshots, the problem
+/// panel, the monkey and the bench. One at a time, each in a scratch folder where its screenshots land.
+/// </summary>
+[Collection(WindowTests.Collection)]
+public sealed class WindowTests : IDisposable
+{
+    public const string Collection = "Window";
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "rs-window-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private string At(string file) => Path.Combine(_dir, file);
+
+    private static void AssertNotBlank(Picture p, string what)
+    {
+        Assert.Equal((1440, 720), (p.Width, p.Height));
+        Assert.True(p.SampledColours() > 20, $"{what} is (nearly) one colour");
+    }
+
+    [SkippableFact]
+    public void The_game_starts_in_a_window_and_two_moments_of_it_look_different()
+    {
+        WindowRun.RequireDisplay();
+        var run = WindowRun.Run(_dir, window: true, "--script", Path.Combine(ModeFixtures.GameScripts, "smoke.txt"), "--content", ModeFixtures.GameContent);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var start = Picture.Load(At("smoke-start.png"));
+        var later = Picture.Load(At("smoke-later.png"));
+        AssertNotBlank(start, "the first picture");
+        AssertNotBlank(later, "the later picture");
+        Assert.True(start.DifferenceFrom(later) > 0.002, "the two moments look the same");
+    }
+
+    [SkippableFact]
+    public void A_script_gives_the_same_result_in_the_window_as_headless_and_its_screenshots_show_its_moments()
+    {
+        WindowRun.RequireDisplay();
+        var script = ModeFixtures.Script("parity.txt");
+        var headless = WindowRun.Run(_dir, window: false, "--script", script, "--content", ModeFixtures.Modes, "--headless");
+        Assert.False(File.Exists(At("title.png")), "a headless run took a screenshot");
+        var window = WindowRun.Run(_dir, window: true, "--script", script, "--content", ModeFixtures.Modes);
+
+        static string[] Failures(string output) =>
+            output.Split('\n').Select(l => l.TrimEnd()).Where(l => Regex.IsMatch(l, @"parity\.txt:\d+: ")).ToArray();
+        Assert.Equal(1, headless.ExitCode);
+        Assert.Equal(1, window.ExitCode);
+        Assert.Equal(5, Failures(headless.Output).Length);
+        Assert.Equal(Failures(headless.Output), Failures(window.Output));
+
+        var title = Picture.Load(At("title.png"));
+        var panel = Picture.Load(At("panel.png"));
+        AssertNotBlank(title, "the title screenshot");
+        AssertNotBlank(panel, "the panel screenshot");
+        static bool Near(SKColor c, byte r, byte g, byte b) => Math.Abs(c.Red - r) + Math.Abs(c.Green - g) + Math.Abs(c.Blue - b) < 30;
+        Assert.True(Near(title[1000, 450], 0x8C, 0xC7, 0xF2), $"the sky before the tap, not {title[1000, 450]}");
+        Assert.True(Near(panel[1000, 450], 0xFF, 0xF8, 0xE7), $"the panel after the tap, not {panel[1000, 450]}");
+    }
+
+    [SkippableFact]
+    public void The_problems_of_a_scene_file_are_listed_in_a_red_panel_and_the_game_goes_on()
+    {
+        WindowRun.RequireDisplay();
+        var run = WindowRun.Run(_dir, window: true, "--windowed", "--content", ModeFixtures.Root("broken"), "--scene", "Broken Lamps",
+            "--screenshot", At("problems.png"), "--frames", "3");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Broken Lamps.json:23: /Street prefab: no prefab 'Streetlight'", run.Error);
+        var shot = Picture.Load(At("problems.png"));
+        static bool Red(SKColor c) => c.Red > 200 && c.Green < 140 && c.Blue < 140;
+        Assert.True(shot.Count(8, 8, 700, 60, Red) > 100, "no red text in the top-left corner");
+        Assert.Equal(0, shot.Count(8, 500, 1432, 712, Red)); // the panel stays in its corner
+    }
+
+    [SkippableFact]
+    public void The_monkey_plays_in_the_window()
+    {
+        WindowRun.RequireDisplay();
+        var run = WindowRun.Run(_dir, window: true, "--monkey", "5", "--events", "12", "--content", ModeFixtures.Modes, "--scene", "Title");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("monkey: seed 5, 12 events, window, starting in 'Title'", run.Output);
+        Assert.Contains("monkey: 12 events, no exception and no error line (seed 5)", run.Output);
+    }
+
+    [SkippableFact]
+    public void The_bench_measures_every_scene_a_bare_loop_start_up_and_switches_in_one_run()
+    {
+        WindowRun.RequireDisplay();
+        var run = WindowRun.Run(_dir, window: true, "--bench", "--bench-frames", "10", "--content", ModeFixtures.Modes, "--bench-out", At("bench.md"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var table = File.ReadAllText(At("bench.md"));
+        Assert.Contains(table.Trim(), run.Output.Replace("\r", ""));
+        foreach (var row in new[] { "| Title |", "| Yard |", "| Demo |", "| bare raylib loop, ", "Busiest scene '",
+                     "| game (isolated session, start scene, one frame) | ", "| bare raylib window (open, clear, present) | ", "Game / bare window: ",
+                     "## Scene switches (3 scenes in turn" })
+            Assert.Contains(row, table);
+        Assert.DoesNotContain("Start-up not measured", table);
+    }
+}
