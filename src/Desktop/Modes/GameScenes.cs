@@ -33,9 +33,6 @@ public sealed class GameScenes : ISceneSource, IPrefabSource
     public IEnumerable<string> SceneNames =>
         Content.SceneNames.Concat(_builtIn.SceneNames.Where(n => !Content.Contains(n)).Order(StringComparer.Ordinal)).ToArray();
 
-    /// <summary>Names of the content's scene files only.</summary>
-    public IEnumerable<string> ContentSceneNames => Content.SceneNames;
-
     /// <summary>The scene to start in: <paramref name="requested"/> when given, else the game's first scene when it exists, else the demo.</summary>
     public string StartScene(string? requested, string firstScene) =>
         requested ?? (Contains(firstScene) ? firstScene : DemoScene.Name);

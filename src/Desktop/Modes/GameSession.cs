@@ -62,14 +62,18 @@ public sealed class GameSession : IDisposable
         return new GameSession(contentDirectory, log, new MemoryPreferences(), settings, scratch);
     }
 
-    /// <summary>Loads the start scene (see <see cref="GameScenes.StartScene"/>); when it cannot be loaded, logs why and loads the demo.</summary>
+    /// <summary>
+    /// Loads the start scene (see <see cref="GameScenes.StartScene"/>). True when it was loaded; false when it could not
+    /// be, having logged why and loaded the demo instead.
+    /// </summary>
     public bool LoadStartScene(string? requested)
     {
         var name = Scenes.StartScene(requested, GameContent.FirstScene);
         if (Runtime.LoadSceneNow(name)) return true;
         if (name == DemoScene.Name) return false;
         Runtime.Log.Error($"Starting the demo scene instead of '{name}'.");
-        return Runtime.LoadSceneNow(DemoScene.Name) && false;
+        Runtime.LoadSceneNow(DemoScene.Name);
+        return false;
     }
 
     public void Dispose()

@@ -99,21 +99,27 @@ public sealed class Monkey
     private void PlanAndDo(int n)
     {
         var scene = _rt.ActiveScene.Name;
-        if (Shown(AdCloseName) is { } close)
+        if (Shown(AdCloseName) is not null)
         {
-            // A child looks at the ad for a moment, then finds the cross.
+            // A child looks at the ad for a moment, then finds the cross (unless the ad went away meanwhile).
             Frames(_random.Next(20, 150));
-            if (Shown(AdCloseName) is { } stillThere) close = stillThere;
-            Tap(Begin(n, "close the ad", Center(close), null, close.Path, scene));
-            return;
+            if (Shown(AdCloseName) is { } close)
+            {
+                Tap(Begin(n, "close the ad", Center(close), null, close.Path, scene));
+                return;
+            }
         }
-        if (Shown(ConsentAgreeName) is { } agree)
+        if (Shown(ConsentAgreeName) is not null)
         {
-            var pick = _random.NextDouble() < 0.6 ? agree : Shown(ConsentDeclineName) ?? agree;
+            var agree = _random.NextDouble() < 0.6;
             Frames(_random.Next(10, 60));
-            Tap(Begin(n, "answer consent", Center(pick), null, pick.Path, scene));
-            return;
+            if (Shown(agree ? ConsentAgreeName : ConsentDeclineName) is { } answer)
+            {
+                Tap(Begin(n, "answer consent", Center(answer), null, answer.Path, scene));
+                return;
+            }
         }
+        scene = _rt.ActiveScene.Name;
 
         var buttons = ButtonTargets();
         var draggables = DraggableTargets();

@@ -11,7 +11,6 @@ namespace RescueStation.Desktop.Modes;
 /// </summary>
 public sealed class ScriptRun
 {
-    private readonly GameRuntime _runtime;
     private readonly ScenarioRunner _runner;
 
     /// <param name="runtime">The runtime; its log must be <paramref name="log"/>.</param>
@@ -19,7 +18,6 @@ public sealed class ScriptRun
     /// <param name="log">The runtime's log, for the <c>log</c> query.</param>
     public ScriptRun(GameRuntime runtime, IScenarioHost host, MemoryLog log)
     {
-        _runtime = runtime;
         _runner = new ScenarioRunner(runtime, host, log);
     }
 
@@ -64,9 +62,6 @@ public sealed class ScriptRun
         var hash = line.IndexOf('#');
         return hash < 0 ? line : line[..hash];
     }
-
-    /// <summary>The runtime the script drives.</summary>
-    public GameRuntime Runtime => _runtime;
 }
 
 /// <summary>A failing script line: its number, the line and why; <see cref="Stopped"/> when it ended the script.</summary>

@@ -43,10 +43,14 @@ internal static class WindowRun
         var wrap = window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (wrap)
         {
+            // xvfb-run's own exit code replaces the program's when its clean-up fails, so the program's is printed too.
             psi.FileName = XvfbRun.Value!;
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
             psi.ArgumentList.Add(XvfbScreen);
+            psi.ArgumentList.Add("sh");
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add($"\"$0\" \"$@\"; printf '\\n{ExitMarker}%d\\n' $?");
             psi.ArgumentList.Add(dotnet);
         }
         else
@@ -70,8 +74,22 @@ internal static class WindowRun
             Assert.Fail($"the executable did not finish in 3 minutes: {string.Join(' ', args)}");
         }
         p.WaitForExit();
-        lock (stdout) lock (stderr) return new Result(p.ExitCode, stdout.ToString(), stderr.ToString());
+        lock (stdout) lock (stderr)
+        {
+            var output = stdout.ToString();
+            var exit = p.ExitCode;
+            if (wrap)
+            {
+                var marker = output.LastIndexOf(ExitMarker, StringComparison.Ordinal);
+                Assert.True(marker >= 0, $"the program under xvfb-run did not finish (xvfb-run exit {exit}):\n{stderr}");
+                exit = int.Parse(output[(marker + ExitMarker.Length)..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+                output = output[..marker].TrimEnd('\n') + "\n";
+            }
+            return new Result(exit, output, stderr.ToString());
+        }
     }
+
+    private const string ExitMarker = "program exit code: ";
 
     private static string? FindOnPath(string name)
     {
