@@ -228,19 +228,19 @@ public sealed class ScenarioRunner
         }
     }
 
-    private static SceneObject? FindButton(string spec, IEnumerable<SceneObject> objects)
+    private static SceneObject? FindButton(string member, IEnumerable<SceneObject> objects)
     {
         string? argument = null;
-        var paren = spec.IndexOf('(');
+        var paren = member.IndexOf('(');
         if (paren >= 0)
         {
-            argument = spec[(paren + 1)..].TrimEnd(')');
-            spec = spec[..paren];
+            argument = member[(paren + 1)..].TrimEnd(')');
+            member = member[..paren];
         }
-        var dot = spec.LastIndexOf('.');
-        if (dot < 0) throw new ScenarioException($"button target '{spec}' must be Class.Method");
-        var cls = spec[..dot];
-        var method = spec[(dot + 1)..];
+        var dot = member.LastIndexOf('.');
+        if (dot < 0) throw new ScenarioException($"button target '{member}' must be Class.Method");
+        var cls = member[..dot];
+        var method = member[(dot + 1)..];
         foreach (var o in objects)
             foreach (var b in o.GetComponents<Button>())
                 foreach (var binding in b.OnClick)
@@ -324,24 +324,24 @@ public sealed class ScenarioRunner
         }
     }
 
-    private object? FieldValue(string spec, out Component owner)
+    private object? FieldValue(string member, out Component owner)
     {
-        var dot = spec.LastIndexOf('.');
-        if (dot < 0) throw new ScenarioException($"'{spec}' must be Class.field");
-        var cls = spec[..dot];
-        var name = spec[(dot + 1)..];
+        var dot = member.LastIndexOf('.');
+        if (dot < 0) throw new ScenarioException($"'{member}' must be Class.field");
+        var cls = member[..dot];
+        var name = member[(dot + 1)..];
         owner = _rt.FindAll<Component>(includeHidden: true).FirstOrDefault(c => c.GetType().Name == cls)
                 ?? throw new ScenarioException($"no live {cls}");
         var m = Member(owner.GetType(), name) ?? throw new ScenarioException($"{cls} has no field '{name}'");
         return m.Get(owner);
     }
 
-    private static object? StaticValue(string spec)
+    private static object? StaticValue(string member)
     {
-        var dot = spec.LastIndexOf('.');
-        if (dot < 0) throw new ScenarioException($"'{spec}' must be Class.field");
-        var cls = spec[..dot];
-        var name = spec[(dot + 1)..];
+        var dot = member.LastIndexOf('.');
+        if (dot < 0) throw new ScenarioException($"'{member}' must be Class.field");
+        var cls = member[..dot];
+        var name = member[(dot + 1)..];
         var type = AppDomain.CurrentDomain.GetAssemblies()
             .Where(a => !a.IsDynamic)
             .SelectMany(a => { try { return a.GetTypes(); } catch (ReflectionTypeLoadException e) { return e.Types.OfType<Type>(); } })
