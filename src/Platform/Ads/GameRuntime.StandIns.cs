@@ -14,7 +14,17 @@ public sealed partial class GameRuntime
     /// <summary>Settings shared by both stand-ins.</summary>
     public StandInSettings StandIns { get; private set; } = null!;
 
-    partial void InitStandIns() => ConfigureStandIns(new StandInSettings());
+    partial void InitStandIns()
+    {
+        ConfigureStandIns(new StandInSettings());
+        Network = new StandInNetworkStatus(this);
+    }
+
+    /// <summary>The device's connection as the stand-ins see it: none while they are set offline.</summary>
+    private sealed class StandInNetworkStatus(GameRuntime runtime) : INetworkStatus
+    {
+        public bool IsReachable => runtime.StandIns.Ads != AdBehaviour.Offline;
+    }
 
     /// <summary>Replaces the stand-ins with fresh ones using <paramref name="settings"/> (hosts call this at start-up, scripts to change behaviour).</summary>
     public void ConfigureStandIns(StandInSettings settings)
