@@ -30,6 +30,17 @@ public class StandInTests
     }
 
     [Fact]
+    public void Setting_the_stand_ins_offline_takes_the_device_offline_too()
+    {
+        var rt = Runtime();
+        Assert.True(rt.Network.IsReachable);
+        rt.StandIns.Apply("ads=offline");
+        Assert.False(rt.Network.IsReachable);
+        rt.StandIns.Apply("ads=succeed");
+        Assert.True(rt.Network.IsReachable);
+    }
+
+    [Fact]
     public void A_slow_network_answers_only_after_several_seconds()
     {
         var rt = Runtime("ads=slow");
