@@ -107,20 +107,14 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
         if (leftPlayer)
         {
             var gym = TableTennisManager.instance.Need("the gym");
-            gym.racketLeftCol.Collider(nameof(gym.racketLeftCol)).Enabled = true;
-            var racket = gym.racketLeft.Need(nameof(gym.racketLeft));
-            racket.SetParent(gym.table.Need(nameof(gym.table)));
-            racket.Position = gym.posleft;
+            ReturnRacket(gym, gym.racketLeftCol, nameof(gym.racketLeftCol), gym.racketLeft, nameof(gym.racketLeft), gym.posleft);
             leftPlayer = false;
             gym.GetActivebtn();
         }
         if (rightPlayer)
         {
             var gym = TableTennisManager.instance.Need("the gym");
-            gym.racketRightCol.Collider(nameof(gym.racketRightCol)).Enabled = true;
-            var racket = gym.racketRight.Need(nameof(gym.racketRight));
-            racket.SetParent(gym.table.Need(nameof(gym.table)));
-            racket.Position = gym.posRight;
+            ReturnRacket(gym, gym.racketRightCol, nameof(gym.racketRightCol), gym.racketRight, nameof(gym.racketRight), gym.posRight);
             rightPlayer = false;
             gym.GetActivebtn();
         }
@@ -302,5 +296,14 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
         Body.Constraints = BodyConstraints.FreezeAll;
         sleep = true;
         bed.Collider("the bed").Enabled = false;
+    }
+
+    /// <summary>A player left its racket place: the place takes a figure again and the racket goes back to the table where it started.</summary>
+    private static void ReturnRacket(TableTennisManager gym, SceneObject? place, string placeName, SceneObject? racketObj, string racketName, Vector3 start)
+    {
+        place.Collider(placeName).Enabled = true;
+        var racket = racketObj.Need(racketName);
+        racket.SetParent(gym.table.Need(nameof(gym.table)));
+        racket.Position = start;
     }
 }
