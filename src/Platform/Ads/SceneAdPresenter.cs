@@ -6,7 +6,7 @@ namespace RescueStation.Platform;
 /// Draws the stand-ins' test creatives as objects of the runtime's persistent scene, on a canvas above the game:
 /// banners at their anchored position, full-screen ads with a close button (a rewarded one counts down before its
 /// reward), and the consent dialog with its two answers. Being ordinary objects, they are drawn by the window, hit by
-/// the pointer and found by scenario scripts ("name:AdClose", "name:ConsentAgree") like any other.
+/// the pointer and found by scenario scripts ("name:AdBanner", "name:AdLargeBanner", "name:AdClose", "name:ConsentAgree") like any other.
 /// </summary>
 public sealed class SceneAdPresenter : IAdPresenter, IConsentPresenter
 {
@@ -78,10 +78,11 @@ public sealed class SceneAdPresenter : IAdPresenter, IConsentPresenter
         if (!_banners.TryGetValue(banner, out var obj) || !obj.IsAlive())
         {
             var canvas = Canvas();
-            obj = Box(canvas, "AdBanner", AnchoredCenter(banner.Position, banner.Size), new Vector2(banner.Size.Width, banner.Size.Height), BannerColor);
+            var large = banner.Size.Height >= 200;
+            obj = Box(canvas, large ? "AdLargeBanner" : "AdBanner", AnchoredCenter(banner.Position, banner.Size), new Vector2(banner.Size.Width, banner.Size.Height), BannerColor);
             var frame = Box(obj, "AdBannerStripe", new Vector2(0, banner.Size.Height / 2f - 3), new Vector2(banner.Size.Width, 6), new Color(1f, 0.72f, 0.2f, 1f), takesInput: false);
             _ = frame;
-            var text = banner.Size.Height >= 200 ? "Test ad · large banner" : "Test ad";
+            var text = large ? "Test ad · large banner" : "Test ad";
             Label(obj, "AdBannerText", text, Vector2.Zero, Math.Min(26, banner.Size.Height * 0.45f), InkColor);
             var button = new Button();
             button.Clicked += _ => banner.Tap();
