@@ -36,6 +36,12 @@ public sealed class SceneDrawer
     public int QuadsDrawn { get; private set; }
 
     /// <summary>
+    /// When set, every quad drawn is also appended here (window corners and texels), so the bench can replay exactly the
+    /// frame's geometry in a bare loop. Null (the default) captures nothing.
+    /// </summary>
+    public List<DrawnQuad>? Capture { get; set; }
+
+    /// <summary>
     /// Draws the reference screen: bars in black, the viewport in <paramref name="background"/>, then every item in list order,
     /// clipped to the viewport. Call between BeginDrawing and EndDrawing.
     /// </summary>
@@ -97,24 +103,32 @@ public sealed class SceneDrawer
         }
     }
 
-    private void Quad(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r, RlColor c, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    private void Quad(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r, RlColor c, Vector2 n0, Vector2 n1, Vector2 n2, Vector2 n3)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Vertex(m, origin, size, r, c, p0);
-        Vertex(m, origin, size, r, c, p1);
-        Vertex(m, origin, size, r, c, p2);
-        Vertex(m, origin, size, r, c, p3);
+        var p0 = Vertex(m, origin, size, r, c, n0, out var t0);
+        var p1 = Vertex(m, origin, size, r, c, n1, out var t1);
+        var p2 = Vertex(m, origin, size, r, c, n2, out var t2);
+        var p3 = Vertex(m, origin, size, r, c, n3, out var t3);
         QuadsDrawn++;
+        if (Capture is { } capture)
+        {
+            var (w, h) = _atlas.PageSize(r.Page);
+            var texels = new Vector2(w, h);
+            capture.Add(new DrawnQuad(p0, p1, p2, p3, t0 * texels, t1 * texels, t2 * texels, t3 * texels));
+        }
     }
 
     /// <summary>One vertex at normalised point <paramref name="n"/> of the item's rectangle (0,0 bottom-left), with its matching texture point.</summary>
-    private static void Vertex(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r, RlColor c, Vector2 n)
+    private static Vector2 Vertex(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r, RlColor c, Vector2 n, out Vector2 uv)
     {
         var local = origin + n * size;
         var p = Vector2.Transform(local, m);
+        uv = new Vector2(r.U0 + n.X * (r.U1 - r.U0), r.V1 - n.Y * (r.V1 - r.V0));
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(r.U0 + n.X * (r.U1 - r.U0), r.V1 - n.Y * (r.V1 - r.V0));
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
+        return p;
     }
 
     /// <summary>Fills the viewport (the reference screen inside the bars).</summary>
@@ -134,6 +148,12 @@ public sealed class SceneDrawer
             Rlgl.Vertex2f(p.X, p.Y);
         }
         QuadsDrawn++;
+        if (Capture is { } capture)
+        {
+            var (w, h) = _atlas.PageSize(r.Page);
+            var t = new Vector2(r.U0 * w, r.V0 * h);
+            capture.Add(new DrawnQuad(corners[0], corners[1], corners[2], corners[3], t, t, t, t));
+        }
     }
 
     private void DrawText(in DrawItem item, Matrix3x2 m)
@@ -202,4 +222,13 @@ public sealed class SceneDrawer
             (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * a * 255f),
             (byte)MathF.Round(a * 255f));
     }
+}
+
+/// <summary>One quad as the drawer sent it: its corners in window pixels, in drawing order, and the matching texture points in texels of its atlas page.</summary>
+public readonly record struct DrawnQuad(Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, Vector2 T0, Vector2 T1, Vector2 T2, Vector2 T3)
+{
+    /// <summary>The window pixels the quad covers (its area; the two triangles p0-p1-p2 and p0-p2-p3).</summary>
+    public float Area => (MathF.Abs(Cross(P1 - P0, P2 - P0)) + MathF.Abs(Cross(P2 - P0, P3 - P0))) / 2f;
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }

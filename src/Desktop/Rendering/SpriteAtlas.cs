@@ -169,6 +169,9 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>The GL texture id of a page.</summary>
     public uint TextureId(int page) => _textures[page].Id;
 
+    /// <summary>A page's size in texels.</summary>
+    public (int Width, int Height) PageSize(int page) => (_textures[page].Width, _textures[page].Height);
+
     private string[] CurrentSprites() =>
         _regions.Keys.Where(k => !k.StartsWith('\u0001')).Order(StringComparer.Ordinal).ToArray();
 
