@@ -136,6 +136,8 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public void RunFrame(double? fixedDelta = null, string? screenshotPath = null)
     {
+        var start = Stopwatch.GetTimestamp();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var now = _clock.Elapsed.TotalSeconds;
         var real = Math.Clamp(now - _lastFrameAt, 0, MaxFrameSeconds);
         _lastFrameAt = now;
@@ -159,8 +161,6 @@ public sealed class GameHost : IDisposable
             real = Math.Min(real, 1.0 / 60.0);
         }
 
-        var start = Stopwatch.GetTimestamp();
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         UpdateLetterbox();
         Atlas.Update();
         Pointer.Capture(Letterbox);
@@ -313,7 +313,7 @@ public sealed class GameHost : IDisposable
 }
 
 /// <summary>
-/// The parts of one window frame, in milliseconds: the host's own work (letterbox, atlas swap, pointer, late sprite
+/// The parts of one window frame, in milliseconds: the host's own work (keys, letterbox, atlas swap, pointer, late sprite
 /// loads), the runtime's frame, building the draw list, the drawer's CPU submission (vertices into raylib's batch and
 /// its flush to GL), and presenting (EndDrawing: the rest of the batch, the swap, waiting for the GPU, polling input).
 /// <see cref="AllocatedBytes"/>: managed bytes the main thread allocated during the frame.

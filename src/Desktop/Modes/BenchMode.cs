@@ -446,7 +446,7 @@ public static class BenchMode
                                             $"**{X(busiest.Frame.Median / busiest.Bare.Median)}** median, **{X(busiest.Frame.P95 / busiest.Bare.P95)}** p95. " +
                                             $"Worst: '{worstMedian.Scene}' {X(worstMedian.Frame.Median / worstMedian.Bare.Median)} median, '{worstP95.Scene}' {X(worstP95.Frame.P95 / worstP95.Bare.P95)} p95."));
             sb.AppendLine();
-            sb.AppendLine("Where a scene's frame goes (medians, ms): host (letterbox, atlas, pointer, late sprites), runtime frame, draw list, drawer submission (CPU), " +
+            sb.AppendLine("Where a scene's frame goes (medians, ms): host (keys, letterbox, atlas, pointer, late sprites), runtime frame, draw list, drawer submission (CPU), " +
                           "present (EndDrawing: swap and waiting for the GPU); and the managed bytes the main thread allocated in a frame.");
             sb.AppendLine();
             sb.AppendLine("| scene | host | runtime frame | draw list | submission | present | bytes allocated per frame, median | most |");

@@ -77,6 +77,12 @@ public sealed class SpriteAtlas : IDisposable
         if (Math.Abs(scale - _targetScale) < 1e-4f) return;
         _targetScale = scale;
         if (!IsLoaded) return;
+        RebuildInBackground(scale);
+    }
+
+    // Apart from SetWindowScale so that its closure is only allocated when a rebuild starts, not on every call.
+    private void RebuildInBackground(float scale)
+    {
         var names = CurrentSprites();
         var generation = ++_generation;
         var previous = _pending;
