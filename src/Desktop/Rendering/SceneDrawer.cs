@@ -51,19 +51,26 @@ public sealed class SceneDrawer
         QuadsDrawn = 0;
         ItemsDrawn = 0;
         _boundPage = -1;
-        Raylib.ClearBackground(RlColor.Black);
-        if (!_atlas.IsLoaded) return;
+        if (!_atlas.IsLoaded)
+        {
+            Raylib.ClearBackground(RlColor.Black);
+            return;
+        }
 
+        // The bars black and the viewport in the background colour, by clearing (far cheaper than filling a quad):
+        // one clear when the viewport fills the window, else black and then the viewport's colour inside the scissor.
+        var vp = box.ViewportSize;
+        int sx = (int)MathF.Round(box.Offset.X), sy = (int)MathF.Round(box.Offset.Y), sw = (int)MathF.Round(vp.X), sh = (int)MathF.Round(vp.Y);
+        var fillsWindow = sx <= 0 && sy <= 0 && sw >= (int)box.WindowSize.X && sh >= (int)box.WindowSize.Y;
+        var backgroundColor = Premultiply(background with { A = 1f });
+        Raylib.ClearBackground(fillsWindow ? backgroundColor : RlColor.Black);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        var vp = box.ViewportSize;
-        Raylib.BeginScissorMode((int)MathF.Round(box.Offset.X), (int)MathF.Round(box.Offset.Y), (int)MathF.Round(vp.X), (int)MathF.Round(vp.Y));
+        Raylib.BeginScissorMode(sx, sy, sw, sh);
+        if (!fillsWindow) Raylib.ClearBackground(backgroundColor);
 
-        // The viewport's background.
         var toWindow = box.WorldToWindow(cameraCenter, orthoSize);
-        DrawBackground(box, background);
-
         var items = list.Items;
         for (var i = 0; i < items.Length; i++)
         {
@@ -129,31 +136,6 @@ public sealed class SceneDrawer
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
         return p;
-    }
-
-    /// <summary>Fills the viewport (the reference screen inside the bars).</summary>
-    private void DrawBackground(Letterbox box, Platform.Color color)
-    {
-        var r = _atlas.White(0);
-        Bind(r.Page);
-        var c = Premultiply(color with { A = 1f });
-        var a = box.Offset;
-        var b = box.Offset + box.ViewportSize;
-        Rlgl.CheckRenderBatchLimit(4);
-        Span<Vector2> corners = [a, new Vector2(a.X, b.Y), b, new Vector2(b.X, a.Y)];
-        foreach (var p in corners)
-        {
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Rlgl.TexCoord2f(r.U0, r.V0);
-            Rlgl.Vertex2f(p.X, p.Y);
-        }
-        QuadsDrawn++;
-        if (Capture is { } capture)
-        {
-            var (w, h) = _atlas.PageSize(r.Page);
-            var t = new Vector2(r.U0 * w, r.V0 * h);
-            capture.Add(new DrawnQuad(corners[0], corners[1], corners[2], corners[3], t, t, t, t));
-        }
     }
 
     private void DrawText(in DrawItem item, Matrix3x2 m)
