@@ -19,6 +19,14 @@ public sealed class SceneDrawer
     private readonly Vector2[] _fan = new Vector2[FillGeometry.MaxPoints];
     private int _boundPage = -1;
     private bool _inQuads;
+    private bool _blendingOff;
+    private float _opaqueMinArea;
+
+    /// <summary>
+    /// An opaque item at full alpha that covers at least this share of the viewport draws with blending off (the software
+    /// renderer then need not read the pixels under it); smaller ones are not worth the two extra draw calls.
+    /// </summary>
+    public const float UnblendedMinShare = 1f / 16f;
 
     public SceneDrawer(SpriteAtlas atlas, GlyphFont? font)
     {
@@ -35,6 +43,9 @@ public sealed class SceneDrawer
     /// <summary>Quads sent in the last drawn frame.</summary>
     public int QuadsDrawn { get; private set; }
 
+    /// <summary>Times blending was turned off for a run of large opaque items in the last drawn frame.</summary>
+    public int UnblendedRuns { get; private set; }
+
     /// <summary>
     /// When set, every quad drawn is also appended here (window corners and texels), so the bench can replay exactly the
     /// frame's geometry in a bare loop. Null (the default) captures nothing.
@@ -50,6 +61,7 @@ public sealed class SceneDrawer
         TextureSwitches = 0;
         QuadsDrawn = 0;
         ItemsDrawn = 0;
+        UnblendedRuns = 0;
         _boundPage = -1;
         if (!_atlas.IsLoaded)
         {
@@ -71,6 +83,7 @@ public sealed class SceneDrawer
         if (!fillsWindow) Raylib.ClearBackground(backgroundColor);
 
         var toWindow = box.WorldToWindow(cameraCenter, orthoSize);
+        _opaqueMinArea = vp.X * vp.Y * UnblendedMinShare;
         var items = list.Items;
         for (var i = 0; i < items.Length; i++)
         {
@@ -78,10 +91,15 @@ public sealed class SceneDrawer
             if (item.Color.A <= 0f) continue;
             ItemsDrawn++;
             var m = item.Transform * toWindow;
-            if (item.Kind == DrawKind.Text) DrawText(item, m);
+            if (item.Kind == DrawKind.Text)
+            {
+                SetBlending(true);
+                DrawText(item, m);
+            }
             else DrawSprite(item, m);
         }
 
+        SetBlending(true);
         EndQuads();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
@@ -98,6 +116,7 @@ public sealed class SceneDrawer
         var n = FillGeometry.Build(item.Fill, item.FillAmount, item.FillOrigin, item.FillClockwise, _fan);
         if (n < 3) return;
         var origin = -item.Pivot * item.Size;
+        SetBlending(!(region.Opaque && item.Color.A >= 1f && MathF.Abs(m.GetDeterminant() * item.Size.X * item.Size.Y) >= _opaqueMinArea));
         Bind(region.Page);
         var c = Premultiply(item.Color);
         for (var i = 1; i < n - 1; i += 2)
@@ -172,6 +191,24 @@ public sealed class SceneDrawer
             text = text[(nl + 1)..];
             line++;
         }
+    }
+
+    /// <summary>
+    /// Turns blending on or off between draw calls (the batch so far is drawn first). An opaque picture at full alpha
+    /// replaces what is under it either way, so the pixels are the same; only the cost differs.
+    /// </summary>
+    private void SetBlending(bool on)
+    {
+        if (on != _blendingOff) return;
+        EndQuads();
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else
+        {
+            Rlgl.DisableColorBlend();
+            UnblendedRuns++;
+        }
+        _blendingOff = !on;
     }
 
     private void Bind(int page)
