@@ -105,7 +105,7 @@ public static class BenchMode
     // ---------------------------------------------------------------- frames
 
     private sealed record SceneRow(string Scene, Stats Frame, Stats Bare, int Quads, int CapturedQuads, double Screens, int Binds, int Items,
-        CostRow Cost, string? MovedOnTo);
+        int Unblended, int Aligned, CostRow Cost, string? MovedOnTo);
 
     /// <summary>Medians of a frame's parts, in ms, and the bytes allocated per frame (median and most).</summary>
     private sealed record CostRow(double Host, double Runtime, double DrawList, double Submit, double Present, long AllocatedMedian, long AllocatedMax);
@@ -127,6 +127,8 @@ public static class BenchMode
         var quads = new int[frames];
         var binds = new int[frames];
         var items = new int[frames];
+        var unblended = new int[frames];
+        var aligned = new int[frames];
         using var bare = new BareLoop(captured, AtlasTexels(host));
         bare.Run(new double[BareWarmupFrames]);
         var watch = new Stopwatch();
@@ -143,6 +145,8 @@ public static class BenchMode
                 quads[i] = host.Drawer.QuadsDrawn;
                 binds[i] = host.Drawer.TextureSwitches;
                 items[i] = host.Drawer.ItemsDrawn;
+                unblended[i] = host.Drawer.UnblendedRuns;
+                aligned[i] = host.Drawer.AlignedRuns;
             }
             bare.Run(bareTimes.AsSpan(done, to - done));
             done = to;
@@ -152,7 +156,7 @@ public static class BenchMode
         var allocated = costs.Select(c => c.AllocatedBytes).Order().ToArray();
         var cost = new CostRow(Med(c => c.Host), Med(c => c.Runtime), Med(c => c.DrawList), Med(c => c.Submit), Med(c => c.Present),
             allocated.Length == 0 ? 0 : allocated[allocated.Length / 2], allocated.Length == 0 ? 0 : allocated[^1]);
-        return new SceneRow(name, Stats.Of(times), Stats.Of(bareTimes), Median(quads), captured.Count, screens, Median(binds), Median(items), cost,
+        return new SceneRow(name, Stats.Of(times), Stats.Of(bareTimes), Median(quads), captured.Count, screens, Median(binds), Median(items), Median(unblended), Median(aligned), cost,
             runtime.ActiveScene.Name == name ? null : runtime.ActiveScene.Name);
     }
 
@@ -425,16 +429,17 @@ public static class BenchMode
         sb.AppendLine($"## Frames ({options.BenchFrames} measured after {WarmupFrames} warm-up; runtime frame + draw + present, wall time)");
         sb.AppendLine();
         sb.AppendLine("Bare loop: the same window clears and replays one frame's quads of the scene (the same window corners and texels) from one texture, nothing else; " +
-                      $"scene and bare frames alternate in {Blocks} blocks. Pixels filled: the quads' area in window screens.");
+                      $"scene and bare frames alternate in {Blocks} blocks. Pixels filled: the quads' area in window screens. " +
+                      "Unblended / nearest runs: the game's runs of large opaque pictures drawn with blending off, and of large pixel-aligned ones sampled nearest-texel (the bare loop blends and filters everything).");
         sb.AppendLine();
-        sb.AppendLine("| scene | median ms | p95 ms | longest ms | bare median ms | bare p95 ms | median / bare | p95 / bare | quads | pixels filled | texture binds | draw items |");
-        sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        sb.AppendLine("| scene | median ms | p95 ms | longest ms | bare median ms | bare p95 ms | median / bare | p95 / bare | quads | pixels filled | texture binds | draw items | unblended / nearest runs |");
+        sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in rows)
         {
             var name = r.MovedOnTo is null ? r.Scene : $"{r.Scene} (moved on to {r.MovedOnTo})";
             var quads = r.CapturedQuads == r.Quads ? $"{r.Quads}" : $"{r.Quads} ({r.CapturedQuads} replayed)";
             sb.AppendLine(string.Create(ci, $"| {name} | {Ms(r.Frame.Median)} | {Ms(r.Frame.P95)} | {Ms(r.Frame.Max)} | {Ms(r.Bare.Median)} | {Ms(r.Bare.P95)} | " +
-                                            $"**{X(r.Frame.Median / r.Bare.Median)}** | **{X(r.Frame.P95 / r.Bare.P95)}** | {quads} | {r.Screens:0.00} | {r.Binds} | {r.Items} |"));
+                                            $"**{X(r.Frame.Median / r.Bare.Median)}** | **{X(r.Frame.P95 / r.Bare.P95)}** | {quads} | {r.Screens:0.00} | {r.Binds} | {r.Items} | {r.Unblended} / {r.Aligned} |"));
         }
         var busiest = rows.OrderByDescending(r => r.Screens).ThenByDescending(r => r.Quads).FirstOrDefault();
         if (busiest is not null)

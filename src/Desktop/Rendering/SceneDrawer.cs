@@ -20,6 +20,7 @@ public sealed class SceneDrawer
     private int _boundPage = -1;
     private bool _inQuads;
     private bool _blendingOff;
+    private int _nearestPage = -1;
     private float _opaqueMinArea;
 
     /// <summary>
@@ -46,6 +47,9 @@ public sealed class SceneDrawer
     /// <summary>Times blending was turned off for a run of large opaque items in the last drawn frame.</summary>
     public int UnblendedRuns { get; private set; }
 
+    /// <summary>Times a page was sampled nearest-texel for a run of large pixel-aligned items in the last drawn frame.</summary>
+    public int AlignedRuns { get; private set; }
+
     /// <summary>
     /// When set, every quad drawn is also appended here (window corners and texels), so the bench can replay exactly the
     /// frame's geometry in a bare loop. Null (the default) captures nothing.
@@ -62,6 +66,7 @@ public sealed class SceneDrawer
         QuadsDrawn = 0;
         ItemsDrawn = 0;
         UnblendedRuns = 0;
+        AlignedRuns = 0;
         _boundPage = -1;
         if (!_atlas.IsLoaded)
         {
@@ -93,13 +98,13 @@ public sealed class SceneDrawer
             var m = item.Transform * toWindow;
             if (item.Kind == DrawKind.Text)
             {
-                SetBlending(true);
+                SetState(blend: true, nearestPage: -1);
                 DrawText(item, m);
             }
             else DrawSprite(item, m);
         }
 
-        SetBlending(true);
+        SetState(blend: true, nearestPage: -1);
         EndQuads();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
@@ -116,7 +121,9 @@ public sealed class SceneDrawer
         var n = FillGeometry.Build(item.Fill, item.FillAmount, item.FillOrigin, item.FillClockwise, _fan);
         if (n < 3) return;
         var origin = -item.Pivot * item.Size;
-        SetBlending(!(region.Opaque && item.Color.A >= 1f && MathF.Abs(m.GetDeterminant() * item.Size.X * item.Size.Y) >= _opaqueMinArea));
+        var large = MathF.Abs(m.GetDeterminant() * item.Size.X * item.Size.Y) >= _opaqueMinArea;
+        SetState(blend: !(large && region.Opaque && item.Color.A >= 1f),
+                 nearestPage: large && item.Fill == FillMethod.None && TexelAligned(m, origin, item.Size, region) ? region.Page : -1);
         Bind(region.Page);
         var c = Premultiply(item.Color);
         for (var i = 1; i < n - 1; i += 2)
@@ -194,21 +201,63 @@ public sealed class SceneDrawer
     }
 
     /// <summary>
-    /// Turns blending on or off between draw calls (the batch so far is drawn first). An opaque picture at full alpha
-    /// replaces what is under it either way, so the pixels are the same; only the cost differs.
+    /// Sets, between draw calls (the batch so far is drawn first), whether blending is on and which page, if any, samples
+    /// the nearest texel instead of four. Both change only the cost: an opaque picture at full alpha replaces what is
+    /// under it with blending or without; and where every pixel centre falls on a texel centre, bilinear filtering reads
+    /// exactly that texel. The pages sample bilinear again when the frame ends.
     /// </summary>
-    private void SetBlending(bool on)
+    private void SetState(bool blend, int nearestPage)
     {
-        if (on != _blendingOff) return;
+        if (blend != _blendingOff && nearestPage == _nearestPage) return;
         EndQuads();
         Rlgl.DrawRenderBatchActive();
-        if (on) Rlgl.EnableColorBlend();
-        else
+        if (blend == _blendingOff)
         {
-            Rlgl.DisableColorBlend();
-            UnblendedRuns++;
+            if (blend) Rlgl.EnableColorBlend();
+            else
+            {
+                Rlgl.DisableColorBlend();
+                UnblendedRuns++;
+            }
+            _blendingOff = !blend;
         }
-        _blendingOff = !on;
+        if (nearestPage != _nearestPage)
+        {
+            if (_nearestPage >= 0) _atlas.SetNearestSampling(_nearestPage, false);
+            if (nearestPage >= 0)
+            {
+                _atlas.SetNearestSampling(nearestPage, true);
+                AlignedRuns++;
+            }
+            _nearestPage = nearestPage;
+        }
+    }
+
+    /// <summary>
+    /// True when the item's rectangle lands on the window upright, unmirrored, one texel to a pixel and on whole pixels,
+    /// so that each pixel centre samples a texel centre.
+    /// </summary>
+    private bool TexelAligned(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r)
+    {
+        var (pageWidth, pageHeight) = _atlas.PageSize(r.Page);
+        return TexelAligned(m, origin, size, r, pageWidth, pageHeight);
+    }
+
+    /// <summary>
+    /// The test of <see cref="TexelAligned(Matrix3x2, Vector2, Vector2, AtlasRegion)"/> for a rectangle from
+    /// <paramref name="origin"/> to origin + <paramref name="size"/> in local space (y up), drawn by <paramref name="m"/>
+    /// (local to window pixels, y down) with region <paramref name="r"/> of a page of the given size.
+    /// </summary>
+    internal static bool TexelAligned(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r, int pageWidth, int pageHeight)
+    {
+        const float tolerance = 1e-3f;
+        if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f || m.M11 <= 0f || m.M22 >= 0f) return false;
+        var width = m.M11 * size.X;
+        var height = -m.M22 * size.Y;
+        if (MathF.Abs(width - (r.U1 - r.U0) * pageWidth) > tolerance || MathF.Abs(height - (r.V1 - r.V0) * pageHeight) > tolerance) return false;
+        var left = origin.X * m.M11 + m.M31;
+        var top = (origin.Y + size.Y) * m.M22 + m.M32;
+        return MathF.Abs(left - MathF.Round(left)) <= tolerance && MathF.Abs(top - MathF.Round(top)) <= tolerance;
     }
 
     private void Bind(int page)

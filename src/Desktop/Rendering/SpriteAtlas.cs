@@ -175,6 +175,10 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>The GL texture id of a page.</summary>
     public uint TextureId(int page) => _textures[page].Id;
 
+    /// <summary>Makes a page sample the nearest texel (true) or four, bilinear (false, as uploaded). Between draw calls only.</summary>
+    public void SetNearestSampling(int page, bool nearest) =>
+        Raylib.SetTextureFilter(_textures[page], nearest ? TextureFilter.Point : TextureFilter.Bilinear);
+
     /// <summary>A page's size in texels.</summary>
     public (int Width, int Height) PageSize(int page) => (_textures[page].Width, _textures[page].Height);
 
