@@ -2,8 +2,10 @@ namespace RescueStation.Desktop.Art;
 
 /// <summary>
 /// Where a picture sits in the atlas: its page and texture coordinates (U right, V down, 0..1 of the page).
+/// <paramref name="Opaque"/>: every pixel of the picture (and so of its extruded padding) is fully opaque, so drawing it
+/// at full alpha over anything gives the same pixels with blending off.
 /// </summary>
-public readonly record struct AtlasRegion(int Page, float U0, float V0, float U1, float V1);
+public readonly record struct AtlasRegion(int Page, float U0, float V0, float U1, float V1, bool Opaque = false);
 
 /// <summary>Atlas pages in memory, ready to upload, and the region of every picture on them.</summary>
 public sealed class AtlasPages
@@ -51,7 +53,7 @@ public static class AtlasBuilder
             FillWhite(pages[i], WhiteBlock);
             var cu = WhiteBlock / 2f / w;
             var cv = WhiteBlock / 2f / h;
-            white[i] = new AtlasRegion(i, cu, cv, cu, cv);
+            white[i] = new AtlasRegion(i, cu, cv, cu, cv, Opaque: true);
         }
 
         var regions = new Dictionary<string, AtlasRegion>(StringComparer.Ordinal);
@@ -66,7 +68,7 @@ public static class AtlasBuilder
             Extrude(page, x, y, img.Width, img.Height, Padding);
             regions[names[k]] = new AtlasRegion(place.Page,
                 (float)x / page.Width, (float)y / page.Height,
-                (float)(x + img.Width) / page.Width, (float)(y + img.Height) / page.Height);
+                (float)(x + img.Width) / page.Width, (float)(y + img.Height) / page.Height, img.IsOpaque);
         }
         return new AtlasPages(pages, regions, white);
     }

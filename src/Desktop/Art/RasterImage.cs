@@ -23,6 +23,18 @@ public sealed class RasterImage
     public float ReferenceWidth { get; }
     public float ReferenceHeight { get; }
 
+    private bool? _opaque;
+
+    /// <summary>True when every pixel's alpha is 255 (worked out on first use; the pixels are not changed after that).</summary>
+    public bool IsOpaque => _opaque ??= AllOpaque(Pixels);
+
+    private static bool AllOpaque(byte[] px)
+    {
+        for (var i = 3; i < px.Length; i += 4)
+            if (px[i] != 255) return false;
+        return true;
+    }
+
     /// <summary>A solid premultiplied colour.</summary>
     public static RasterImage Solid(int width, int height, byte r, byte g, byte b, byte a)
     {

@@ -115,6 +115,11 @@ public sealed class GameHost : IDisposable
     /// <summary>The time from the process start to the end of the first drawn frame; null before it.</summary>
     public TimeSpan? FirstFrameAfterStart { get; private set; }
 
+    /// <summary>Where the last <see cref="RunFrame"/>'s time went and what it allocated (a bench figure; always measured, it is cheap).</summary>
+    public FrameCost LastFrameCost { get; private set; }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
     /// <summary>
     /// Turns off vsync and the 60 fps cap, so a frame takes only the time its work takes (the bench measures that way).
     /// </summary>
@@ -131,6 +136,8 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public void RunFrame(double? fixedDelta = null, string? screenshotPath = null)
     {
+        var start = Stopwatch.GetTimestamp();
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var now = _clock.Elapsed.TotalSeconds;
         var real = Math.Clamp(now - _lastFrameAt, 0, MaxFrameSeconds);
         _lastFrameAt = now;
@@ -158,14 +165,23 @@ public sealed class GameHost : IDisposable
         Atlas.Update();
         Pointer.Capture(Letterbox);
 
+        var beforeRuntime = Stopwatch.GetTimestamp();
         _runtime.Frame(fixedDelta ?? real);
+        var afterRuntime = Stopwatch.GetTimestamp();
 
         PrepareDraw();
+        var afterList = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         DrawCurrent();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+        var afterSubmit = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        var afterPresent = Stopwatch.GetTimestamp();
         Atlas.EndFrame();
+        var end = Stopwatch.GetTimestamp();
+        LastFrameCost = new FrameCost(
+            Ms(beforeRuntime - start + end - afterPresent), Ms(afterRuntime - beforeRuntime), Ms(afterList - afterRuntime),
+            Ms(afterSubmit - afterList), Ms(afterPresent - afterSubmit), GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
         if (FramesDrawn++ == 0)
         {
             FirstFrameAfterStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
@@ -294,4 +310,15 @@ public sealed class GameHost : IDisposable
         Sound.Dispose();
         Raylib.CloseWindow();
     }
+}
+
+/// <summary>
+/// The parts of one window frame, in milliseconds: the host's own work (keys, letterbox, atlas swap, pointer, late sprite
+/// loads), the runtime's frame, building the draw list, the drawer's CPU submission (vertices into raylib's batch and
+/// its flush to GL), and presenting (EndDrawing: the rest of the batch, the swap, waiting for the GPU, polling input).
+/// <see cref="AllocatedBytes"/>: managed bytes the main thread allocated during the frame.
+/// </summary>
+public readonly record struct FrameCost(double Host, double Runtime, double DrawList, double Submit, double Present, long AllocatedBytes)
+{
+    public double Total => Host + Runtime + DrawList + Submit + Present;
 }

@@ -80,9 +80,9 @@ public sealed record HostOptions
           --monkey SEED         random taps, holds and drags until an exception or error line
             --events N            how many events (default 200)
             --allow TEXT          error lines containing TEXT do not count (repeatable)
-          --bench               frame times of every scene, a bare raylib loop, start-up and scene switches
+          --bench               frame times of every scene against a bare raylib loop of its quads, start-up and scene switches
             --bench-out FILE      also write the table as markdown to FILE
-            --bench-frames N      frames measured per scene (default 300, after 60 warm-up frames)
+            --bench-frames N      frames measured per scene (default 300, after 120 warm-up frames)
         Options:
           --windowed            start in a window (default: full screen); F11 toggles
           --scene NAME          start in scene NAME (default: MainScene if the content has it, else Demo)

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using RescueStation.Desktop.Hosting;
+using RescueStation.Desktop.Rendering;
 using RescueStation.Platform;
 
 namespace RescueStation.Desktop.Modes;
@@ -16,12 +17,16 @@ namespace RescueStation.Desktop.Modes;
 /// window (<c>--bare-window</c>: open, clear, present). Measured by this process from <c>Process.Start</c> to the child's
 /// "first-frame" line on its standard output; one warm-up run of the game first (it fills the art cache and the disk
 /// cache), then three of each, interleaved; the median is reported.</item>
-/// <item>Frames: for every scene (the content's, the game's first scene first, then the demo) <see cref="WarmupFrames"/>
-/// frames, then the measured ones: the wall time of runtime frame + draw + present, with vsync and the frame cap off
-/// and a fixed 1/60 s game step (so the game plays as at 60 fps). Median, 95th percentile and longest frame, and the
-/// quads, texture binds and draw items of a frame.</item>
-/// <item>A bare raylib loop in the same window drawing the busiest scene's number of quads from one texture, measured the
-/// same way; the busiest scene's median over the bare median is the cost of the runtime and the drawer.</item>
+/// <item>Frames, in a steady state: an isolated session whose consent stand-in answers "obtained" (no consent dialog, so
+/// reloading the title scene shows the same picture every time); for every scene (the game's first scene first, then the
+/// content's others, then the demo) <see cref="WarmupFrames"/> frames (the start overlay has finished by then), then the
+/// measured ones: the wall time of runtime frame + draw + present, with vsync and the frame cap off and a fixed 1/60 s game
+/// step (so the game plays as at 60 fps). Median, 95th percentile and longest frame, the quads, pixels filled, texture binds
+/// and draw items of a frame, where the time went (<see cref="FrameCost"/>) and what a frame allocated.</item>
+/// <item>Per scene, a bare raylib loop in the same window that replays the quads of one of the scene's frames (captured
+/// from the drawer: the same window corners and texels, so the same pixels are filled and sampled) from one texture, and
+/// nothing else. Game and bare frames are measured in alternating blocks, so a change of the machine's load hits both.
+/// The scene over its bare loop (median and 95th percentile) is the cost of the runtime and the drawer.</item>
 /// <item>Scene switches: every scene in turn, three rounds: the time of the load plus the first frame of the new scene,
 /// and the longest frame during the switch: the new scene's first frame and the <see cref="AfterSwitchFrames"/> after it
 /// (sprites loaded late, first use).</item>
@@ -29,7 +34,14 @@ namespace RescueStation.Desktop.Modes;
 /// </summary>
 public static class BenchMode
 {
-    public const int WarmupFrames = 60;
+    /// <summary>Frames run before measuring a scene: 2 s of 1/60 s steps, so the title's start overlay has finished.</summary>
+    public const int WarmupFrames = 120;
+
+    /// <summary>Frames the bare loop runs before it is measured.</summary>
+    public const int BareWarmupFrames = 30;
+
+    /// <summary>The measured frames are split into this many blocks, alternating between the scene and its bare loop.</summary>
+    public const int Blocks = 6;
 
     public const int AfterSwitchFrames = 30;
 
@@ -44,7 +56,9 @@ public static class BenchMode
         var startup = MeasureStartup(options, contentDirectory, output);
 
         var log = new MemoryLog(new ErrorEchoLog());
-        using var session = GameSession.Isolated(contentDirectory, log, StandInSettings.FromEnvironment(log));
+        var standIns = StandInSettings.FromEnvironment(log);
+        standIns.Consent = ConsentBehaviour.Obtained; // a steady picture: no consent dialog on the title scene
+        using var session = GameSession.Isolated(contentDirectory, log, standIns);
         var host = WindowSetup.Open(session, options, new ErrorEchoLog(), output);
         if (host is null) return 1;
         using var owned = host;
@@ -59,37 +73,13 @@ public static class BenchMode
             if (host.CloseRequested) break;
             output.WriteLine($"bench: scene '{name}' ...");
             if (!runtime.LoadSceneNow(name)) continue;
-            for (var i = 0; i < WarmupFrames; i++) host.RunFrame(ScenarioRunner.FrameSeconds);
-            var times = new double[options.BenchFrames];
-            var quads = new int[times.Length];
-            var binds = new int[times.Length];
-            var items = new int[times.Length];
-            var watch = new Stopwatch();
-            for (var i = 0; i < times.Length; i++)
-            {
-                watch.Restart();
-                host.RunFrame(ScenarioRunner.FrameSeconds);
-                times[i] = watch.Elapsed.TotalMilliseconds;
-                quads[i] = host.Drawer.QuadsDrawn;
-                binds[i] = host.Drawer.TextureSwitches;
-                items[i] = host.Drawer.ItemsDrawn;
-            }
-            rows.Add(new SceneRow(name, Stats.Of(times), Median(quads), Median(binds), Median(items),
-                runtime.ActiveScene.Name == name ? null : runtime.ActiveScene.Name));
-        }
-
-        var busiest = rows.OrderByDescending(r => r.Quads).FirstOrDefault();
-        Stats? bare = null;
-        if (busiest is not null && !host.CloseRequested)
-        {
-            output.WriteLine($"bench: bare raylib loop with {busiest.Quads} quads ...");
-            bare = BareLoop(busiest.Quads, options.BenchFrames);
+            rows.Add(MeasureScene(host, runtime, name, options.BenchFrames));
         }
 
         output.WriteLine("bench: scene switches ...");
         var switches = MeasureSwitches(host, runtime, scenes);
 
-        var table = Table(options, rows, busiest, bare, startup, switches, scenes.Count);
+        var table = Table(options, rows, startup, switches, scenes.Count);
         output.WriteLine();
         output.Write(table);
         if (options.BenchOutPath is { } outPath)
@@ -114,7 +104,74 @@ public static class BenchMode
 
     // ---------------------------------------------------------------- frames
 
-    private sealed record SceneRow(string Scene, Stats Frame, int Quads, int Binds, int Items, string? MovedOnTo);
+    private sealed record SceneRow(string Scene, Stats Frame, Stats Bare, int Quads, int CapturedQuads, double Screens, int Binds, int Items,
+        int Unblended, int Aligned, CostRow Cost, string? MovedOnTo);
+
+    /// <summary>Medians of a frame's parts, in ms, and the bytes allocated per frame (median and most).</summary>
+    private sealed record CostRow(double Host, double Runtime, double DrawList, double Submit, double Present, long AllocatedMedian, long AllocatedMax);
+
+    private static SceneRow MeasureScene(GameHost host, GameRuntime runtime, string name, int frames)
+    {
+        for (var i = 0; i < WarmupFrames; i++) host.RunFrame(ScenarioRunner.FrameSeconds);
+
+        // One frame's quads, as the drawer sent them, for the bare loop.
+        var captured = new List<DrawnQuad>();
+        host.Drawer.Capture = captured;
+        host.RunFrame(ScenarioRunner.FrameSeconds);
+        host.Drawer.Capture = null;
+        var screens = captured.Sum(q => (double)q.Area) / (Raylib.GetScreenWidth() * (double)Raylib.GetScreenHeight());
+
+        var times = new double[frames];
+        var bareTimes = new double[frames];
+        var costs = new FrameCost[frames];
+        var quads = new int[frames];
+        var binds = new int[frames];
+        var items = new int[frames];
+        var unblended = new int[frames];
+        var aligned = new int[frames];
+        using var bare = new BareLoop(captured, AtlasTexels(host));
+        bare.Run(new double[BareWarmupFrames]);
+        var watch = new Stopwatch();
+        var done = 0;
+        for (var block = 0; block < Blocks; block++)
+        {
+            var to = frames * (block + 1) / Blocks;
+            for (var i = done; i < to; i++)
+            {
+                watch.Restart();
+                host.RunFrame(ScenarioRunner.FrameSeconds);
+                times[i] = watch.Elapsed.TotalMilliseconds;
+                costs[i] = host.LastFrameCost;
+                quads[i] = host.Drawer.QuadsDrawn;
+                binds[i] = host.Drawer.TextureSwitches;
+                items[i] = host.Drawer.ItemsDrawn;
+                unblended[i] = host.Drawer.UnblendedRuns;
+                aligned[i] = host.Drawer.AlignedRuns;
+            }
+            bare.Run(bareTimes.AsSpan(done, to - done));
+            done = to;
+        }
+
+        double Med(Func<FrameCost, double> part) => Stats.Of(costs.Select(part).ToArray()).Median;
+        var allocated = costs.Select(c => c.AllocatedBytes).Order().ToArray();
+        var cost = new CostRow(Med(c => c.Host), Med(c => c.Runtime), Med(c => c.DrawList), Med(c => c.Submit), Med(c => c.Present),
+            allocated.Length == 0 ? 0 : allocated[allocated.Length / 2], allocated.Length == 0 ? 0 : allocated[^1]);
+        return new SceneRow(name, Stats.Of(times), Stats.Of(bareTimes), Median(quads), captured.Count, screens, Median(binds), Median(items), Median(unblended), Median(aligned), cost,
+            runtime.ActiveScene.Name == name ? null : runtime.ActiveScene.Name);
+    }
+
+    /// <summary>The largest page of the atlas, in texels (the bare loop's texture is this big, so captured texels stay inside it).</summary>
+    private static (int Width, int Height) AtlasTexels(GameHost host)
+    {
+        int w = 1, h = 1;
+        for (var i = 0; i < host.Atlas.PageCount; i++)
+        {
+            var (pw, ph) = host.Atlas.PageSize(i);
+            w = Math.Max(w, pw);
+            h = Math.Max(h, ph);
+        }
+        return (w, h);
+    }
 
     /// <summary>Median, 95th percentile and maximum of a set of times in milliseconds.</summary>
     public sealed record Stats(double Median, double P95, double Max, int Count)
@@ -142,41 +199,65 @@ public static class BenchMode
         return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
     }
 
-    /// <summary>Draws <paramref name="quads"/> textured quads from one texture per frame, nothing else; timed like the game's frames.</summary>
-    private static Stats BareLoop(int quads, int frames)
+    /// <summary>
+    /// The bare raylib loop: per frame BeginDrawing, ClearBackground, the captured quads with rlgl from one texture (a
+    /// checked image as big as the largest atlas page, bilinear, sampled at the same texels), white, raylib's default
+    /// alpha blending, back-face culling off (the game's quads wind either way), EndDrawing. No runtime, no draw list,
+    /// no transforms, one texture bind.
+    /// </summary>
+    private sealed class BareLoop : IDisposable
     {
-        var image = Raylib.GenImageChecked(64, 64, 8, 8, Raylib_cs.Color.White, Raylib_cs.Color.SkyBlue);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        var source = new Rectangle(0, 0, 64, 64);
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
-        var columns = Math.Max(1, (int)Math.Ceiling(Math.Sqrt(quads * 2.0)));
-        var cell = width / (float)columns;
-        var times = new double[frames];
-        var watch = new Stopwatch();
-        try
+        private readonly DrawnQuad[] _quads;
+        private readonly Texture2D _texture;
+        private readonly Vector2 _texelToUv;
+
+        public BareLoop(IReadOnlyList<DrawnQuad> quads, (int Width, int Height) texels)
         {
-            for (var f = -WarmupFrames; f < frames; f++)
+            _quads = quads.ToArray();
+            var image = Raylib.GenImageChecked(texels.Width, texels.Height, 16, 16, Raylib_cs.Color.White, Raylib_cs.Color.SkyBlue);
+            _texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+            _texelToUv = new Vector2(1f / texels.Width, 1f / texels.Height);
+        }
+
+        /// <summary>Runs one frame per element of <paramref name="times"/> and writes each frame's wall time there (ms).</summary>
+        public void Run(Span<double> times)
+        {
+            var watch = new Stopwatch();
+            for (var f = 0; f < times.Length; f++)
             {
                 watch.Restart();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
-                for (var i = 0; i < quads; i++)
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetTexture(_texture.Id);
+                Rlgl.Begin((int)DrawMode.Quads);
+                foreach (var q in _quads)
                 {
-                    var x = i % columns * cell;
-                    var y = i / columns * cell % height;
-                    Raylib.DrawTexturePro(texture, source, new Rectangle(x, y, cell * 1.5f, cell * 1.5f), Vector2.Zero, 0f, Raylib_cs.Color.White);
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Vertex(q.P0, q.T0);
+                    Vertex(q.P1, q.T1);
+                    Vertex(q.P2, q.T2);
+                    Vertex(q.P3, q.T3);
                 }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                Rlgl.DrawRenderBatchActive(); // culling is state of the draw call: draw before turning it on again
+                Rlgl.EnableBackfaceCulling();
                 Raylib.EndDrawing();
-                if (f >= 0) times[f] = watch.Elapsed.TotalMilliseconds;
+                times[f] = watch.Elapsed.TotalMilliseconds;
             }
         }
-        finally
+
+        private void Vertex(Vector2 p, Vector2 texel)
         {
-            Raylib.UnloadTexture(texture);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Rlgl.TexCoord2f(texel.X * _texelToUv.X, texel.Y * _texelToUv.Y);
+            Rlgl.Vertex2f(p.X, p.Y);
         }
-        return Stats.Of(times);
+
+        public void Dispose() => Raylib.UnloadTexture(_texture);
     }
 
     // ---------------------------------------------------------------- switches
@@ -335,29 +416,51 @@ public static class BenchMode
 
     // ---------------------------------------------------------------- the table
 
-    private static string Table(HostOptions options, List<SceneRow> rows, SceneRow? busiest, Stats? bare, Startup startup, Switches? switches, int sceneCount)
+    private static string Table(HostOptions options, List<SceneRow> rows, Startup startup, Switches? switches, int sceneCount)
     {
         var ci = CultureInfo.InvariantCulture;
         string Ms(double v) => double.IsNaN(v) ? "-" : v.ToString("0.00", ci);
+        string X(double v) => double.IsNaN(v) || double.IsInfinity(v) ? "-" : v.ToString("0.00", ci) + "×";
         var sb = new StringBuilder();
         sb.AppendLine("# Rescue Station bench");
         sb.AppendLine();
-        sb.AppendLine(string.Create(ci, $"{DateTime.Now:yyyy-MM-dd HH:mm}, {Environment.ProcessorCount} cores, window {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, vsync and frame cap off, fixed 1/60 s game step."));
+        sb.AppendLine(string.Create(ci, $"{DateTime.Now:yyyy-MM-dd HH:mm}, {Environment.ProcessorCount} cores, window {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, vsync and frame cap off, fixed 1/60 s game step, consent stand-in \"obtained\"."));
         sb.AppendLine();
         sb.AppendLine($"## Frames ({options.BenchFrames} measured after {WarmupFrames} warm-up; runtime frame + draw + present, wall time)");
         sb.AppendLine();
-        sb.AppendLine("| scene | median ms | p95 ms | longest ms | quads | texture binds | draw items |");
-        sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|");
+        sb.AppendLine("Bare loop: the same window clears and replays one frame's quads of the scene (the same window corners and texels) from one texture, nothing else; " +
+                      $"scene and bare frames alternate in {Blocks} blocks. Pixels filled: the quads' area in window screens. " +
+                      "Unblended / nearest runs: the game's runs of large opaque pictures drawn with blending off, and of large pixel-aligned ones sampled nearest-texel (the bare loop blends and filters everything).");
+        sb.AppendLine();
+        sb.AppendLine("| scene | median ms | p95 ms | longest ms | bare median ms | bare p95 ms | median / bare | p95 / bare | quads | pixels filled | texture binds | draw items | unblended / nearest runs |");
+        sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in rows)
         {
             var name = r.MovedOnTo is null ? r.Scene : $"{r.Scene} (moved on to {r.MovedOnTo})";
-            sb.AppendLine($"| {name} | {Ms(r.Frame.Median)} | {Ms(r.Frame.P95)} | {Ms(r.Frame.Max)} | {r.Quads} | {r.Binds} | {r.Items} |");
+            var quads = r.CapturedQuads == r.Quads ? $"{r.Quads}" : $"{r.Quads} ({r.CapturedQuads} replayed)";
+            sb.AppendLine(string.Create(ci, $"| {name} | {Ms(r.Frame.Median)} | {Ms(r.Frame.P95)} | {Ms(r.Frame.Max)} | {Ms(r.Bare.Median)} | {Ms(r.Bare.P95)} | " +
+                                            $"**{X(r.Frame.Median / r.Bare.Median)}** | **{X(r.Frame.P95 / r.Bare.P95)}** | {quads} | {r.Screens:0.00} | {r.Binds} | {r.Items} | {r.Unblended} / {r.Aligned} |"));
         }
-        if (busiest is not null && bare is not null)
+        var busiest = rows.OrderByDescending(r => r.Screens).ThenByDescending(r => r.Quads).FirstOrDefault();
+        if (busiest is not null)
         {
-            sb.AppendLine($"| bare raylib loop, {busiest.Quads} quads from one texture | {Ms(bare.Median)} | {Ms(bare.P95)} | {Ms(bare.Max)} | {busiest.Quads} | 1 | - |");
+            var worstMedian = rows.MaxBy(r => r.Frame.Median / r.Bare.Median)!;
+            var worstP95 = rows.MaxBy(r => r.Frame.P95 / r.Bare.P95)!;
             sb.AppendLine();
-            sb.AppendLine(string.Create(ci, $"Busiest scene '{busiest.Scene}' / bare loop (medians): **{busiest.Frame.Median / bare.Median:0.00}×**"));
+            sb.AppendLine(string.Create(ci, $"Busiest scene '{busiest.Scene}' ({busiest.Screens:0.00} screens filled, {busiest.Quads} quads) / bare loop of its quads: " +
+                                            $"**{X(busiest.Frame.Median / busiest.Bare.Median)}** median, **{X(busiest.Frame.P95 / busiest.Bare.P95)}** p95. " +
+                                            $"Worst: '{worstMedian.Scene}' {X(worstMedian.Frame.Median / worstMedian.Bare.Median)} median, '{worstP95.Scene}' {X(worstP95.Frame.P95 / worstP95.Bare.P95)} p95."));
+            sb.AppendLine();
+            sb.AppendLine("Where a scene's frame goes (medians, ms): host (keys, letterbox, atlas, pointer, late sprites), runtime frame, draw list, drawer submission (CPU), " +
+                          "present (EndDrawing: swap and waiting for the GPU); and the managed bytes the main thread allocated in a frame.");
+            sb.AppendLine();
+            sb.AppendLine("| scene | host | runtime frame | draw list | submission | present | bytes allocated per frame, median | most |");
+            sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+            foreach (var r in rows)
+            {
+                var c = r.Cost;
+                sb.AppendLine(string.Create(ci, $"| {r.Scene} | {c.Host:0.000} | {c.Runtime:0.000} | {c.DrawList:0.000} | {c.Submit:0.000} | {c.Present:0.000} | {c.AllocatedMedian} | {c.AllocatedMax} |"));
+            }
         }
         sb.AppendLine();
         sb.AppendLine($"## Start-up (process start → first frame presented; child processes, median of {StartupRuns} after one warm-up run)");

@@ -19,6 +19,15 @@ public sealed class SceneDrawer
     private readonly Vector2[] _fan = new Vector2[FillGeometry.MaxPoints];
     private int _boundPage = -1;
     private bool _inQuads;
+    private bool _blendingOff;
+    private int _nearestPage = -1;
+    private float _opaqueMinArea;
+
+    /// <summary>
+    /// An opaque item at full alpha that covers at least this share of the viewport draws with blending off (the software
+    /// renderer then need not read the pixels under it); smaller ones are not worth the two extra draw calls.
+    /// </summary>
+    public const float UnblendedMinShare = 1f / 16f;
 
     public SceneDrawer(SpriteAtlas atlas, GlyphFont? font)
     {
@@ -35,6 +44,18 @@ public sealed class SceneDrawer
     /// <summary>Quads sent in the last drawn frame.</summary>
     public int QuadsDrawn { get; private set; }
 
+    /// <summary>Times blending was turned off for a run of large opaque items in the last drawn frame.</summary>
+    public int UnblendedRuns { get; private set; }
+
+    /// <summary>Times a page was sampled nearest-texel for a run of large pixel-aligned items in the last drawn frame.</summary>
+    public int AlignedRuns { get; private set; }
+
+    /// <summary>
+    /// When set, every quad drawn is also appended here (window corners and texels), so the bench can replay exactly the
+    /// frame's geometry in a bare loop. Null (the default) captures nothing.
+    /// </summary>
+    public List<DrawnQuad>? Capture { get; set; }
+
     /// <summary>
     /// Draws the reference screen: bars in black, the viewport in <paramref name="background"/>, then every item in list order,
     /// clipped to the viewport. Call between BeginDrawing and EndDrawing.
@@ -44,20 +65,30 @@ public sealed class SceneDrawer
         TextureSwitches = 0;
         QuadsDrawn = 0;
         ItemsDrawn = 0;
+        UnblendedRuns = 0;
+        AlignedRuns = 0;
         _boundPage = -1;
-        Raylib.ClearBackground(RlColor.Black);
-        if (!_atlas.IsLoaded) return;
+        if (!_atlas.IsLoaded)
+        {
+            Raylib.ClearBackground(RlColor.Black);
+            return;
+        }
 
+        // The bars black and the viewport in the background colour, by clearing (far cheaper than filling a quad):
+        // one clear when the viewport fills the window, else black and then the viewport's colour inside the scissor.
+        var vp = box.ViewportSize;
+        int sx = (int)MathF.Round(box.Offset.X), sy = (int)MathF.Round(box.Offset.Y), sw = (int)MathF.Round(vp.X), sh = (int)MathF.Round(vp.Y);
+        var fillsWindow = sx <= 0 && sy <= 0 && sw >= (int)box.WindowSize.X && sh >= (int)box.WindowSize.Y;
+        var backgroundColor = Premultiply(background with { A = 1f });
+        Raylib.ClearBackground(fillsWindow ? backgroundColor : RlColor.Black);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        var vp = box.ViewportSize;
-        Raylib.BeginScissorMode((int)MathF.Round(box.Offset.X), (int)MathF.Round(box.Offset.Y), (int)MathF.Round(vp.X), (int)MathF.Round(vp.Y));
+        Raylib.BeginScissorMode(sx, sy, sw, sh);
+        if (!fillsWindow) Raylib.ClearBackground(backgroundColor);
 
-        // The viewport's background.
         var toWindow = box.WorldToWindow(cameraCenter, orthoSize);
-        DrawBackground(box, background);
-
+        _opaqueMinArea = vp.X * vp.Y * UnblendedMinShare;
         var items = list.Items;
         for (var i = 0; i < items.Length; i++)
         {
@@ -65,10 +96,15 @@ public sealed class SceneDrawer
             if (item.Color.A <= 0f) continue;
             ItemsDrawn++;
             var m = item.Transform * toWindow;
-            if (item.Kind == DrawKind.Text) DrawText(item, m);
+            if (item.Kind == DrawKind.Text)
+            {
+                SetState(blend: true, nearestPage: -1);
+                DrawText(item, m);
+            }
             else DrawSprite(item, m);
         }
 
+        SetState(blend: true, nearestPage: -1);
         EndQuads();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
@@ -85,6 +121,9 @@ public sealed class SceneDrawer
         var n = FillGeometry.Build(item.Fill, item.FillAmount, item.FillOrigin, item.FillClockwise, _fan);
         if (n < 3) return;
         var origin = -item.Pivot * item.Size;
+        var large = MathF.Abs(m.GetDeterminant() * item.Size.X * item.Size.Y) >= _opaqueMinArea;
+        SetState(blend: !(large && region.Opaque && item.Color.A >= 1f),
+                 nearestPage: large && item.Fill == FillMethod.None && TexelAligned(m, origin, item.Size, region) ? region.Page : -1);
         Bind(region.Page);
         var c = Premultiply(item.Color);
         for (var i = 1; i < n - 1; i += 2)
@@ -97,43 +136,32 @@ public sealed class SceneDrawer
         }
     }
 
-    private void Quad(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r, RlColor c, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    private void Quad(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r, RlColor c, Vector2 n0, Vector2 n1, Vector2 n2, Vector2 n3)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Vertex(m, origin, size, r, c, p0);
-        Vertex(m, origin, size, r, c, p1);
-        Vertex(m, origin, size, r, c, p2);
-        Vertex(m, origin, size, r, c, p3);
+        var p0 = Vertex(m, origin, size, r, c, n0, out var t0);
+        var p1 = Vertex(m, origin, size, r, c, n1, out var t1);
+        var p2 = Vertex(m, origin, size, r, c, n2, out var t2);
+        var p3 = Vertex(m, origin, size, r, c, n3, out var t3);
         QuadsDrawn++;
+        if (Capture is { } capture)
+        {
+            var (w, h) = _atlas.PageSize(r.Page);
+            var texels = new Vector2(w, h);
+            capture.Add(new DrawnQuad(p0, p1, p2, p3, t0 * texels, t1 * texels, t2 * texels, t3 * texels));
+        }
     }
 
     /// <summary>One vertex at normalised point <paramref name="n"/> of the item's rectangle (0,0 bottom-left), with its matching texture point.</summary>
-    private static void Vertex(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r, RlColor c, Vector2 n)
+    private static Vector2 Vertex(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r, RlColor c, Vector2 n, out Vector2 uv)
     {
         var local = origin + n * size;
         var p = Vector2.Transform(local, m);
+        uv = new Vector2(r.U0 + n.X * (r.U1 - r.U0), r.V1 - n.Y * (r.V1 - r.V0));
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(r.U0 + n.X * (r.U1 - r.U0), r.V1 - n.Y * (r.V1 - r.V0));
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
-    }
-
-    /// <summary>Fills the viewport (the reference screen inside the bars).</summary>
-    private void DrawBackground(Letterbox box, Platform.Color color)
-    {
-        var r = _atlas.White(0);
-        Bind(r.Page);
-        var c = Premultiply(color with { A = 1f });
-        var a = box.Offset;
-        var b = box.Offset + box.ViewportSize;
-        Rlgl.CheckRenderBatchLimit(4);
-        Span<Vector2> corners = [a, new Vector2(a.X, b.Y), b, new Vector2(b.X, a.Y)];
-        foreach (var p in corners)
-        {
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Rlgl.TexCoord2f(r.U0, r.V0);
-            Rlgl.Vertex2f(p.X, p.Y);
-        }
-        QuadsDrawn++;
+        return p;
     }
 
     private void DrawText(in DrawItem item, Matrix3x2 m)
@@ -172,6 +200,66 @@ public sealed class SceneDrawer
         }
     }
 
+    /// <summary>
+    /// Sets, between draw calls (the batch so far is drawn first), whether blending is on and which page, if any, samples
+    /// the nearest texel instead of four. Both change only the cost: an opaque picture at full alpha replaces what is
+    /// under it with blending or without; and where every pixel centre falls on a texel centre, bilinear filtering reads
+    /// exactly that texel. The pages sample bilinear again when the frame ends.
+    /// </summary>
+    private void SetState(bool blend, int nearestPage)
+    {
+        if (blend != _blendingOff && nearestPage == _nearestPage) return;
+        EndQuads();
+        Rlgl.DrawRenderBatchActive();
+        if (blend == _blendingOff)
+        {
+            if (blend) Rlgl.EnableColorBlend();
+            else
+            {
+                Rlgl.DisableColorBlend();
+                UnblendedRuns++;
+            }
+            _blendingOff = !blend;
+        }
+        if (nearestPage != _nearestPage)
+        {
+            if (_nearestPage >= 0) _atlas.SetNearestSampling(_nearestPage, false);
+            if (nearestPage >= 0)
+            {
+                _atlas.SetNearestSampling(nearestPage, true);
+                AlignedRuns++;
+            }
+            _nearestPage = nearestPage;
+        }
+    }
+
+    /// <summary>
+    /// True when the item's rectangle lands on the window upright, unmirrored, one texel to a pixel and on whole pixels,
+    /// so that each pixel centre samples a texel centre.
+    /// </summary>
+    private bool TexelAligned(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r)
+    {
+        var (pageWidth, pageHeight) = _atlas.PageSize(r.Page);
+        return TexelAligned(m, origin, size, r, pageWidth, pageHeight);
+    }
+
+    /// <summary>
+    /// The test of <see cref="TexelAligned(Matrix3x2, Vector2, Vector2, AtlasRegion)"/> for a rectangle from
+    /// <paramref name="origin"/> to origin + <paramref name="size"/> in local space (y up), drawn by <paramref name="m"/>
+    /// (local to window pixels, y down) with region <paramref name="r"/> of a page of the given size.
+    /// </summary>
+    internal static bool TexelAligned(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r, int pageWidth, int pageHeight)
+    {
+        const float tolerance = 1e-3f;
+        if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f || m.M11 <= 0f || m.M22 >= 0f) return false;
+        var width = m.M11 * size.X;
+        var height = -m.M22 * size.Y;
+        if (MathF.Abs(width - (r.U1 - r.U0) * pageWidth) > tolerance || MathF.Abs(height - (r.V1 - r.V0) * pageHeight) > tolerance) return false;
+        var left = origin.X * m.M11 + m.M31;
+        var top = (origin.Y + size.Y) * m.M22 + m.M32;
+        return MathF.Abs(left - MathF.Round(left)) <= tolerance && MathF.Abs(top - MathF.Round(top)) <= tolerance;
+    }
+
     private void Bind(int page)
     {
         if (page == _boundPage && _inQuads) return;
@@ -202,4 +290,13 @@ public sealed class SceneDrawer
             (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * a * 255f),
             (byte)MathF.Round(a * 255f));
     }
+}
+
+/// <summary>One quad as the drawer sent it: its corners in window pixels, in drawing order, and the matching texture points in texels of its atlas page.</summary>
+public readonly record struct DrawnQuad(Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, Vector2 T0, Vector2 T1, Vector2 T2, Vector2 T3)
+{
+    /// <summary>The window pixels the quad covers (its area; the two triangles p0-p1-p2 and p0-p2-p3).</summary>
+    public float Area => (MathF.Abs(Cross(P1 - P0, P2 - P0)) + MathF.Abs(Cross(P2 - P0, P3 - P0))) / 2f;
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }

@@ -77,6 +77,12 @@ public sealed class SpriteAtlas : IDisposable
         if (Math.Abs(scale - _targetScale) < 1e-4f) return;
         _targetScale = scale;
         if (!IsLoaded) return;
+        RebuildInBackground(scale);
+    }
+
+    // Apart from SetWindowScale so that its closure is only allocated when a rebuild starts, not on every call.
+    private void RebuildInBackground(float scale)
+    {
         var names = CurrentSprites();
         var generation = ++_generation;
         var previous = _pending;
@@ -168,6 +174,13 @@ public sealed class SpriteAtlas : IDisposable
 
     /// <summary>The GL texture id of a page.</summary>
     public uint TextureId(int page) => _textures[page].Id;
+
+    /// <summary>Makes a page sample the nearest texel (true) or four, bilinear (false, as uploaded). Between draw calls only.</summary>
+    public void SetNearestSampling(int page, bool nearest) =>
+        Raylib.SetTextureFilter(_textures[page], nearest ? TextureFilter.Point : TextureFilter.Bilinear);
+
+    /// <summary>A page's size in texels.</summary>
+    public (int Width, int Height) PageSize(int page) => (_textures[page].Width, _textures[page].Height);
 
     private string[] CurrentSprites() =>
         _regions.Keys.Where(k => !k.StartsWith('\u0001')).Order(StringComparer.Ordinal).ToArray();

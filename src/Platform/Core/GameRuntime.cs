@@ -426,9 +426,8 @@ public sealed partial class GameRuntime
     {
         list.Clear();
         _rendererScratch.Clear();
-        foreach (var scene in LoadedScenes())
-            foreach (var root in scene.Roots)
-                CollectRenderers(root);
+        CollectRenderers(ActiveScene); // by index, not foreach over the interfaces: no garbage every frame
+        CollectRenderers(PersistentScene);
         _sortScratch.Clear();
         for (var i = 0; i < _rendererScratch.Count; i++) _sortScratch.Add((_rendererScratch[i], i));
         _sortScratch.Sort(static (a, b) =>
@@ -452,6 +451,12 @@ public sealed partial class GameRuntime
             foreach (var root in scene.Roots)
                 CollectRenderers(root);
         return _rendererScratch.ToArray();
+    }
+
+    private void CollectRenderers(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) CollectRenderers(roots[i]);
     }
 
     private void CollectRenderers(SceneObject o)

@@ -79,4 +79,18 @@ public class AtlasBuilderTests
                 Assert.Equal(((byte)255, (byte)255, (byte)255, (byte)255), At(page, x + dx, y + dy));
         }
     }
+
+    [Fact]
+    public void Only_pictures_without_a_single_see_through_pixel_are_marked_opaque_and_so_are_the_white_blocks()
+    {
+        var solid = Coded(20, 20, 1);
+        var almost = Coded(20, 20, 2);
+        almost.Pixels[(7 * 20 + 19) * 4 + 3] = 254; // one pixel at the right edge, just short of opaque
+        var glass = RasterImage.Solid(10, 10, 200, 220, 255, 128);
+        var atlas = AtlasBuilder.Build(new Dictionary<string, RasterImage> { ["solid"] = solid, ["almost"] = almost, ["glass"] = glass }, 256);
+        Assert.True(atlas.Regions["solid"].Opaque);
+        Assert.False(atlas.Regions["almost"].Opaque);
+        Assert.False(atlas.Regions["glass"].Opaque);
+        Assert.True(atlas.WhiteRegions[0]!.Value.Opaque);
+    }
 }
