@@ -83,7 +83,7 @@ public sealed class SceneAdPresenter : IAdPresenter, IConsentPresenter
             var frame = Box(obj, "AdBannerStripe", new Vector2(0, banner.Size.Height / 2f - 3), new Vector2(banner.Size.Width, 6), new Color(1f, 0.72f, 0.2f, 1f), takesInput: false);
             _ = frame;
             var text = large ? "Test ad · large banner" : "Test ad";
-            Label(obj, "AdBannerText", text, Vector2.Zero, Math.Min(26, banner.Size.Height * 0.45f), InkColor);
+            Label(obj, "AdBannerText", text, Vector2.Zero, large ? 22 : Math.Min(26, banner.Size.Height * 0.45f), InkColor);
             var button = new Button();
             button.Clicked += _ => banner.Tap();
             obj.AddComponentDeferred(button);
