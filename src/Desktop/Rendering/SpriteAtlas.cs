@@ -94,6 +94,16 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
+    /// Starts smoothing the text glyphs for the current raster scale on a worker thread, so that the first
+    /// <see cref="Prepare"/> finds them done. Call once the window's scale is set; a later scale change just smooths again.
+    /// </summary>
+    public void PrefetchGlyphs()
+    {
+        var scale = _targetScale;
+        _ = Task.Run(() => Glyphs(scale));
+    }
+
+    /// <summary>
     /// Builds the atlas for exactly <paramref name="sprites"/> (plus glyphs and the placeholder) at the window's scale
     /// and uploads it now, replacing every page. Call when a scene starts, with <see cref="SceneSprites.Collect"/>.
     /// </summary>
