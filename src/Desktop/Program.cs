@@ -27,6 +27,7 @@ internal static class Program
             return 0;
         }
         if (options.Mode == RunMode.BareWindow) return BenchMode.BareWindow(Console.Out);
+        StartupJit.Start(options.Mode);
 
         var content = ContentLocator.Find(options.ContentDirectory, AppContext.BaseDirectory, Environment.CurrentDirectory);
         if (content is null)

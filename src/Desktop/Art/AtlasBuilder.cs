@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace RescueStation.Desktop.Art;
 
 /// <summary>
@@ -28,8 +29,10 @@ public sealed class AtlasPages
 
 /// <summary>
 /// Packs pictures onto atlas pages (skyline packing, <see cref="Padding"/> pixels around each picture filled by
-/// extruding its edge pixels, so bilinear filtering never bleeds a neighbour into a sprite's border).
-/// Runs on any thread; only the upload to the GPU belongs to the main thread.
+/// extruding its edge pixels, so bilinear filtering never bleeds a neighbour into a sprite's border). A picture of at
+/// least <see cref="OwnPageMinTexels"/> (a full-screen background) is a page by itself, its own pixels uploaded as they
+/// are, without a copy or padding: the page is sampled clamped to its edge, which reads exactly what the extruded
+/// padding would hold. Runs on any thread; only the upload to the GPU belongs to the main thread.
 /// </summary>
 public static class AtlasBuilder
 {
@@ -37,48 +40,64 @@ public static class AtlasBuilder
     public const int Padding = 2;
     private const int WhiteBlock = 8;
 
+    /// <summary>Pictures this large (in texels, 1024 × 512 and up) are pages of their own rather than copied onto a shared page.</summary>
+    public const int OwnPageMinTexels = 1024 * 512;
+
+    // The atlas is built while a scene starts: its pixel loops go straight to optimised code, not the slow first tier.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AtlasPages Build(IReadOnlyDictionary<string, RasterImage> images, int pageSize = DefaultPageSize)
     {
-        var names = images.Keys.Order(StringComparer.Ordinal).ToArray();
-        var sizes = names.Select(n => (images[n].Width + 2 * Padding, images[n].Height + 2 * Padding)).ToArray();
+        var all = images.Keys.Order(StringComparer.Ordinal).ToArray();
+        var own = Array.FindAll(all, n => (long)images[n].Width * images[n].Height >= OwnPageMinTexels);
+        var names = Array.FindAll(all, n => (long)images[n].Width * images[n].Height < OwnPageMinTexels);
+        var sizes = new (int, int)[names.Length];
+        for (var k = 0; k < names.Length; k++) sizes[k] = (images[names[k]].Width + 2 * Padding, images[names[k]].Height + 2 * Padding);
         var packed = AtlasPacker.Pack(sizes, pageSize, WhiteBlock);
 
-        var pages = new RasterImage[packed.Pages.Length];
+        var pages = new RasterImage[own.Length + packed.Pages.Length];
         var white = new AtlasRegion?[pages.Length];
-        for (var i = 0; i < pages.Length; i++)
+        var regions = new Dictionary<string, AtlasRegion>(StringComparer.Ordinal);
+        for (var k = 0; k < own.Length; k++)
         {
-            var (w, h) = packed.Pages[i];
+            var img = images[own[k]];
+            pages[k] = img;
+            regions[own[k]] = new AtlasRegion(k, 0f, 0f, 1f, 1f, img.IsOpaque);
+        }
+        for (var i = own.Length; i < pages.Length; i++)
+        {
+            var (w, h) = packed.Pages[i - own.Length];
             pages[i] = new RasterImage(w, h, new byte[w * h * 4], w, h);
-            if (!packed.Shared[i]) continue;
+            if (!packed.Shared[i - own.Length]) continue;
             FillWhite(pages[i], WhiteBlock);
             var cu = WhiteBlock / 2f / w;
             var cv = WhiteBlock / 2f / h;
             white[i] = new AtlasRegion(i, cu, cv, cu, cv, Opaque: true);
         }
 
-        var regions = new Dictionary<string, AtlasRegion>(StringComparer.Ordinal);
         for (var k = 0; k < names.Length; k++)
         {
             var img = images[names[k]];
             var place = packed.Placements[k];
-            var page = pages[place.Page];
+            var page = pages[own.Length + place.Page];
             var x = place.X + Padding;
             var y = place.Y + Padding;
             Blit(img, page, x, y);
             Extrude(page, x, y, img.Width, img.Height, Padding);
-            regions[names[k]] = new AtlasRegion(place.Page,
+            regions[names[k]] = new AtlasRegion(own.Length + place.Page,
                 (float)x / page.Width, (float)y / page.Height,
                 (float)(x + img.Width) / page.Width, (float)(y + img.Height) / page.Height, img.IsOpaque);
         }
         return new AtlasPages(pages, regions, white);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillWhite(RasterImage page, int size)
     {
         for (var y = 0; y < size && y < page.Height; y++)
             page.Pixels.AsSpan((y * page.Width) * 4, Math.Min(size, page.Width) * 4).Fill(255);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Blit(RasterImage src, RasterImage dst, int x, int y)
     {
         var rowBytes = src.Width * 4;
@@ -87,6 +106,7 @@ public static class AtlasBuilder
     }
 
     /// <summary>Copies the outermost pixels of the rectangle outwards by <paramref name="pad"/> pixels (corners too).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Extrude(RasterImage page, int x, int y, int w, int h, int pad)
     {
         var px = page.Pixels;

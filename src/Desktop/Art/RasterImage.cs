@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace RescueStation.Desktop.Art;
 
 /// <summary>
@@ -28,6 +29,7 @@ public sealed class RasterImage
     /// <summary>True when every pixel's alpha is 255 (worked out on first use; the pixels are not changed after that).</summary>
     public bool IsOpaque => _opaque ??= AllOpaque(Pixels);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool AllOpaque(byte[] px)
     {
         for (var i = 3; i < px.Length; i += 4)

@@ -79,6 +79,7 @@ public sealed class GameHost : IDisposable
 
         UpdateLetterbox();
         Atlas.SetWindowScale(Letterbox.Scale);
+        Atlas.PrefetchGlyphs(); // while the first scene loads
         _runtime.SceneLoaded += OnSceneLoaded;
         _lastFrameAt = _clock.Elapsed.TotalSeconds;
     }

@@ -145,8 +145,8 @@ public static class BenchMode
                 quads[i] = host.Drawer.QuadsDrawn;
                 binds[i] = host.Drawer.TextureSwitches;
                 items[i] = host.Drawer.ItemsDrawn;
-                unblended[i] = host.Drawer.UnblendedRuns;
-                aligned[i] = host.Drawer.AlignedRuns;
+                unblended[i] = host.Drawer.UnblendedItems;
+                aligned[i] = host.Drawer.NearestItems;
             }
             bare.Run(bareTimes.AsSpan(done, to - done));
             done = to;
@@ -430,9 +430,9 @@ public static class BenchMode
         sb.AppendLine();
         sb.AppendLine("Bare loop: the same window clears and replays one frame's quads of the scene (the same window corners and texels) from one texture, nothing else; " +
                       $"scene and bare frames alternate in {Blocks} blocks. Pixels filled: the quads' area in window screens. " +
-                      "Unblended / nearest runs: the game's runs of large opaque pictures drawn with blending off, and of large pixel-aligned ones sampled nearest-texel (the bare loop blends and filters everything).");
+                      "Unblended / nearest items: the game's large opaque pictures drawn with blending off, and large pixel-aligned ones sampled nearest-texel (the bare loop blends and filters everything).");
         sb.AppendLine();
-        sb.AppendLine("| scene | median ms | p95 ms | longest ms | bare median ms | bare p95 ms | median / bare | p95 / bare | quads | pixels filled | texture binds | draw items | unblended / nearest runs |");
+        sb.AppendLine("| scene | median ms | p95 ms | longest ms | bare median ms | bare p95 ms | median / bare | p95 / bare | quads | pixels filled | texture binds | draw items | unblended / nearest items |");
         sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in rows)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RescueStation.Desktop.Art;
 
@@ -43,6 +44,7 @@ public sealed class GlyphFont : IGlyphMetrics
     }
 
     /// <summary>Reads raylib's built-in font. Call after the window exists (raylib makes the font with the window).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once at start: straight to optimised code, not slow first-tier loops
     public static unsafe GlyphFont FromDefaultFont()
     {
         var font = Raylib.GetFontDefault();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RescueStation.Desktop.Art;
 using RescueStation.Platform;
@@ -19,8 +20,10 @@ public sealed class SceneDrawer
     private readonly Vector2[] _fan = new Vector2[FillGeometry.MaxPoints];
     private int _boundPage = -1;
     private bool _inQuads;
+    private readonly Dictionary<TextKey, CachedLayout> _textLayouts = new();
+    private long _frame;
+    private int _layoutAtlasVersion = -1;
     private bool _blendingOff;
-    private int _nearestPage = -1;
     private float _opaqueMinArea;
 
     /// <summary>
@@ -44,11 +47,11 @@ public sealed class SceneDrawer
     /// <summary>Quads sent in the last drawn frame.</summary>
     public int QuadsDrawn { get; private set; }
 
-    /// <summary>Times blending was turned off for a run of large opaque items in the last drawn frame.</summary>
-    public int UnblendedRuns { get; private set; }
+    /// <summary>Items of the last drawn frame drawn with blending off (large opaque pictures at full alpha).</summary>
+    public int UnblendedItems { get; private set; }
 
-    /// <summary>Times a page was sampled nearest-texel for a run of large pixel-aligned items in the last drawn frame.</summary>
-    public int AlignedRuns { get; private set; }
+    /// <summary>Items of the last drawn frame sampled nearest-texel (large pictures on whole pixels at one texel a pixel).</summary>
+    public int NearestItems { get; private set; }
 
     /// <summary>
     /// When set, every quad drawn is also appended here (window corners and texels), so the bench can replay exactly the
@@ -65,8 +68,8 @@ public sealed class SceneDrawer
         TextureSwitches = 0;
         QuadsDrawn = 0;
         ItemsDrawn = 0;
-        UnblendedRuns = 0;
-        AlignedRuns = 0;
+        UnblendedItems = 0;
+        NearestItems = 0;
         _boundPage = -1;
         if (!_atlas.IsLoaded)
         {
@@ -87,6 +90,7 @@ public sealed class SceneDrawer
         Raylib.BeginScissorMode(sx, sy, sw, sh);
         if (!fillsWindow) Raylib.ClearBackground(backgroundColor);
 
+        AgeLayouts();
         var toWindow = box.WorldToWindow(cameraCenter, orthoSize);
         _opaqueMinArea = vp.X * vp.Y * UnblendedMinShare;
         var items = list.Items;
@@ -96,17 +100,14 @@ public sealed class SceneDrawer
             if (item.Color.A <= 0f) continue;
             ItemsDrawn++;
             var m = item.Transform * toWindow;
-            if (item.Kind == DrawKind.Text)
-            {
-                SetState(blend: true, nearestPage: -1);
-                DrawText(item, m);
-            }
+            if (item.Kind == DrawKind.Text) DrawText(item, m);
             else DrawSprite(item, m);
         }
 
-        SetState(blend: true, nearestPage: -1);
         EndQuads();
         Rlgl.DrawRenderBatchActive();
+        if (_blendingOff) Rlgl.EnableColorBlend();
+        _blendingOff = false;
         Raylib.EndScissorMode();
         Raylib.EndBlendMode();
         Rlgl.SetTexture(0);
@@ -122,27 +123,31 @@ public sealed class SceneDrawer
         if (n < 3) return;
         var origin = -item.Pivot * item.Size;
         var large = MathF.Abs(m.GetDeterminant() * item.Size.X * item.Size.Y) >= _opaqueMinArea;
-        SetState(blend: !(large && region.Opaque && item.Color.A >= 1f),
-                 nearestPage: large && item.Fill == FillMethod.None && TexelAligned(m, origin, item.Size, region) ? region.Page : -1);
-        Bind(region.Page);
+        var blend = !(large && region.Opaque && item.Color.A >= 1f);
+        var nearest = large && item.Fill == FillMethod.None && TexelAligned(m, origin, item.Size, region);
+        if (!blend) UnblendedItems++;
+        if (nearest) NearestItems++;
+        Use(region.Page, blend, nearest);
         var c = Premultiply(item.Color);
+        Rlgl.CheckRenderBatchLimit(4 * ((n - 1) / 2));
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A); // rlgl gives every vertex the current colour: once an item is enough
         for (var i = 1; i < n - 1; i += 2)
         {
             var a = _fan[0];
             var b = _fan[i];
             var d = _fan[i + 1];
             var e = _fan[Math.Min(i + 2, n - 1)];
-            Quad(m, origin, item.Size, region, c, a, b, d, e);
+            Quad(m, origin, item.Size, region, a, b, d, e);
         }
     }
 
-    private void Quad(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r, RlColor c, Vector2 n0, Vector2 n1, Vector2 n2, Vector2 n3)
+    /// <summary>One quad of the item's rectangle; the caller has bound its page, set its colour and made room in the batch.</summary>
+    private void Quad(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r, Vector2 n0, Vector2 n1, Vector2 n2, Vector2 n3)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        var p0 = Vertex(m, origin, size, r, c, n0, out var t0);
-        var p1 = Vertex(m, origin, size, r, c, n1, out var t1);
-        var p2 = Vertex(m, origin, size, r, c, n2, out var t2);
-        var p3 = Vertex(m, origin, size, r, c, n3, out var t3);
+        var p0 = Vertex(m, origin, size, r, n0, out var t0);
+        var p1 = Vertex(m, origin, size, r, n1, out var t1);
+        var p2 = Vertex(m, origin, size, r, n2, out var t2);
+        var p3 = Vertex(m, origin, size, r, n3, out var t3);
         QuadsDrawn++;
         if (Capture is { } capture)
         {
@@ -153,12 +158,11 @@ public sealed class SceneDrawer
     }
 
     /// <summary>One vertex at normalised point <paramref name="n"/> of the item's rectangle (0,0 bottom-left), with its matching texture point.</summary>
-    private static Vector2 Vertex(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r, RlColor c, Vector2 n, out Vector2 uv)
+    private static Vector2 Vertex(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r, Vector2 n, out Vector2 uv)
     {
         var local = origin + n * size;
         var p = Vector2.Transform(local, m);
         uv = new Vector2(r.U0 + n.X * (r.U1 - r.U0), r.V1 - n.Y * (r.V1 - r.V0));
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
         return p;
@@ -167,70 +171,132 @@ public sealed class SceneDrawer
     private void DrawText(in DrawItem item, Matrix3x2 m)
     {
         if (_font is null || string.IsNullOrEmpty(item.Text) || item.FontSize <= 0) return;
+        var glyphs = Layout(item, _font);
+        if (glyphs.Length == 0) return;
         var c = Premultiply(item.Color);
+        Rlgl.CheckRenderBatchLimit(4 * glyphs.Length);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        foreach (var g in glyphs)
+        {
+            Use(g.Region.Page, blend: true, nearest: false);
+            Quad(m, g.Origin, g.Size, g.Region, new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0));
+        }
+    }
+
+    /// <summary>
+    /// The glyph rectangles of a text item in its local space, laid out once and kept while the same text (the same string
+    /// object) is drawn with the same size, box and alignment; dropped when the atlas changes or after a second unused.
+    /// </summary>
+    private GlyphQuad[] Layout(in DrawItem item, GlyphFont font)
+    {
+        var key = new TextKey(item.Text!, item.FontSize, item.Size, item.Pivot, item.Align);
+        if (_textLayouts.TryGetValue(key, out var cached))
+        {
+            cached.LastUsed = _frame;
+            return cached.Glyphs;
+        }
+        var glyphs = new List<GlyphQuad>(item.Text!.Length);
         var text = item.Text.AsSpan();
         var lineCount = 1;
         foreach (var ch in text) if (ch == '\n') lineCount++;
-        var scale = item.FontSize / _font.LineHeight;
+        var scale = item.FontSize / font.LineHeight;
         var margin = GlyphSmoother.Margin * scale;
         var line = 0;
         while (true)
         {
             var nl = text.IndexOf('\n');
             var segment = nl < 0 ? text : text[..nl];
-            var width = TextLayout.LineWidth(_font, segment, item.FontSize);
+            var width = TextLayout.LineWidth(font, segment, item.FontSize);
             var pen = TextLayout.LineOrigin(item.Size, item.Pivot, item.Align, width, line, lineCount, item.FontSize);
             foreach (var rune in segment.EnumerateRunes())
             {
-                var adv = _font.Advance(rune.Value) * scale;
-                var name = _font.GlyphName(rune.Value);
+                var adv = font.Advance(rune.Value) * scale;
+                var name = font.GlyphName(rune.Value);
                 if (name is not null && _atlas.TryGlyph(name, out var region))
                 {
-                    Bind(region.Page);
                     // The glyph's picture spans its advance plus the margin on every side; its top is the line's top.
                     var origin = new Vector2(pen.X - margin, pen.Y - item.FontSize - margin);
                     var size = new Vector2(adv + 2 * margin, item.FontSize + 2 * margin);
-                    Quad(m, origin, size, region, c, new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0));
+                    glyphs.Add(new GlyphQuad(origin, size, region));
                 }
-                pen.X += adv + _font.Spacing * scale;
+                pen.X += adv + font.Spacing * scale;
             }
             if (nl < 0) break;
             text = text[(nl + 1)..];
             line++;
         }
+        var laidOut = glyphs.ToArray();
+        _textLayouts[key] = new CachedLayout(laidOut) { LastUsed = _frame };
+        return laidOut;
+    }
+
+    /// <summary>Once a frame: forgets every layout when the atlas changed (regions moved), and now and then the ones not drawn lately.</summary>
+    private void AgeLayouts()
+    {
+        _frame++;
+        if (_atlas.Version != _layoutAtlasVersion)
+        {
+            _textLayouts.Clear();
+            _layoutAtlasVersion = _atlas.Version;
+            return;
+        }
+        if (_frame % LayoutLifetimeFrames != 0) return;
+        foreach (var (key, layout) in _textLayouts)
+            if (_frame - layout.LastUsed > LayoutLifetimeFrames) _textLayouts.Remove(key);
+    }
+
+    private const int LayoutLifetimeFrames = 60;
+
+    private readonly record struct GlyphQuad(Vector2 Origin, Vector2 Size, AtlasRegion Region);
+
+    private sealed class CachedLayout(GlyphQuad[] glyphs)
+    {
+        public GlyphQuad[] Glyphs { get; } = glyphs;
+
+        public long LastUsed { get; set; }
+    }
+
+    /// <summary>A text item's layout inputs; the text by identity, so a lookup costs no pass over its characters.</summary>
+    private readonly struct TextKey(string text, float fontSize, Vector2 size, Vector2 pivot, TextAlign align) : IEquatable<TextKey>
+    {
+        private readonly string _text = text;
+        private readonly float _fontSize = fontSize;
+        private readonly Vector2 _size = size;
+        private readonly Vector2 _pivot = pivot;
+        private readonly TextAlign _align = align;
+
+        public bool Equals(TextKey other) => ReferenceEquals(_text, other._text) && _fontSize == other._fontSize && _size == other._size
+                                             && _pivot == other._pivot && _align == other._align;
+
+        public override bool Equals(object? obj) => obj is TextKey k && Equals(k);
+
+        public override int GetHashCode() => HashCode.Combine(RuntimeHelpers.GetHashCode(_text), _fontSize, _size, _pivot, _align);
     }
 
     /// <summary>
-    /// Sets, between draw calls (the batch so far is drawn first), whether blending is on and which page, if any, samples
-    /// the nearest texel instead of four. Both change only the cost: an opaque picture at full alpha replaces what is
-    /// under it with blending or without; and where every pixel centre falls on a texel centre, bilinear filtering reads
-    /// exactly that texel. The pages sample bilinear again when the frame ends.
+    /// Binds <paramref name="page"/> for the next quads with blending on or off and the page sampling the nearest texel
+    /// or four (bilinear). A change of either is made between draw calls (the batch so far is drawn first); a page keeps
+    /// the filter it was last given, so a page whose pictures always land aligned (a background) is set once. Both change
+    /// only the cost: an opaque picture at full alpha replaces what is under it with blending or without; and where every
+    /// pixel centre falls on a texel centre, bilinear filtering reads exactly that texel.
     /// </summary>
-    private void SetState(bool blend, int nearestPage)
+    private void Use(int page, bool blend, bool nearest)
     {
-        if (blend != _blendingOff && nearestPage == _nearestPage) return;
-        EndQuads();
-        Rlgl.DrawRenderBatchActive();
-        if (blend == _blendingOff)
+        var blendChange = blend == _blendingOff;
+        var filterChange = _atlas.SamplesNearest(page) != nearest;
+        if (blendChange || filterChange)
         {
-            if (blend) Rlgl.EnableColorBlend();
-            else
+            EndQuads();
+            Rlgl.DrawRenderBatchActive();
+            if (blendChange)
             {
-                Rlgl.DisableColorBlend();
-                UnblendedRuns++;
+                if (blend) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+                _blendingOff = !blend;
             }
-            _blendingOff = !blend;
+            if (filterChange) _atlas.SetNearestSampling(page, nearest);
         }
-        if (nearestPage != _nearestPage)
-        {
-            if (_nearestPage >= 0) _atlas.SetNearestSampling(_nearestPage, false);
-            if (nearestPage >= 0)
-            {
-                _atlas.SetNearestSampling(nearestPage, true);
-                AlignedRuns++;
-            }
-            _nearestPage = nearestPage;
-        }
+        Bind(page);
     }
 
     /// <summary>

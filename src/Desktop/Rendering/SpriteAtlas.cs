@@ -24,6 +24,7 @@ public sealed class SpriteAtlas : IDisposable
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly HashSet<string> _misses = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _textures = new();
+    private readonly List<bool> _nearest = new();
     private readonly List<AtlasRegion?> _white = new();
     private readonly Dictionary<string, AtlasRegion> _regions = new(StringComparer.Ordinal);
     private readonly Dictionary<float, List<KeyValuePair<string, RasterImage>>> _glyphsByScale = new();
@@ -56,6 +57,9 @@ public sealed class SpriteAtlas : IDisposable
     public ArtLoadResult? LastLoad { get; private set; }
 
     public bool IsLoaded => _textures.Count > 0;
+
+    /// <summary>Changes whenever pages are added or replaced (regions found before may have moved).</summary>
+    public int Version { get; private set; }
 
     /// <summary>True when the frame being drawn asked for sprites the atlas does not hold yet (<see cref="EndFrame"/> loads them).</summary>
     public bool HasMisses => _misses.Count > 0;
@@ -91,6 +95,16 @@ public sealed class SpriteAtlas : IDisposable
             try { previous?.Wait(); } catch (AggregateException) { }
             return Build(names, scale, generation);
         });
+    }
+
+    /// <summary>
+    /// Starts smoothing the text glyphs for the current raster scale on a worker thread, so that the first
+    /// <see cref="Prepare"/> finds them done. Call once the window's scale is set; a later scale change just smooths again.
+    /// </summary>
+    public void PrefetchGlyphs()
+    {
+        var scale = _targetScale;
+        _ = Task.Run(() => Glyphs(scale));
     }
 
     /// <summary>
@@ -175,9 +189,16 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>The GL texture id of a page.</summary>
     public uint TextureId(int page) => _textures[page].Id;
 
-    /// <summary>Makes a page sample the nearest texel (true) or four, bilinear (false, as uploaded). Between draw calls only.</summary>
-    public void SetNearestSampling(int page, bool nearest) =>
+    /// <summary>Whether a page samples the nearest texel (else four, bilinear: every page starts so).</summary>
+    public bool SamplesNearest(int page) => _nearest[page];
+
+    /// <summary>Makes a page sample the nearest texel (true) or four, bilinear (false). Between draw calls only.</summary>
+    public void SetNearestSampling(int page, bool nearest)
+    {
+        if (_nearest[page] == nearest) return;
         Raylib.SetTextureFilter(_textures[page], nearest ? TextureFilter.Point : TextureFilter.Bilinear);
+        _nearest[page] = nearest;
+    }
 
     /// <summary>A page's size in texels.</summary>
     public (int Width, int Height) PageSize(int page) => (_textures[page].Width, _textures[page].Height);
@@ -224,6 +245,7 @@ public sealed class SpriteAtlas : IDisposable
 
     private unsafe void Append(AtlasPages pages)
     {
+        Version++;
         var offset = _textures.Count;
         foreach (var page in pages.Pages)
         {
@@ -243,6 +265,7 @@ public sealed class SpriteAtlas : IDisposable
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             _textures.Add(tex);
+            _nearest.Add(false);
             TextureBytes += (long)page.Width * page.Height * 4;
         }
         foreach (var w in pages.WhiteRegions)
@@ -255,6 +278,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _textures.Clear();
+        _nearest.Clear();
     }
 
     /// <summary>Frees the GPU pages (waits for a background build so none is left running).</summary>

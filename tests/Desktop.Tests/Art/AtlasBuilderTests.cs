@@ -93,4 +93,21 @@ public class AtlasBuilderTests
         Assert.False(atlas.Regions["glass"].Opaque);
         Assert.True(atlas.WhiteRegions[0]!.Value.Opaque);
     }
+
+    [Fact]
+    public void A_background_sized_picture_is_a_page_by_itself_uploaded_as_it_is_and_the_others_share_a_page()
+    {
+        var background = RasterImage.Solid(1440, 720, 90, 160, 230, 255);
+        var small = Coded(30, 20, 1);
+        var atlas = AtlasBuilder.Build(new Dictionary<string, RasterImage> { ["bg"] = background, ["small"] = small });
+        var bg = atlas.Regions["bg"];
+        Assert.Same(background, atlas.Pages[bg.Page]); // no copy
+        Assert.Equal((0f, 0f, 1f, 1f), (bg.U0, bg.V0, bg.U1, bg.V1)); // no padding: the page is sampled clamped to its edge
+        Assert.True(bg.Opaque);
+        Assert.Null(atlas.WhiteRegions[bg.Page]);
+        var shared = atlas.Regions["small"].Page;
+        Assert.NotEqual(bg.Page, shared);
+        Assert.NotNull(atlas.WhiteRegions[shared]);
+        Assert.True(atlas.Pages[shared].Width < 1440, "the shared page still holds the background's space");
+    }
 }
