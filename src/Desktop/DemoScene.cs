@@ -176,6 +176,9 @@ internal sealed class DemoFountain : Renderer
 {
     public IPointerInput? pointer;
 
+    /// <summary>The drop's picture (a field, so the atlas finds it when the scene starts rather than on the first draw).</summary>
+    public Sprite drop = Sprite.Named("test/drop");
+
     private const int Max = 160;
     private readonly Vector2[] _pos = new Vector2[Max];
     private readonly Vector2[] _vel = new Vector2[Max];
@@ -229,7 +232,7 @@ internal sealed class DemoFountain : Renderer
             list.Add(new DrawItem
             {
                 Kind = DrawKind.Sprite,
-                Sprite = "test/drop",
+                Sprite = drop.Name,
                 Transform = Matrix3x2.CreateTranslation(_pos[i]),
                 Size = new Vector2(size, size),
                 Pivot = new Vector2(0.5f, 0.5f),

@@ -40,6 +40,9 @@ public static class SceneSprites
         }
         var type = value.GetType();
         if (type.IsPrimitive || type.IsEnum || depth > MaxDepth) return;
+        // Other components, objects and the runtime, met in a field, are not looked into (each component is visited as a
+        // component of its object) and must not be marked seen here, or that visit would skip them.
+        if (depth > 0 && value is Component or SceneObject or Scene or GameRuntime) return;
         if (!type.IsValueType && !seen.Add(value)) return;
 
         // Only materialised collections: enumerating a lazy sequence or a routine could run game code.
@@ -54,8 +57,8 @@ public static class SceneSprites
             return;
         }
 
-        // Other objects are looked into only when they are data of the game's own (not other components, objects or the runtime).
-        if (depth > 0 && (value is Component or SceneObject or Scene or GameRuntime || IsFrameworkType(type))) return;
+        // Other objects are looked into only when they are data of the game's own.
+        if (depth > 0 && IsFrameworkType(type)) return;
         foreach (var f in FieldsOf(type))
         {
             var v = f.GetValue(value);

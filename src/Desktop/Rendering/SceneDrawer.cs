@@ -87,8 +87,12 @@ public sealed class SceneDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.BeginScissorMode(sx, sy, sw, sh);
-        if (!fillsWindow) Raylib.ClearBackground(backgroundColor);
+        if (!fillsWindow)
+        {
+            // Bars: clip to the viewport (a window the viewport fills needs no clipping).
+            Raylib.BeginScissorMode(sx, sy, sw, sh);
+            Raylib.ClearBackground(backgroundColor);
+        }
 
         AgeLayouts();
         var toWindow = box.WorldToWindow(cameraCenter, orthoSize);
@@ -108,7 +112,7 @@ public sealed class SceneDrawer
         Rlgl.DrawRenderBatchActive();
         if (_blendingOff) Rlgl.EnableColorBlend();
         _blendingOff = false;
-        Raylib.EndScissorMode();
+        if (!fillsWindow) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();

@@ -23,6 +23,7 @@ public class SceneSpritesTests
         public Dictionary<string, Sprite> byName = new();
         public Weather? other;
         public SceneObject? target;
+        public UiImage? bar;
         public IEnumerable<Sprite> Lazy = Throwing();
 
         private static IEnumerable<Sprite> Throwing()
@@ -53,6 +54,9 @@ public class SceneSpritesTests
             };
             w.other = w;
             scene.CreateObjectUnwoken("weather").AddComponent(w);
+            // A component that an earlier one refers to (like a loading bar's fill) is still scanned as a component of its own.
+            w.bar = new UiImage { Sprite = Sprite.Named("ui/bar-fill") };
+            scene.CreateObjectUnwoken("bar").AddComponent(w.bar);
             scene.CreateObjectUnwoken("plain").AddComponent(new UiImage()); // no sprite: a plain rectangle
         });
         var rt = new GameRuntime(scenes);
@@ -63,7 +67,7 @@ public class SceneSpritesTests
 
         var found = SceneSprites.Collect(rt);
         Assert.Equal(
-            ["eyes/open", "eyes/shut", "room/bed", "room/lamp-on", "sky/night", "sky/rain", "sky/sun", "ui/speaker"],
+            ["eyes/open", "eyes/shut", "room/bed", "room/lamp-on", "sky/night", "sky/rain", "sky/sun", "ui/bar-fill", "ui/speaker"],
             found.Order(StringComparer.Ordinal));
     }
 }
