@@ -1,3 +1,4 @@
+using RescueStation.Platform.Tests.Scenes;
 using RescueStation.Platform;
 
 namespace RescueStation.Desktop.Tests.Modes;

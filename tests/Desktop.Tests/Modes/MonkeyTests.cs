@@ -24,7 +24,7 @@ public class MonkeyTests
     /// <summary>Asks for consent when it starts, then shows an interstitial once the form is answered.</summary>
     private sealed class ConsentThenAd : Component
     {
-        protected override void Start() =>
+        protected internal override void Start() =>
             Runtime.Consent.LoadForm((form, _) => form!.Show(_ =>
                 Runtime.Ads.LoadInterstitial("unit", new AdRequest(), (ad, _) => ad!.Show())));
     }
@@ -32,7 +32,7 @@ public class MonkeyTests
     /// <summary>Logs an error when it wakes (a scene with a content gap).</summary>
     private sealed class Complainer : Component
     {
-        protected override void Awake() => Log.Error("no sound 'ding' for the bell");
+        protected internal override void Awake() => Log.Error("no sound 'ding' for the bell");
     }
 
     private sealed record Playground(GameRuntime Runtime, MemoryLog Log, DragCount Drag);
