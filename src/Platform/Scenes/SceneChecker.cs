@@ -15,6 +15,17 @@ public interface ISceneContract
     void Check(SceneContractContext context);
 }
 
+/// <summary>
+/// A component that states what it expects of its own scene data, next to the code that relies on it. The scene
+/// checker asks every component of every built scene (not woken: fields hold what the scene data set) and reports
+/// each problem at the component's object and line.
+/// </summary>
+public interface ISceneDataCheck
+{
+    /// <summary>Reports every way this component's scene data breaks what its code relies on.</summary>
+    void CheckSceneData(SceneContractContext context);
+}
+
 /// <summary>A contract written as a delegate, for one scene or (name null) every scene.</summary>
 public sealed class SceneContract(string? sceneName, Action<SceneContractContext> check) : ISceneContract
 {
@@ -192,6 +203,15 @@ public sealed class SceneChecker
         var scene = new Scene(sceneName, runtime);
         if (!Source.Build(sceneName, scene, problems, origins)) return problems;
         var context = new SceneContractContext(sceneName, Source.ScenePath(sceneName), scene, origins, problems);
+        foreach (var obj in scene.AllObjects())
+        {
+            foreach (var component in obj.Components)
+            {
+                if (component is not ISceneDataCheck own) continue;
+                try { own.CheckSceneData(context); }
+                catch (Exception e) { context.Report(obj, null, $"{component.GetType().Name}'s own check threw {e.GetType().Name}: {e.Message}"); }
+            }
+        }
         foreach (var contract in _contracts)
         {
             if (!contract.AppliesTo(sceneName)) continue;
