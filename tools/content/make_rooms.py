@@ -268,6 +268,102 @@ def washroom():
                                       ui(R, T)] + tail()})
 
 
+# ------------------------------------------------------------------------------------------------ gym
+
+def gym():
+    R, T = "/Gym", "TableTennisManager"
+    machine = centre(490, 246, 160, 360)
+    table = centre(810, 406, 440, 200)
+    hook = point(420, 44)
+    lamps = [obj(f"Lamp{i}", **rect(x, 34, 400, 470), components=[image("gym/ceilingLight", raycast=False)]) for i, x in enumerate((420, 840))]
+    stage = [
+        obj("Background", size=[1440, 720], components=[image("gym/background", raycast=False)]),
+        door("openDoor", "gym/doorOpen", 40, 300, R, T, "DoorOpen", "Corridor"),
+        {"prefab": "LightSwitch", **rect(236, 380, 96, 144), "overrides": {".": {"Button": {"OnClick": [call(R, T, "SwitchClick")]}}}},
+
+        # The punching bag hangs from its hook; a punch swings it (the tween on child 0) and the animator shows a
+        # "pow" star while the bag moves.
+        obj("PunchingBag", position=hook, components=[
+            {"type": "StateAnimator", "Enabled": False, "DefaultState": "Swing", "States": [
+                {"Name": "Swing", "Loop": True, "Length": 0.8, "Tracks": [
+                    {"Path": "Pow", "Property": "Active", "Keys": [{"Time": 0, "Active": True}, {"Time": 0.25, "Active": False}]},
+                    {"Path": "Pow", "Property": "Scale", "Keys": [{"Time": 0, "Vector": [0.4, 0.4, 1], "Ease": "OutBack"}, {"Time": 0.2, "Vector": [1.1, 1.1, 1]}]},
+                ]},
+            ]},
+        ], children=[
+            obj("Bag", size=[140, 400], pivot=[0.5, 0.995], components=[
+                image("gym/punchingBag"),
+                {"type": "PresetTween", "Property": "LocalRotation", "FromValue": 0, "ToValue": 14, "Duration": 0.35, "Ease": "OutQuad"},
+                button(call(R, T, "PunchingBag")),
+            ]),
+            obj("Pow", active=False, position=[60, -190], size=[110, 110], components=[image("common/star", raycast=False)]),
+        ]),
+
+        # The weighing machine: its platform takes one figure; the needle (its child) swings into the green.
+        obj("weightMachine", **rect(490, 246, 160, 360), components=[
+            image("gym/weighMachine", raycast=False),
+            box(size=[150, 20], offset=[0, -(592 - 426)]),
+        ], children=[
+            obj("needle", position=point(570, 316, machine), size=[24, 64], pivot=[0.5, 0.1875], rotation=60, components=[
+                image("gym/weighNeedle", raycast=False),
+                {"type": "PresetTween", "Property": "LocalRotation", "FromValue": 60, "ToValue": -20, "Duration": 0.8, "Ease": "OutBack"},
+            ]),
+        ]),
+
+        # The racket places on the floor at each end of the table: each takes one player.
+        obj("racketleftCol", **rect(655, 600, 170, 48), components=[image("gym/racketPlaceLeft", raycast=False), box(size=[150, 30], offset=[0, 9])]),
+        obj("racketRightCol", **rect(1235, 600, 170, 48), components=[image("gym/racketPlaceRight", raycast=False), box(size=[150, 30], offset=[0, 9])]),
+
+        # The table with the two rackets at rest on it; a racket is pressable only while both places are taken.
+        obj("table", **rect(810, 406, 440, 200), components=[image("gym/table", raycast=False)], children=[
+            obj("racketLeft", position=point(854, 456, table), size=[72, 120], pivot=[0.5, 0.17], components=[
+                image("gym/racketLeft", order=9), button(call(R, T, "RacketLeft"), Enabled=False),
+                {"type": "RacketGrip", "table": "/Stage/table", "heldRotation": 60},
+            ]),
+            obj("racketRight", position=point(1206, 456, table), size=[72, 120], pivot=[0.5, 0.17], components=[
+                image("gym/racketRight", order=9), button(call(R, T, "RacketRight"), Enabled=False),
+                {"type": "RacketGrip", "table": "/Stage/table", "heldRotation": -60},
+            ]),
+        ]),
+        # The ball flies from the left player's racket over the net to the right one's (forwards), and back (backwards).
+        obj("Ball", active=False, position=point(700, 440), size=[40, 40], components=[
+            image("gym/ball", raycast=False, order=9),
+            {"type": "PresetTween", "Property": "LocalPosition", "From": point(700, 440) + [0], "To": point(1360, 440) + [0],
+             "Duration": 0.8, "Ease": "InOutSine"},
+        ]),
+
+        {"prefab": "AlarmBell", "position": point(1250, 60), "scale": 0.7},
+        {"prefab": "AlarmLights", "overrides": {"LightA": {"position": point(1380, 64)}, "LightB": {"position": point(1380, 64)}}},
+        # The ceiling light: two lit lamps and a warm glow over the room.
+        obj("roofLight", active=False, components=[], children=lamps + [
+            obj("Glow", size=[1440, 720], components=[image(None, raycast=False, Color=[1, 0.91, 0.6, 0.12])])]),
+    ] + walls() + [panel(["Paramedic", "Firefighter", "Kid"])]
+    room = obj("Gym", components=[{
+        "type": T,
+        "loading": "/LoadingOverlay",
+        "lights": "/Stage/AlarmLights",
+        "alarmbell": "/Stage/AlarmBell",
+        "openDoor": "/Stage/openDoor",
+        "roofLight": "/Stage/roofLight",
+        "punchingBag": "/Stage/PunchingBag",
+        "needle": "/Stage/weightMachine/needle",
+        "racketLeft": "/Stage/table/racketLeft",
+        "racketRight": "/Stage/table/racketRight",
+        "racketLeftCol": "/Stage/racketleftCol",
+        "racketRightCol": "/Stage/racketRightCol",
+        "table": "/Stage/table",
+        "ball": "/Stage/Ball",
+        "grid": "/Stage/CharacterPanel/PanelSlide",
+        "switchbtn": "/Stage/LightSwitch",
+        "switchSpr": ["ui/switchOff", "ui/switchOn"],
+    }])
+    return ("// The gym: door, ceiling light and its switch, the punching bag, the weighing machine whose needle swings under\n"
+            "// a figure, and table tennis: a figure on each racket place takes that side's racket, and with two players the\n"
+            "// rackets hit the ball across the net.\n",
+            {"objects": head(room) + [obj("Stage", components=[{"type": "Canvas", "sortingOrder": 0}], children=stage),
+                                      ui(R, T)] + tail()})
+
+
 # ------------------------------------------------------------------------------------------------ output
 
 def dump(v, indent=0):
@@ -281,7 +377,7 @@ def dump(v, indent=0):
 
 
 def main():
-    for name, make in [("Washroom", washroom)]:
+    for name, make in [("Washroom", washroom), ("Gym", gym)]:
         comment, scene = make()
         text = "// Generated by tools/content/make_rooms.py: edit the script, not this file.\n" + comment + dump(scene) + "\n"
         with open(os.path.join(ROOT, "content", "scenes", name + ".json"), "w") as f:
