@@ -80,6 +80,7 @@ def hand_held(name, sprite, x, y, w, h, tag="Untagged", parent=(0, 0), rotation=
         image(sprite, order=order),
         {"type": "Body2D", "BodyType": "Dynamic", "GravityScale": 2, "Constraints": "FreezeAll"},
         box(Enabled=False),
+        {"type": "ApplicatorListener", "parentObj": "/Stage/Background"},
     ], children=children)
     if tag != "Untagged": o["tag"] = tag
     if rotation: o["rotation"] = rotation
@@ -364,6 +365,162 @@ def gym():
                                       ui(R, T)] + tail()})
 
 
+# ------------------------------------------------------------------------------------------------ upstairs
+
+def tv_channels(screen):
+    """Five channels, each a picture with a moving part of its own (looping tweens that play while it is shown)."""
+    def loop(prop, a, b, t, kind="Yoyo", ease="InOutSine", **kw):
+        c = {"type": "PresetTween", "Property": prop, "Duration": t, "Ease": ease, "Loops": -1, "LoopType": kind, "PlayOnStart": True}
+        if prop in ("LocalPosition", "LocalScale"): c.update({"From": a, "To": b})
+        else: c.update({"FromValue": a, "ToValue": b})
+        c.update(kw)
+        return c
+    part = lambda name, sprite, tween, pivot=None, position=(0, 0): obj(name, position=list(position), size=[200, 130], **({"pivot": pivot} if pivot else {}),
+                                                  components=[image(sprite, raycast=False), tween])
+    moving = [
+        [part("Fish", "upstairs/tvFish", loop("LocalPosition", [-22, 0, 0], [18, 6, 0], 1.6)),
+         part("Bubbles", "upstairs/tvBubbles", loop("LocalPosition", [0, -14, 0], [0, 12, 0], 1.2, kind="Restart", ease="Linear"))],
+        [part("Rocket", "upstairs/tvRocket", loop("LocalPosition", [-30, -20, 0], [24, 14, 0], 2.0, kind="Restart", ease="Linear"))],
+        [part("Sun", "upstairs/tvSun", loop("LocalRotation", -12, 12, 0.9), pivot=[0.75, 0.708], position=(50, 27))],
+        [part("Car", "upstairs/tvCar", loop("LocalPosition", [-16, 0, 0], [16, 3, 0], 0.7))],
+        [part("Arm", "upstairs/tvBearArm", loop("LocalRotation", -22, 16, 0.45), pivot=[0.64, 0.262], position=(28, -31))],
+    ]
+    return [obj(f"Channel{i}", active=False, size=[200, 130], components=[image(f"upstairs/tvChannel{i}", raycast=False)], children=m)
+            for i, m in enumerate(moving)]
+
+
+def upstairs():
+    R, T = "/Upstairs", "UpstairManager"
+    fridge = centre(320, 262, 170, 344)
+    lower = centre(320, 406, 170, 196)
+    cab1 = centre(508, 148, 100, 144)
+    cab2 = centre(612, 148, 100, 144)
+    screen = centre(770, 140, 200, 130)
+    carried = "/Stage/Carried"
+    held = lambda *a, **kw: dict(hand_held(*a, **kw), components=[c if c["type"] != "ApplicatorListener" else {"type": "ApplicatorListener", "parentObj": carried} for c in hand_held(*a, **kw)["components"]])
+    food = lambda name, sprite, x, y, w, h: held(name, sprite, x, y, w, h, tag="fridgeItem", order=None)
+    beds = []
+    for field, y in (("bed", 316), ("bed1", 526)):
+        b = centre(1044, y, 190, 20)
+        beds.append(obj("bed", **rect(1044, y, 190, 20), components=[box()], children=[
+            obj("Pillow", position=point(1140, y - 32, b), rotation=90)]))
+    stage = [
+        obj("Background", size=[1440, 720], components=[image("upstairs/background", raycast=False)]),
+        door("doorTabletennis", "upstairs/doorTennisOpen", 20, 300, R, T, "DoorOpen1", "Gym"),
+        door("doorControlroom", "upstairs/doorControlOpen", 1250, 300, R, T, "DoorOpen2", "ControlRoom"),
+        {"prefab": "LightSwitch", **rect(210, 380, 96, 144), "overrides": {".": {"Button": {"OnClick": [call(R, T, "SwitchClick")]}}}},
+
+        # The fridge: its inside (things tagged "fridgeItem" land on the floor of the lower part), the doors over it.
+        obj("Fridge", **rect(320, 262, 170, 344), components=[image("upstairs/fridge", raycast=False)], children=[
+            obj("fridgeCollider", **rect(332, 418, 146, 170, fridge), components=[box(size=[146, 12], offset=[0, -79])]),
+        ]),
+        obj("upperFridgeDoor", **rect(320, 262, 170, 148), components=[image("upstairs/fridgeUpperClosed"), button(call(R, T, "OnFridgeUpperDoor"))]),
+        obj("upperFridgeDoorOpen", active=False, **rect(484, 258, 84, 156), components=[image("upstairs/fridgeUpperOpen"), button(call(R, T, "OnFridgeUpperDoor"))]),
+        # The lower door carries the ice and water dispenser; a glass dropped into its niche stands on the drip tray.
+        obj("fridgeDoorCloseLower", **rect(320, 406, 170, 196), components=[
+            image("upstairs/fridgeLowerClosed"), button(call(R, T, "OnFridgeLowerDoor")), box(size=[68, 10], offset=[-25, -31]),
+        ], children=[
+            obj("IceButton", position=point(454, 458, lower), size=[96, 54], components=[image(None, Color=[1, 1, 1, 0]), button(call(R, T, "OnIce"))]),
+            obj("WaterButton", position=point(454, 512, lower), size=[96, 54], components=[image(None, Color=[1, 1, 1, 0]), button(call(R, T, "OnWater"))]),
+        ]),
+        obj("lowerFridgeDoorOpen", active=False, **rect(484, 400, 84, 206), components=[image("upstairs/fridgeLowerOpen"), button(call(R, T, "OnFridgeLowerDoor"))]),
+        obj("waterPart", active=False, **rect(368, 450, 24, 80), components=[
+            image("upstairs/waterStream", raycast=False),
+            {"type": "PresetTween", "Property": "ImageAlpha", "FromValue": 0.7, "ToValue": 1, "Duration": 0.2, "Ease": "InOutSine", "Loops": -1, "LoopType": "Yoyo", "PlayOnStart": True},
+        ]),
+        obj("iceCube", active=False, position=point(380, 446), size=[40, 40], components=[
+            image("upstairs/iceCube", raycast=False),
+            {"type": "PresetTween", "Property": "LocalPosition", "From": point(380, 446) + [0], "To": point(380, 506) + [0], "Duration": 0.45, "Ease": "OutBounce"},
+        ]),
+        held("glass", "upstairs/glass", 352, 460, 56, 76, order=None, children=[
+            obj("glassWater", size=[56, 76], components=[image("upstairs/glassWater", raycast=False, FillMethod="Vertical", FillOrigin=0, FillAmount=0)]),
+        ]),
+
+        # The kitchen: two wall cabinets, the tap over the sink, the frying pan on the counter.
+        obj("cabinDoor", **rect(508, 148, 100, 144), components=[image("upstairs/cabinet1Closed"), button(call(R, T, "CabinDoor"))], children=[
+            obj("Inside", active=False, **rect(462, 144, 150, 152, cab1), components=[image("upstairs/cabinet1Open")])]),
+        obj("cabinDoor1", **rect(612, 148, 100, 144), components=[image("upstairs/cabinet2Closed"), button(call(R, T, "CabinDoor1"))], children=[
+            obj("Inside", active=False, **rect(610, 144, 150, 152, cab2), components=[image("upstairs/cabinet2Open")])]),
+        obj("SinkTap", **rect(542, 360, 100, 100), components=[image(None, Color=[1, 1, 1, 0]), button(call(R, T, "OpenSinkTap"))]),
+        obj("water", active=False, **rect(590, 402, 28, 66), components=[
+            image("upstairs/sinkWater", raycast=False),
+            {"type": "PresetTween", "Property": "LocalScale", "From": [0.94, 1, 1], "To": [1.06, 1, 1], "Duration": 0.18, "Ease": "InOutSine", "Loops": -1, "LoopType": "Yoyo", "PlayOnStart": True},
+        ]),
+        obj("fryPan", **rect(640, 392, 168, 60), components=[image("washing/fryPan", raycast=False), box(size=[120, 30], offset=[-20, 0])], children=[
+            obj("FriedEgg", position=[-32, 8], size=[70, 42], scale=[0, 0, 1], components=[
+                image("washing/friedEgg", raycast=False),
+                {"type": "PresetTween", "Property": "LocalScale", "From": [0, 0, 1], "To": [1, 1, 1], "Duration": 0.4, "Ease": "OutBack"},
+            ]),
+        ]),
+
+        # The television: the lit screen shows one channel at a time; the flash plays at each change.
+        obj("TV", **rect(750, 120, 240, 200), components=[image("upstairs/tvFrame"), button(call(R, T, "VideoChanger"))]),
+        obj("videoRenderer", active=False, **rect(770, 140, 200, 130), components=[image("upstairs/tvScreen", raycast=False)], children=tv_channels(screen)),
+        obj("lightTv", **rect(750, 120, 240, 200), components=[
+            image("upstairs/tvLight", raycast=False, Color=[1, 1, 1, 0]),
+            {"type": "PresetTween", "Property": "ImageAlpha", "FromValue": 1, "ToValue": 0, "Duration": 0.3, "Ease": "OutQuad"},
+        ]),
+        obj("Remote", **rect(70, 594, 90, 126), components=[image("upstairs/tvRemote"), button(call(R, T, "VideoChanger"))]),
+
+        # Two armchairs and the bunk bed take the figures.
+        obj("sofa", **rect(730, 446, 150, 160), components=[image("upstairs/armchair1", raycast=False), box(size=[120, 16], offset=[0, -56])]),
+        obj("sofa", **rect(880, 446, 150, 160), components=[image("upstairs/armchair2", raycast=False), box(size=[120, 16], offset=[0, -56])]),
+        obj("BunkBed", **rect(1034, 166, 210, 440), components=[image("upstairs/bunkBed", raycast=False)]),
+    ] + beds + [
+        # A wall shelf for things tagged "access", with the torch on it.
+        obj("rack", **rect(770, 380, 220, 70), components=[image("upstairs/rack", raycast=False), box(size=[212, 20], offset=[0, 17])]),
+        held("torch", "washing/torch", 800, 324, 150, 64, children=[
+            obj("Light", active=False, position=[140 + 160 - 75, 0], size=[320, 180], components=[image("washing/torchLight", raycast=False)])]),
+
+        # Things to tidy: food for the fridge (the egg also goes in the pan), a cap and a book for the shelf.
+        food("egg", "upstairs/egg", 494, 632, 56, 70),
+        food("Milk", "upstairs/milk", 222, 600, 64, 104),
+        food("Apple", "upstairs/apple", 410, 630, 70, 74),
+        food("Cheese", "upstairs/cheese", 310, 640, 84, 64),
+        food("Carrot", "upstairs/carrot", 880, 610, 50, 100),
+        held("Cap", "upstairs/cap", 1240, 636, 100, 70, tag="access"),
+        held("Book", "upstairs/book", 1110, 612, 80, 100, tag="access"),
+
+        obj("roofLight", active=False, children=[
+            obj("Lamp", **rect(670, 34, 400, 470), components=[image("gym/ceilingLight", raycast=False)]),
+            obj("Glow", size=[1440, 720], components=[image(None, raycast=False, Color=[1, 0.91, 0.6, 0.12])])]),
+        obj("Carried"),
+    ] + walls() + [panel(["Pilot", "Girl", "Grandpa"])]
+    room = obj("Upstairs", components=[{
+        "type": T,
+        "grid": "/Stage/CharacterPanel/PanelSlide",
+        "loading": "/LoadingOverlay",
+        "roofLight": "/Stage/roofLight",
+        "doorTabletennis": "/Stage/doorTabletennis",
+        "doorControlroom": "/Stage/doorControlroom",
+        "water": "/Stage/water",
+        "lightTv": "/Stage/lightTv",
+        "iceCube": "/Stage/iceCube",
+        "waterPart": "/Stage/waterPart",
+        "upperFridgeDoor": "/Stage/upperFridgeDoor",
+        "upperFridgeDoorOpen": "/Stage/upperFridgeDoorOpen",
+        "lowerFridgeDoor": "/Stage/fridgeDoorCloseLower",
+        "lowerFridgeDoorOpen": "/Stage/lowerFridgeDoorOpen",
+        "cabinDoor": "/Stage/cabinDoor",
+        "cabinDoor1": "/Stage/cabinDoor1",
+        "glassWater": "/Stage/glass/glassWater",
+        "bed": "/Stage/bed[0]",
+        "bed1": "/Stage/bed[1]",
+        "sofa": "/Stage/sofa[0]",
+        "sofa1": "/Stage/sofa[1]",
+        "videoRenderer": "/Stage/videoRenderer",
+        "videoPlayer": [f"/Stage/videoRenderer/Channel{i}" for i in range(5)],
+        "switchbtn": "/Stage/LightSwitch",
+        "switchSpr": ["ui/switchOff", "ui/switchOn"],
+    }])
+    return ("// The upstairs quarters: doors to the table-tennis room and the control room, two wall cabinets, the kitchen tap,\n"
+            "// the fridge with its two doors and the ice and water dispenser that fills the glass, the television with five\n"
+            "// channels, the ceiling light, two armchairs and the bunk bed for the figures, food for the fridge and the pan,\n"
+            "// a shelf for the cap and the book, and the torch.\n",
+            {"objects": head(room) + [obj("Stage", components=[{"type": "Canvas", "sortingOrder": 0}], children=stage),
+                                      ui(R, T, alarm=False)] + tail()})
+
+
 # ------------------------------------------------------------------------------------------------ output
 
 def dump(v, indent=0):
@@ -377,7 +534,7 @@ def dump(v, indent=0):
 
 
 def main():
-    for name, make in [("Washroom", washroom), ("Gym", gym)]:
+    for name, make in [("Washroom", washroom), ("Gym", gym), ("Upstairs", upstairs)]:
         comment, scene = make()
         text = "// Generated by tools/content/make_rooms.py: edit the script, not this file.\n" + comment + dump(scene) + "\n"
         with open(os.path.join(ROOT, "content", "scenes", name + ".json"), "w") as f:
