@@ -307,7 +307,9 @@ def gym():
         ], children=[
             obj("needle", position=point(570, 316, machine), size=[24, 64], pivot=[0.5, 0.1875], rotation=60, components=[
                 image("gym/weighNeedle", raycast=False),
-                {"type": "PresetTween", "Property": "LocalRotation", "FromValue": 60, "ToValue": -20, "Duration": 0.8, "Ease": "OutBack"},
+                {"type": "PresetTween", "Property": "LocalRotation", "FromValue": 60, "ToValue": -20, "Duration": 0.8, "Ease": "OutBack",
+                 "OnComplete": [{"target": ".", "component": "SoundSource", "method": "Play"}]},
+                {"type": "SoundSource", "Clip": "weighScale"},
             ]),
         ]),
 
@@ -385,7 +387,10 @@ def tv_channels(screen):
         [part("Car", "upstairs/tvCar", loop("LocalPosition", [-16, 0, 0], [16, 3, 0], 0.7))],
         [part("Arm", "upstairs/tvBearArm", loop("LocalRotation", -22, 16, 0.45), pivot=[0.64, 0.262], position=(28, -31))],
     ]
-    return [obj(f"Channel{i}", active=False, size=[200, 130], components=[image(f"upstairs/tvChannel{i}", raycast=False)], children=m)
+    sounds = ["tvNature", "tvSpace", "tvMusic", "tvCartoon", "tvCircus"]
+    return [obj(f"Channel{i}", active=False, size=[200, 130], components=[
+                image(f"upstairs/tvChannel{i}", raycast=False),
+                {"type": "SoundSource", "Clip": sounds[i], "Loop": True, "Volume": 0.5, "PlayOnAwake": True}], children=m)
             for i, m in enumerate(moving)]
 
 
@@ -420,8 +425,12 @@ def upstairs():
         obj("fridgeDoorCloseLower", **rect(320, 406, 170, 196), components=[
             image("upstairs/fridgeLowerClosed"), button(call(R, T, "OnFridgeLowerDoor")), box(size=[68, 10], offset=[-25, -31]),
         ], children=[
-            obj("IceButton", position=point(454, 458, lower), size=[96, 54], components=[image(None, Color=[1, 1, 1, 0]), button(call(R, T, "OnIce"))]),
-            obj("WaterButton", position=point(454, 512, lower), size=[96, 54], components=[image(None, Color=[1, 1, 1, 0]), button(call(R, T, "OnWater"))]),
+            obj("IceButton", position=point(454, 458, lower), size=[96, 54], components=[
+                image(None, Color=[1, 1, 1, 0]), {"type": "SoundSource", "Clip": "iceCube"},
+                button(call(R, T, "OnIce"), {"target": ".", "component": "SoundSource", "method": "Play"})]),
+            obj("WaterButton", position=point(454, 512, lower), size=[96, 54], components=[
+                image(None, Color=[1, 1, 1, 0]), {"type": "SoundSource", "Clip": "waterPour"},
+                button(call(R, T, "OnWater"), {"target": ".", "component": "SoundSource", "method": "Play"})]),
         ]),
         obj("lowerFridgeDoorOpen", active=False, **rect(484, 400, 84, 206), components=[image("upstairs/fridgeLowerOpen"), button(call(R, T, "OnFridgeLowerDoor"))]),
         obj("waterPart", active=False, **rect(368, 450, 24, 80), components=[
@@ -446,10 +455,12 @@ def upstairs():
             image("upstairs/sinkWater", raycast=False),
             {"type": "PresetTween", "Property": "LocalScale", "From": [0.94, 1, 1], "To": [1.06, 1, 1], "Duration": 0.18, "Ease": "InOutSine", "Loops": -1, "LoopType": "Yoyo", "PlayOnStart": True},
         ]),
-        obj("fryPan", **rect(640, 392, 168, 60), components=[image("washing/fryPan", raycast=False), box(size=[120, 30], offset=[-20, 0])], children=[
+        obj("fryPan", **rect(640, 392, 168, 60), components=[
+            image("washing/fryPan", raycast=False), box(size=[120, 30], offset=[-20, 0]), {"type": "SoundSource", "Clip": "eggSizzle"}], children=[
             obj("FriedEgg", position=[-32, 8], size=[70, 42], scale=[0, 0, 1], components=[
                 image("washing/friedEgg", raycast=False),
-                {"type": "PresetTween", "Property": "LocalScale", "From": [0, 0, 1], "To": [1, 1, 1], "Duration": 0.4, "Ease": "OutBack"},
+                {"type": "PresetTween", "Property": "LocalScale", "From": [0, 0, 1], "To": [1, 1, 1], "Duration": 0.4, "Ease": "OutBack",
+                 "OnComplete": [{"target": "..", "component": "SoundSource", "method": "Play"}]},
             ]),
         ]),
 
