@@ -232,7 +232,8 @@ def washroom():
         ]),
 
         # The toilet brush stands in its holder, drawn behind the pot's front (the brush is the holder's first child).
-        obj("ComodeBrushHolder", **rect(1056, 496, 80, 110), components=[box(size=[76, 100])], children=[
+        # Its collider is the pot's bottom, so a brush let go over the holder drops into the pot before it is taken.
+        obj("ComodeBrushHolder", **rect(1056, 496, 80, 110), components=[box(size=[64, 12], offset=[0, -45])], children=[
             hand_held("comodebrush", "washroom/toiletBrush", 1068, 446, 56, 150, parent=holder),
             obj("Pot", size=[80, 110], components=[image("washroom/toiletBrushHolder", raycast=False, order=14)]),
         ]),
