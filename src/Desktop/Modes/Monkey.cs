@@ -288,7 +288,7 @@ public static class MonkeyMode
         try
         {
             IScenarioHost frames;
-            if (options.Headless) frames = new HeadlessFrames(runtime);
+            if (options.Headless) frames = new HeadlessHost(runtime);
             else
             {
                 host = WindowSetup.Open(session, options, new ErrorEchoLog(), output); // the window's own lines are not the game's

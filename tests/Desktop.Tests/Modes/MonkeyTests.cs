@@ -94,7 +94,7 @@ public class MonkeyTests
     /// <summary>Starts the monkey, loads the start scene "Yard" (as the monkey mode does, watched) and runs it.</summary>
     private static MonkeyResult Run(Playground p, int seed, int events, params string[] allowed)
     {
-        var monkey = new Monkey(p.Runtime, p.Log, new HeadlessFrames(p.Runtime), seed, allowed);
+        var monkey = new Monkey(p.Runtime, p.Log, new HeadlessHost(p.Runtime), seed, allowed);
         p.Runtime.LoadSceneNow("Yard");
         return monkey.Run(events);
     }
