@@ -35,6 +35,9 @@ internal sealed class StandInServices
         Consent = new ConsentService(settings, _queue, _runtime.Log) { Presenter = presenterC };
     }
 
+    /// <summary>Callbacks queued and not yet run (due or not).</summary>
+    public int Pending => _queue.Pending;
+
     /// <summary>Runs the stand-ins' callbacks that are due.</summary>
     public void Pump()
     {
@@ -62,4 +65,7 @@ public sealed partial class GameRuntime
 
     /// <summary>Replaces the stand-ins with fresh ones using <paramref name="settings"/> (hosts call this at start-up, scripts to change behaviour).</summary>
     public void ConfigureStandIns(StandInSettings settings) => _standIns.Configure(settings);
+
+    /// <summary>Ad and consent callbacks queued and not yet delivered.</summary>
+    internal int PendingStandInCallbacks => _standIns.Pending;
 }
