@@ -10,7 +10,7 @@ namespace RescueStation.Game;
 /// <see cref="sceneToLoad"/> (read at that moment, so a later write changes the target).
 /// A target that names no scene, or a missing ad pacing object, is logged and never leaves the overlay on screen.
 /// </summary>
-public sealed class LoadingScene : Component
+public sealed class LoadingScene : Component, ISceneDataCheck
 {
     public UiImage? Progressbar;
     public string sceneToLoad = "";
@@ -69,5 +69,11 @@ public sealed class LoadingScene : Component
         }
         Log.Error($"Loading overlay on {Owner.Path}: no scene named '{sceneToLoad}'; going to '{fallback}' instead.");
         Runtime.LoadScene(fallback);
+    }
+
+    public void CheckSceneData(SceneContractContext context)
+    {
+        if (Progressbar is null) context.Report(Owner, "Progressbar", "the loading overlay needs its bar (a UiImage)");
+        if (!main && string.IsNullOrEmpty(sceneToLoad)) context.Report(Owner, "sceneToLoad", "a loading overlay that loads needs a scene name");
     }
 }
