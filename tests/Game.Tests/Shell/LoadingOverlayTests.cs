@@ -70,7 +70,7 @@ public class LoadingOverlayTests : GameTestBase
         rt.Step(2.2);
         Assert.Equal("Next", rt.ActiveScene.Name);
         Assert.Equal(1, Log.Entries.Count(e => e.Message == "Showing interstitial ad."));
-        Assert.Equal(30f, AdCaller.instance!.timeRemaining, 1);
+        Assert.InRange(AdCaller.instance!.timeRemaining, 29.5f, 30f); // restarted, and counting on in the next scene
     }
 
     [Fact]
