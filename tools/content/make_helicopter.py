@@ -23,15 +23,15 @@ flood={"name":"Flood","active":False,"children":[
      {"type":"PresetTween","Property":"LocalPosition","From":[80,-275,0],"To":[-8.9,-275,0],"Duration":2.5,"Loops":-1,"PlayOnStart":True}]}]}
 forest={"name":"Forest","active":False,"position":[300,-150],"scale":0.85,"children":[
   {"name":"Hill","size":[760,420],"components":[img("heli/forestFire",RaycastTarget=False)]},
-  {"name":"Fire","position":[10,-15],"size":[420,210],"components":[{"type":"BoxCollider2D"},
+  {"name":"Fire","position":[10,-15],"size":[420,210],"components":[{"type":"BoxCollider2D","Size":[140,210]},
      {"type":"SoundSource","Clip":"fireCrackle","Loop":True,"Volume":0.35,"PlayOnAwake":True}],"children":flames},
   {"name":"ForestSaved","active":False,"size":[760,420],"components":[img("heli/forestSaved",RaycastTarget=False,Color="#FFFFFF00"),
      {"type":"PresetTween","Property":"ImageAlpha","FromValue":0,"ToValue":1,"Duration":1.2,"PlayOnStart":True,
-      "OnComplete":[{"target":"/Stage/Accidents/Forest/Fire","method":"Hide"},{"target":"/FinishDelay","method":"Show"}]}]}]}
+      "OnComplete":[{"target":"/Stage/Accidents/Forest/Fire","method":"Hide"},{"target":"/Stage/Accidents/Forest/Hill","method":"Hide"},{"target":"/FinishDelay","method":"Show"}]}]}]}
 heli={"name":"Helicopter","position":[-720,130],"size":[640,320],"scale":[-0.8,0.8,0.8],"components":[
    {"type":"SpaceToyScript","loading":"/LoadingOverlay","moveSpeed":5,"backgound":"/Stage/Scenery","IsDrive":False},
    {"type":"Body2D","BodyType":"Dynamic","Constraints":"FreezeAll","GravityScale":0},
-   {"type":"BoxCollider2D","IsTrigger":True,"Size":[480,560],"Offset":[-20,-120]}],
+   {"type":"BoxCollider2D","IsTrigger":True,"Size":[200,560],"Offset":[-20,-120]}],
  "children":[
    {"name":"Carry","children":[
       {"name":"HangingBucket","active":False,"position":[-20,-258],"size":[160,300],"components":[img("heli/bucketRope",RaycastTarget=False)]},
