@@ -1,4 +1,7 @@
-import json
+# Writes content/scenes/ControlRoom.json (run from the repository root).
+import json, os, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from compact_json import dumps
 def img(sprite, **kw):
     d={"type":"UiImage","Sprite":sprite}
     d.update(kw); return d
@@ -89,8 +92,8 @@ scene={"objects":[
       {"prefab":"figures/Firefighter","position":[200,0],"overrides":{".":{"Character":{"bg":"/Stage/Background"}}}}]}}}]},
  {"name":"UI","components":[{"type":"Canvas","sortingOrder":30}],"children":[
    {"name":"BackButton","position":[-648,288],"size":[120,120],"components":[img("ui/backButton"),btn(call("ReplaceScene","Corridor"))]},
-   {"name":"CharacterButton","position":[-512,288],"size":[120,120],"components":[img("ui/characterButton"),btn(call("OnCharacterIcon"))]},
-   {"name":"AlarmButton","position":[-376,288],"size":[120,120],"components":[img("ui/alarmButton"),btn(call("EmergencyAlert"))]}]},
+   {"name":"CharacterButton","position":[-530,306],"size":[104,104],"components":[img("ui/characterButton"),btn(call("OnCharacterIcon"))]},
+   {"name":"AlarmButton","position":[-416,306],"size":[104,104],"components":[img("ui/alarmButton"),btn(call("EmergencyAlert"))]}]},
  {"prefab":"LoadingOverlay","overrides":{".":{"LoadingScene":{"sceneToLoad":"Corridor"}}}},
  {"prefab":"FrameRateOverlay"}]}
 head="""// The control room: the wall screen pages through nine accidents (next/previous); the green dome sends the rescue
@@ -100,4 +103,4 @@ head="""// The control room: the wall screen pages through nine accidents (next/
 // figure dropped into its open door sits on the bench. The weather shows through the window.
 // Written by tools/content/make_controlroom.py: edit that and run it again.
 """
-open("content/scenes/ControlRoom.json","w").write(head+json.dumps(scene,indent=1)+"\n")
+open("content/scenes/ControlRoom.json","w").write(head+dumps(scene)+"\n")

@@ -1,5 +1,7 @@
 # Writes content/scenes/HelicopterScene.json (run from the repository root).
-import json
+import json, os, sys
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from compact_json import dumps
 def img(sprite=None, **kw):
     d={"type":"UiImage"}
     if sprite: d["Sprite"]=sprite
@@ -116,4 +118,4 @@ head="""// The helicopter rescue. Accident 7 (and any other number but 8): a pup
 // The four flight buttons fly the helicopter while held; the fan, rotor and door switch at the top right.
 // Written by tools/content/make_helicopter.py: edit that and run it again.
 """
-open("content/scenes/HelicopterScene.json","w").write(head+json.dumps(scene,indent=1)+"\n")
+open("content/scenes/HelicopterScene.json","w").write(head+dumps(scene)+"\n")
