@@ -18,5 +18,6 @@ public static class GameStatics
         HelicopterManager.instance = null;
         WashroomManager.instance = null;
         RemoteControll.instance = null;
+        Washing.instance = null;
     }
 }
