@@ -20,7 +20,8 @@ for i in range(9):
             "components":[img(None,Color="#1B2A4AB8"),{"type":"RewardedVideoAdCaller"},
                 btn({"target":f"/Stage/Screens/Screen{i}/LockHelicopter","component":"RewardedVideoAdCaller","method":"WatchRewardedVideo"},
                     {"target":"/Ads","component":"AdManager","method":"ShowRewardAd"})],
-            "children":[{"name":"LockBadge","size":[120,120],"components":[img("ui/lock",RaycastTarget=False)]}]}]
+            "children":[{"name":"LockBadge","size":[120,120],"components":[img("ui/lock",RaycastTarget=False),
+                {"type":"PresetTween","Property":"LocalScale","From":[1,1,1],"To":[1.1,1.1,1],"Duration":0.8,"Ease":"InOutSine","Loops":-1,"LoopType":"Yoyo","PlayOnStart":True}]}]}]
         del s["children"][0]["components"][0]["Sprite"]
     screens.append(s)
 heli_buttons=[("FanButton","controlroom/buttonFan","Fan",210),("RotorButton","controlroom/buttonRotor","Wings",82),
