@@ -17,7 +17,7 @@ for i in range(9):
     if i in (7,8):
         # the lock covers the whole rescue button under the screen (the rescue button sits 267 px lower)
         s["children"]=[{"name":"LockHelicopter","position":[0,-267],"size":[204,154],
-            "components":[img(None,Color="#1B2A4AB8"),{"type":"RewardedVideoAdCaller"},
+            "components":[img(None,Color="#1B2A4AB8"),{"type":"RewardedVideoAdCaller","lockedItem":"/Stage/RescueButton"},
                 btn({"target":f"/Stage/Screens/Screen{i}/LockHelicopter","component":"RewardedVideoAdCaller","method":"WatchRewardedVideo"},
                     {"target":"/Ads","component":"AdManager","method":"ShowRewardAd"})],
             "children":[{"name":"LockBadge","size":[120,120],"components":[img("ui/lock",RaycastTarget=False),

@@ -49,6 +49,8 @@ public class ContractTests
     [InlineData("/Stage/Untouchable/Lock", "needs a touch area")]
     [InlineData("/Stage/Covered/Lock", null)]
     [InlineData("/Stage/Roomy/Lock", null)]
+    [InlineData("/Stage/Screen/Named", null)]
+    [InlineData("/Stage/Screen/Astray", "must cover the whole item it locks ('Dome')")]
     public void A_rewarded_lock_that_does_not_cover_its_item_is_reported(string path, string? message)
     {
         var problems = Check().Where(p => p.File.EndsWith("Locks.json", StringComparison.Ordinal) && p.ObjectPath == path).ToList();
