@@ -207,12 +207,15 @@ ACCIDENT_X = 3000                   # the accident spot, reached at about -45
 
 
 def patient(who, x, ground=GROUND + 14):
-    """The hurt child or grown-up: child 0 lying, 1 the pain stars, 2 sitting patched up (shown once laid in place)."""
+    """The hurt child or grown-up, dragged into the ambulance: child 0 lying, 1 the pain stars, 2 sitting patched up
+    (shown once laid in place). It is carried over the vehicle and laid in when let go on it."""
     top = ground - 94
     return obj("patient", (x, cy(top, 100)), (200, 100),
                [{"type": "UiImage", "Color": [1, 1, 1, 0]},
                 {"type": "Body2D", "BodyType": "Dynamic", "Constraints": "FreezeAll", "GravityScale": 0},
-                {"type": "BoxCollider2D"}],
+                # at rest until picked up, so driving past does not load it by itself
+                {"type": "BoxCollider2D", "Enabled": False},
+                {"type": "ApplicatorListener", "parentObj": "/Stage/Vehicle"}],
                children=[obj("Lying", None, (200, 100), [img(f"drive/patient{who}")]),
                          obj("Pain", (-50, 50), (120, 80), [img("drive/patientPain"), tween("LocalScale", [0.9, 0.9, 1], [1.1, 1.1, 1], 0.4, Loops=-1, LoopType="Yoyo", PlayOnStart=True)]),
                          obj("Saved", None, (72, 124), [img(f"drive/patient{who}Saved")], active=False)])
@@ -256,8 +259,10 @@ def ambulance_scene():
         "Vehicle", "garage/ambulance", (AMB_X, VEH_Y),
         wheels=[(130 - 260, 130 - 212), (404 - 260, 130 - 212)],
         lamps=[("common/beaconBlue", 92 - 260, 130 - 24), ("common/beaconRed", 268 - 260, 130 - 24), ("common/beaconBlue", 392 - 260, 130 - 60)],
-        # The patient's place in the patient room (its collider takes a patient dropped anywhere on the ambulance).
-        body_children=[obj("patient", (282 - 260, 130 - 152), (72, 124), [{"type": "BoxCollider2D", "Size": [360, 230]}])],
+        # The patient's place in the patient room. Its collider takes a patient dropped anywhere on the ambulance; its
+        # own static body keeps it apart from the vehicle's, so a carried patient meets it only once let go.
+        body_children=[obj("patient", (282 - 260, 130 - 152), (72, 124),
+                           [{"type": "Body2D", "BodyType": "Static"}, {"type": "BoxCollider2D", "Size": [360, 230]}])],
         extra=[trigger("HospitalArea", (200, 0), (120, 260), {"type": "Hospital", "loading": "/LoadingOverlay"})],
     )
     road = amb_road("Road", "drive/town", 0, amb_accidents())
