@@ -49,9 +49,9 @@ public sealed class DriveManager : Component, ISceneDataCheck
     public void CheckSceneData(SceneContractContext context)
     {
         if (accident is not { Length: >= AccidentCount } || accident.Take(AccidentCount).Any(a => a is null))
-            context.Report(Owner, nameof(accident), $"a drive scene needs a set-up for every accident 0 to {AccidentCount - 1} (the garage can start a drive after any earlier choice)");
+            context.Report(Owner, "DriveManager." + nameof(accident), $"a drive scene needs a set-up for every accident 0 to {AccidentCount - 1} (the garage can start a drive after any earlier choice)");
         if (sky is not { Length: >= 3 } || sky.Take(3).Any(s => s is null))
-            context.Report(Owner, nameof(sky), "the sky check needs 3 sky sprites (plain, rainy, sunny)");
+            context.Report(Owner, "DriveManager." + nameof(sky), "the sky check needs 3 sky sprites (plain, rainy, sunny)");
         if (skyImg is null || sun is null || night is null || moon is null || rain is null)
             context.Report(Owner, null, "the sky check needs the sky picture, sun, darkening, moon and rain");
     }

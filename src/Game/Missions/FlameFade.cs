@@ -26,7 +26,7 @@ public sealed class FlameFade : Component, ISceneDataCheck
     /// <inheritdoc />
     public void CheckSceneData(SceneContractContext context)
     {
-        if (emitter is null) context.Report(Owner, nameof(emitter), "the flames need the fire's ParticleEmitter");
-        if (flames is not { Length: > 0 } || flames.Any(f => f is null)) context.Report(Owner, nameof(flames), "the flames need at least one image, none missing");
+        if (emitter is null) context.Report(Owner, "FlameFade." + nameof(emitter), "the flames need the fire's ParticleEmitter");
+        if (flames is not { Length: > 0 } || flames.Any(f => f is null)) context.Report(Owner, "FlameFade." + nameof(flames), "the flames need at least one image, none missing");
     }
 }

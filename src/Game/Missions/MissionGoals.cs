@@ -13,7 +13,7 @@ internal static class MissionGoals
     {
         var o = goal.Owner;
         if (loading?.GetComponent<LoadingScene>() is null)
-            context.Report(o, "loading", "the goal needs the scene's loading overlay (an object with a LoadingScene)");
+            context.Report(o, goal.GetType().Name + ".loading", "the goal needs the scene's loading overlay (an object with a LoadingScene)");
         if (o.GetComponent<Collider2D>() is not { IsTrigger: true })
             context.Report(o, null, $"{goal.GetType().Name} needs a trigger collider on its own object");
         var body = BodyAbove(o);

@@ -135,7 +135,7 @@ public sealed class RemoteControll : Component, ISceneDataCheck
     /// <inheritdoc />
     public void CheckSceneData(SceneContractContext context)
     {
-        if (Ambulance is null) context.Report(Owner, nameof(Ambulance), "the drive needs its vehicle");
+        if (Ambulance is null) context.Report(Owner, "RemoteControll." + nameof(Ambulance), "the drive needs its vehicle");
         else if (Ambulance.ChildCount < 4) context.Report(Ambulance, "children", $"the vehicle needs 4 children (0 and 3 with a PresetTween, 1 and 2 the wheels); it has {Ambulance.ChildCount}");
         else
         {
@@ -143,11 +143,11 @@ public sealed class RemoteControll : Component, ISceneDataCheck
                 if (Ambulance.GetChild(i).GetComponent<PresetTween>() is null)
                     context.Report(Ambulance.GetChild(i), null, $"child {i} of the vehicle needs the PresetTween that plays while a pedal is held");
         }
-        if (lights is null) context.Report(Owner, nameof(lights), "the lights button needs the warning lights");
-        if (backgound is null) context.Report(Owner, nameof(backgound), "the drive needs the scenery that scrolls");
-        if (backgound1 is null) context.Report(Owner, nameof(backgound1), "laying the patient in place needs the second scenery");
+        if (lights is null) context.Report(Owner, "RemoteControll." + nameof(lights), "the lights button needs the warning lights");
+        if (backgound is null) context.Report(Owner, "RemoteControll." + nameof(backgound), "the drive needs the scenery that scrolls");
+        if (backgound1 is null) context.Report(Owner, "RemoteControll." + nameof(backgound1), "laying the patient in place needs the second scenery");
         foreach (var (pedal, name) in new[] { (Accelerator_Left, nameof(Accelerator_Left)), (Accelerator_Right, nameof(Accelerator_Right)) })
-            if (pedal?.GetComponent<UiImage>() is null) context.Report(Owner, name, "a pedal's highlight needs an object with a UiImage");
-        if (movementSpeed <= 0f) context.Report(Owner, nameof(movementSpeed), "the scenery needs a scroll speed above 0 (world units per second)");
+            if (pedal?.GetComponent<UiImage>() is null) context.Report(Owner, "RemoteControll." + name, "a pedal's highlight needs an object with a UiImage");
+        if (movementSpeed <= 0f) context.Report(Owner, "RemoteControll." + nameof(movementSpeed), "the scenery needs a scroll speed above 0 (world units per second)");
     }
 }
