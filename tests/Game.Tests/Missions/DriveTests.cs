@@ -114,6 +114,9 @@ public class DriveTests : GameTestBase
                 var f = Target("Fire" + i, "fire");
                 var e = new ParticleEmitter { StartColor = new Color(1, 0.5f, 0.1f, fireAlpha), PlayOnStart = false };
                 f.AddComponentDeferred(e);
+                var flame = new UiImage();
+                f.AddComponentDeferred(flame);
+                f.AddComponentDeferred(new FlameFade { emitter = e, flames = new[] { flame } });
                 d.Fires.Add((f, e));
             }
 
@@ -315,11 +318,13 @@ public class DriveTests : GameTestBase
         d.Rt.Step(0.2); // 10 physics steps
         Assert.Equal((1f, 1f, 1f), (emitter.StartColor.R, emitter.StartColor.G, emitter.StartColor.B));
         Assert.Equal(0.9f, emitter.StartColor.A, 3);
+        Assert.Equal(0.9f, fire.GetComponent<UiImage>()!.Color.A, 2); // the drawn flame fades with its particles
         Assert.Equal(0, d.Jet.fireCount);
 
         d.Rt.Step(2.0);
         Assert.Equal(1, d.Jet.fireCount);
         Assert.False(fire.GetComponent<Collider2D>()!.Enabled);
+        Assert.Equal(0f, fire.GetComponent<UiImage>()!.Color.A);
         d.Rt.Step(3);
         Assert.Equal(1, d.Jet.fireCount);
         Assert.False(d.OverlayShown);
