@@ -77,14 +77,17 @@ def fire(name, x, y, kind=1):
     w, h = {1: (120, 160), 2: (100, 120), 3: (160, 180)}[kind]
     return {
         "name": name, "tag": "fire", "position": [round(x, 1), round(y, 1)], "size": [w, h], "pivot": [0.5, 0.04],
-        "components": [
+        # the flicker scales the drawn flame, a child, so the collider's shape stays as it is
+        "children": [obj("Flame", None, (w, h), [
             img(f"drive/flame{kind}", SortingOrderOverride=1),
-            tween("LocalScale", [1, 0.9, 1], [1.04, 1.06, 1], 0.35 + 0.05 * kind, Loops=-1, LoopType="Yoyo", Ease="InOutSine", PlayOnStart=True),
+            tween("LocalScale", [1, 0.9, 1], [1.04, 1.06, 1], 0.35 + 0.05 * kind, Loops=-1, LoopType="Yoyo", Ease="InOutSine", PlayOnStart=True)],
+            pivot=[0.5, 0.04])],
+        "components": [
             {"type": "BoxCollider2D", "Size": [w * 0.8, h * 0.8]},
             {"type": "ParticleEmitter", "StartColor": [1, 0.55, 0.15, 1], "StartSize": 44, "StartSpeed": 60, "StartLifetime": 0.7,
              "EmissionRate": 10, "Direction": [0, 1], "ConeAngle": 30, "Radius": w * 0.25, "SizeOverLife": [0.6, 1.4],
              "AlphaOverLife": [0.9, 0], "StartVariation": 0.3, "MaxParticles": 20},
-            {"type": "FlameFade", "emitter": ".", "flames": ["."]},
+            {"type": "FlameFade", "emitter": ".", "flames": ["./Flame"]},
         ],
     }
 
@@ -262,8 +265,8 @@ def ambulance_scene():
         # The patient's place in the patient room. Its collider takes a patient dropped anywhere on the ambulance; its
         # own static body keeps it apart from the vehicle's, so a carried patient meets it only once let go.
         body_children=[obj("patient", (282 - 260, 130 - 152), (72, 124),
-                           [{"type": "Body2D", "BodyType": "Static"}, {"type": "BoxCollider2D", "Size": [360, 230]}])],
-        extra=[trigger("HospitalArea", (200, 0), (120, 260), {"type": "Hospital", "loading": "/LoadingOverlay"})],
+                           [{"type": "Body2D", "BodyType": "Static"}, {"type": "BoxCollider2D", "Size": [340, 230]}])],
+        extra=[trigger("HospitalArea", (250, 0), (100, 260), {"type": "Hospital", "loading": "/LoadingOverlay"})],
     )
     road = amb_road("Road", "drive/town", 0, amb_accidents())
     road2 = amb_road("Road2", "drive/countryside", -50 * PX, [], shown=False)
