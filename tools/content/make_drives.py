@@ -84,9 +84,10 @@ def fire(name, x, y, kind=1):
             pivot=[0.5, 0.04])],
         "components": [
             {"type": "BoxCollider2D", "Size": [w * 0.8, h * 0.8]},
-            {"type": "ParticleEmitter", "StartColor": [1, 0.55, 0.15, 1], "StartSize": 44, "StartSpeed": 60, "StartLifetime": 0.7,
-             "EmissionRate": 10, "Direction": [0, 1], "ConeAngle": 30, "Radius": w * 0.25, "SizeOverLife": [0.6, 1.4],
-             "AlphaOverLife": [0.9, 0], "StartVariation": 0.3, "MaxParticles": 20},
+            # smoke puffs rising from the fire; the jet turns them to white steam as it cools the fire
+            {"type": "ParticleEmitter", "StartColor": [0.42, 0.42, 0.48, 1], "StartSize": 46, "StartSpeed": 90, "StartLifetime": 0.8,
+             "EmissionRate": 8, "Direction": [0, 1], "ConeAngle": 24, "Radius": w * 0.25, "SizeOverLife": [0.6, 1.5],
+             "AlphaOverLife": [0.55, 0], "StartVariation": 0.3, "MaxParticles": 16},
             {"type": "FlameFade", "emitter": ".", "flames": ["./Flame"]},
         ],
     }
@@ -299,7 +300,7 @@ def fire_sets():
         hedges += burning(f"HedgeB{k}", "drive/bush", x + 160, 200, 110, 106, [(100, 40)], lambda i: 1)
     for k in range(5):
         x = start + k * 1500
-        flats += burning(f"Flats{k}", "drive/flats", x, 360, 540, 536, [(90, 150), (180, 150), (270, 150), (120, 60), (240, 60)], lambda i: [1, 2, 1, 3, 3][i])
+        flats += burning(f"Flats{k}", "drive/flats", x, 360, 540, 536, [(90, 150), (180, 150), (270, 150), (120, 60), (240, 60)], lambda i: [1, 3, 1, 2, 2][i])
     car_x = start - 900
     car = [standing("LampPost", "drive/lampPostBent", car_x + 180, 120, 340, 336), standing("Car", "drive/crashedCar", car_x, 300, 160, 156, ground=GROUND + 12),
            fire("CarFire", car_x - 150 + 250, cy(GROUND + 12 - 156 + 64, 0), 2)]
