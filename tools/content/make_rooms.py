@@ -322,17 +322,17 @@ def gym():
         obj("table", **rect(810, 406, 440, 200), components=[image("gym/table", raycast=False)], children=[
             obj("racketLeft", position=point(854, 456, table), size=[72, 120], pivot=[0.5, 0.17], components=[
                 image("gym/racketLeft", order=9), button(call(R, T, "RacketLeft"), Enabled=False),
-                {"type": "RacketGrip", "table": "/Stage/table", "heldRotation": 60},
+                {"type": "RacketGrip", "table": "/Stage/table", "heldRotation": 40},
             ]),
             obj("racketRight", position=point(1206, 456, table), size=[72, 120], pivot=[0.5, 0.17], components=[
                 image("gym/racketRight", order=9), button(call(R, T, "RacketRight"), Enabled=False),
-                {"type": "RacketGrip", "table": "/Stage/table", "heldRotation": -60},
+                {"type": "RacketGrip", "table": "/Stage/table", "heldRotation": -40},
             ]),
         ]),
         # The ball flies from the left player's racket over the net to the right one's (forwards), and back (backwards).
-        obj("Ball", active=False, position=point(700, 440), size=[40, 40], components=[
+        obj("Ball", active=False, position=point(690, 446), size=[40, 40], components=[
             image("gym/ball", raycast=False, order=9),
-            {"type": "PresetTween", "Property": "LocalPosition", "From": point(700, 440) + [0], "To": point(1360, 440) + [0],
+            {"type": "PresetTween", "Property": "LocalPosition", "From": point(690, 446) + [0], "To": point(1370, 446) + [0],
              "Duration": 0.8, "Ease": "InOutSine"},
         ]),
 
