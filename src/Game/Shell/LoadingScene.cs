@@ -11,7 +11,7 @@ namespace RescueStation.Game;
 /// A target that names no scene or cannot be built, or a missing ad pacing object, is logged and never leaves the
 /// overlay on screen.
 /// </summary>
-public sealed class LoadingScene : Component
+public sealed class LoadingScene : Component, ISceneDataCheck
 {
     public UiImage? Progressbar;
     public string sceneToLoad = "";
@@ -80,5 +80,11 @@ public sealed class LoadingScene : Component
         }
         Log.Error($"Loading overlay on {Owner.Path}: {why} and no fallback scene could be loaded (target '{target}'); hiding the overlay.");
         Owner.SetActive(false);
+    }
+
+    public void CheckSceneData(SceneContractContext context)
+    {
+        if (Progressbar is null) context.Report(Owner, "Progressbar", "the loading overlay needs its bar (a UiImage)");
+        if (!main && string.IsNullOrEmpty(sceneToLoad)) context.Report(Owner, "sceneToLoad", "a loading overlay that loads needs a scene name");
     }
 }

@@ -11,7 +11,7 @@ public class ScriptRunTests
     {
         var log = new MemoryLog();
         var session = GameSession.Isolated(content, log);
-        return (session, new ScriptRun(session.Runtime, new HeadlessFrames(session.Runtime), log), log);
+        return (session, new ScriptRun(session.Runtime, new HeadlessHost(session.Runtime), log), log);
     }
 
     [Fact]
