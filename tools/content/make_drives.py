@@ -84,9 +84,10 @@ def fire(name, x, y, kind=1):
             pivot=[0.5, 0.04])],
         "components": [
             {"type": "BoxCollider2D", "Size": [w * 0.8, h * 0.8]},
-            # smoke puffs rising from the fire; the jet turns them to white steam as it cools the fire
-            {"type": "ParticleEmitter", "StartColor": [0.42, 0.42, 0.48, 1], "StartSize": 46, "StartSpeed": 90, "StartLifetime": 0.8,
-             "EmissionRate": 8, "Direction": [0, 1], "ConeAngle": 24, "Radius": w * 0.25, "SizeOverLife": [0.6, 1.5],
+            # smoke puffs rising from the fire; the jet turns them to white steam as it cools the fire (particle
+            # sizes, speeds and radii are world units: reference pixels / PX)
+            {"type": "ParticleEmitter", "StartColor": [0.42, 0.42, 0.48, 1], "StartSize": round(46 / PX, 4), "StartSpeed": round(90 / PX, 4), "StartLifetime": 0.8,
+             "EmissionRate": 8, "Direction": [0, 1], "ConeAngle": 24, "Radius": round(w * 0.25 / PX, 4), "SizeOverLife": [0.6, 1.5],
              "AlphaOverLife": [0.55, 0], "StartVariation": 0.3, "MaxParticles": 16},
             {"type": "FlameFade", "emitter": ".", "flames": ["./Flame"]},
         ],
@@ -339,7 +340,7 @@ def truck_scene():
         wheels=[(122 - 260, 130 - 212), (412 - 260, 130 - 212)],
         lamps=[("common/beaconBlue", 381 - 260, 130 - 38), ("common/beaconRed", 461 - 260, 130 - 38)],
         body_children=[obj("Cannon", (66 - 260, 130 - 30), (10, 10),
-                           [{"type": "ParticleEmitter", "Sprite": "common/waterDrop", "StartColor": "#9BD8FFE6", "StartSize": 30, "StartSpeed": 912,
+                           [{"type": "ParticleEmitter", "Sprite": "common/waterDrop", "StartColor": "#9BD8FFE6", "StartSize": round(30 / PX, 4), "StartSpeed": round(912 / PX, 4),
                              "StartLifetime": 2.1, "EmissionRate": 36, "Gravity": 12, "Direction": [0.56, 0.83], "ConeAngle": 5,
                              "StartVariation": 0.06, "MaxParticles": 150, "SortingOrder": 2}])],
         extra=[

@@ -91,6 +91,21 @@ public class SceneDataRuleTests
         ["garage without a bay image"] = new("OutdoorGarage", s => Set<GarageOutdoor>(s, g => g.closefirefighter = null), null, "both bay images must be set"),
         ["garage without a take button"] = new("OutdoorGarage", s => Set<GarageOutdoor>(s, g => g.btnAmb = null), null, "both knobs and both take-vehicle buttons must be set"),
 
+        // the rewarded lock
+        ["lock on a corner of its item"] = new("OutdoorGarage", s =>
+        {
+            var l = First<RewardedVideoAdCaller>(s).Owner;
+            l.LocalPosition = new System.Numerics.Vector3(60, 40, 0);
+            l.Size = new System.Numerics.Vector2(110, 110);
+            return l;
+        }, null, "a lock must cover the whole item it locks"),
+        ["lock that takes no taps"] = new("OutdoorGarage", s =>
+        {
+            var l = First<RewardedVideoAdCaller>(s).Owner;
+            l.GetComponent<UiImage>()!.RaycastTarget = false;
+            return l;
+        }, null, "a lock needs a touch area"),
+
         // the weather
         ["weather with one rain object"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.rain = w.rain![..1]), "rain", "at least 2 rain objects"),
         ["weather with two skies"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.sky = w.sky![..2]), "sky", "3 sky sprites"),
