@@ -43,4 +43,16 @@ public class ContractTests
         Assert.Contains(problems, p => p.ObjectPath == path && p.Message.Contains(message, StringComparison.Ordinal) && p.Line > 0);
         Assert.DoesNotContain(problems, p => p.ObjectPath == "/Set/Good");
     }
+
+    [Theory]
+    [InlineData("/Stage/Corner/Lock", "must cover the whole item it locks ('Corner')")]
+    [InlineData("/Stage/Untouchable/Lock", "needs a touch area")]
+    [InlineData("/Stage/Covered/Lock", null)]
+    [InlineData("/Stage/Roomy/Lock", null)]
+    public void A_rewarded_lock_that_does_not_cover_its_item_is_reported(string path, string? message)
+    {
+        var problems = Check().Where(p => p.File.EndsWith("Locks.json", StringComparison.Ordinal) && p.ObjectPath == path).ToList();
+        if (message is null) Assert.Empty(problems);
+        else Assert.Contains(problems, p => p.Message.Contains(message, StringComparison.Ordinal) && p.Line > 1);
+    }
 }
