@@ -8,7 +8,7 @@ namespace RescueStation.Game;
 /// while it is open) and the medicine compartment. Opening restarts a fitting's tween; closing turns it back from
 /// wherever it is. Nothing happens at start or each frame.
 /// </summary>
-public sealed class AmbulanceHandler : Component
+public sealed class AmbulanceHandler : Component, ISceneDataCheck
 {
     /// <summary>The driver door drawn open.</summary>
     public SceneObject? driverDoorOpen;
@@ -61,4 +61,14 @@ public sealed class AmbulanceHandler : Component
 
     /// <summary>Opens or closes both driver-door windows.</summary>
     public void OpenGlass() => VehicleFittings.Windows(driverDoorGlass, driverDoorGlass1, ref glass);
+
+    /// <summary>Every fitting set with its tween; the patient with a collider.</summary>
+    public void CheckSceneData(SceneContractContext context)
+    {
+        VehicleFittings.CheckDoorsAndWindows(context, this, driverDoorOpen, driverDoorClose, driverDoorGlass, driverDoorGlass1);
+        VehicleFittings.CheckTweened(context, this, patientDoor, nameof(patientDoor));
+        VehicleFittings.CheckTweened(context, this, medDoor, nameof(medDoor));
+        if (patient is null) context.Report(Owner, nameof(patient), "the ambulance needs its patient");
+        else if (patient.GetComponent<Collider2D>() is null) context.Report(patient, null, "the patient needs a collider (enabled while the side door is open)");
+    }
 }

@@ -8,7 +8,7 @@ namespace RescueStation.Game;
 /// shows its spraying picture (child 0) in place of its resting one and runs the hose sound while it sprays.
 /// Nothing happens at start or each frame.
 /// </summary>
-public sealed class FirefighterHandler : Component
+public sealed class FirefighterHandler : Component, ISceneDataCheck
 {
     /// <summary>The driver door drawn open.</summary>
     public SceneObject? driverDoorOpen;
@@ -63,6 +63,19 @@ public sealed class FirefighterHandler : Component
     /// <summary>Opens or closes both driver-door windows.</summary>
     public void OpenGlass() => VehicleFittings.Windows(driverDoorGlass, driverDoorGlass1, ref glass);
 
+    /// <summary>Every fitting set with its tween; the water pipe with its resting image and its spray (child 0).</summary>
+    public void CheckSceneData(SceneContractContext context)
+    {
+        VehicleFittings.CheckDoorsAndWindows(context, this, driverDoorOpen, driverDoorClose, driverDoorGlass, driverDoorGlass1);
+        VehicleFittings.CheckTweened(context, this, patientDoor, nameof(patientDoor));
+        VehicleFittings.CheckTweened(context, this, medDoor, nameof(medDoor));
+        VehicleFittings.CheckTweened(context, this, medDoor1, nameof(medDoor1));
+        VehicleFittings.CheckTweened(context, this, medDoor2, nameof(medDoor2));
+        if (waterPipe is null) context.Report(Owner, nameof(waterPipe), "the fire truck needs its water pipe");
+        else if (waterPipe.GetComponent<UiImage>() is null || waterPipe.ChildCount < 1)
+            context.Report(waterPipe, null, "the water pipe needs its resting UiImage and the spray as child 0");
+    }
+
     /// <summary>Starts the spray with its hose sound, or stops both.</summary>
     public void WaterPipe()
     {
@@ -84,9 +97,25 @@ public sealed class FirefighterHandler : Component
     }
 }
 
-/// <summary>The fitting toggles both vehicles share.</summary>
+/// <summary>The fitting toggles both vehicles share, and what they expect of the scene data.</summary>
 internal static class VehicleFittings
 {
+    /// <summary>The two driver-door pictures set, and the two windows each with the tween that opens it.</summary>
+    public static void CheckDoorsAndWindows(SceneContractContext context, Component handler, SceneObject? open, SceneObject? close, SceneObject? glass, SceneObject? glass1)
+    {
+        if (open is null) context.Report(handler.Owner, "driverDoorOpen", "the vehicle needs its open driver door picture");
+        if (close is null) context.Report(handler.Owner, "driverDoorClose", "the vehicle needs its closed driver door picture");
+        CheckTweened(context, handler, glass, "driverDoorGlass");
+        CheckTweened(context, handler, glass1, "driverDoorGlass1");
+    }
+
+    /// <summary>A fitting that opens by its tween: set, and carrying a PresetTween.</summary>
+    public static void CheckTweened(SceneContractContext context, Component handler, SceneObject? fitting, string field)
+    {
+        if (fitting is null) context.Report(handler.Owner, field, "the vehicle needs this fitting");
+        else if (fitting.GetComponent<PresetTween>() is null) context.Report(fitting, null, $"the fitting '{field}' needs a PresetTween (it opens and closes it)");
+    }
+
     /// <summary>Swaps the closed and open door pictures, flips the flag, plays the door sound.</summary>
     public static void DriverDoor(SceneObject? open, SceneObject? close, ref bool isOpen)
     {

@@ -147,7 +147,7 @@ public sealed class GarageController : Component, ISceneDataCheck
         var o = Owner;
         void Need(object? value, string field)
         {
-            if (value is null) context.Report(o, "GarageController." + field, "the garage needs this set");
+            if (value is null) context.Report(o, field, "the garage needs this set");
         }
         Need(loading, nameof(loading));
         Need(lights, nameof(lights));
@@ -156,7 +156,8 @@ public sealed class GarageController : Component, ISceneDataCheck
         Need(dustAmb, nameof(dustAmb));
         Need(dustFiretruck, nameof(dustFiretruck));
         Need(washingObj, nameof(washingObj));
-        Need(grid, nameof(grid));
+        if (grid is null || !grid.HasState("gridOpen") || !grid.HasState("gridClose"))
+            context.Report(o, nameof(grid), "the character panel needs \"gridOpen\" and \"gridClose\"");
         Need(garageDoor, nameof(garageDoor));
         Need(alarmbell, nameof(alarmbell));
         if (garageDoor is not null && garageDoor.GetComponent<PresetTween>() is null)
@@ -173,7 +174,7 @@ public sealed class GarageController : Component, ISceneDataCheck
     {
         if (vehicle is null)
         {
-            context.Report(Owner, "GarageController." + field, "the garage needs this set");
+            context.Report(Owner, field, "the garage needs this set");
             return;
         }
         if (vehicle.GetComponent<SoundSource>() is null) context.Report(vehicle, null, $"the {field} needs a SoundSource (its engine, played as it starts)");
