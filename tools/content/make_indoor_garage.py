@@ -140,8 +140,10 @@ def vehicle(name, sprite, sound, handler, fittings, wheel_x, beacon_spots, headl
                   [image("garage/wheel"), {"type": "Rotator", "_speed": 540, "Enabled": False}])
               for i, x in enumerate(wheel_x)]
     hx, hy = headlight_at
+    # Once the headlights are on (0.8 s after the press), the dust and the washing set set off with the vehicle.
+    follow = [{"target": t, "component": "PresetTween", "method": "Play"} for t in ("/Stage/DustAmbulance", "/Stage/DustFireTruck", "/Stage/WashingSet")]
     headlight = obj("Headlight", on_vehicle(hx, hy - 45, 200, 90, (0, 0.5)), [200, 90],
-                    [image("garage/headlightBeam", Color="#FFFFFF00"), tween("ImageAlpha", 0.3, FromValue=0, ToValue=0.95)], pivot=[0, 0.5])
+                    [image("garage/headlightBeam", Color="#FFFFFF00"), tween("ImageAlpha", 0.3, FromValue=0, ToValue=0.95, OnComplete=follow)], pivot=[0, 0.5])
     flashers = obj("Flashers", [0, 0], None, None, beacons(beacon_spots), active=False)
     return obj(name, VEHICLE_POS, [VEHICLE_W, VEHICLE_H],
                [{"type": "SoundSource", "Clip": sound, "Loop": True, "Volume": 0.8},
@@ -226,6 +228,12 @@ DUST_FIRE = [("dust1", 90, 140, 1.0), ("dust3", 170, 205, 1.2), ("dust2", 250, 1
 DUST_SIZES = {"dust1": (150, 110), "dust2": (120, 90), "dust3": (170, 80), "dust4": (70, 70)}
 
 
+def along_with_the_vehicle():
+    """The vehicle's drive out as a move of its own (from 0.2 s after the headlights are on, as the vehicle moves off):
+    the dust and the washing set go with it instead of hanging in the air."""
+    return tween("LocalPosition", 4.6, "InQuad", From=[0, 0, 0], To=[1250 - VEHICLE_POS[0], 0, 0], Delay=0.2)
+
+
 def dust(name, patches):
     children = []
     for sprite, x, y, s in patches:
@@ -233,7 +241,7 @@ def dust(name, patches):
         sx, sy = vehicle_to_screen(x, y)
         children.append(obj("dust", screen(sx, sy), [round(w * s * SCALE), round(h * s * SCALE)],
                             [image("washing/" + sprite), {"type": "BoxCollider2D", "Size": [round(w * s * SCALE * 0.8), round(h * s * SCALE * 0.7)]}]))
-    return obj(name, None, None, None, children, active=False)
+    return obj(name, None, None, [along_with_the_vehicle()], children, active=False)
 
 
 def inside_body(x, y):
@@ -310,7 +318,7 @@ def washing_set():
     washing = {"type": "Washing", "brush": f"{set_path}/brush", "brushIcon": f"{set_path}/BrushIcon",
                "sponge": f"{set_path}/sponge", "spongeIcon": f"{set_path}/SpongeIcon",
                "bubble": [f"{set_path}/{n}" for n in names]}
-    return obj("WashingSet", None, None, [washing], bubbles + icons + tools, active=False)
+    return obj("WashingSet", None, None, [washing, along_with_the_vehicle()], bubbles + icons + tools, active=False)
 
 
 # ---------------------------------------------------------------- the scene
