@@ -240,7 +240,7 @@ def dust(name, patches):
         w, h = DUST_SIZES[sprite]
         sx, sy = vehicle_to_screen(x, y)
         children.append(obj("dust", screen(sx, sy), [round(w * s * SCALE), round(h * s * SCALE)],
-                            [image("washing/" + sprite), {"type": "BoxCollider2D", "Size": [round(w * s * SCALE * 0.8), round(h * s * SCALE * 0.7)]}]))
+                            [image("washing/" + sprite), {"type": "BoxCollider2D", "Size": [round(w * s * SCALE * 0.8), round(h * s * SCALE * 0.7)], **WASH_TARGET}]))
     return obj(name, None, None, [along_with_the_vehicle()], children, active=False)
 
 
@@ -269,6 +269,11 @@ def bubble_spots():
     return spots
 
 
+# Collision layers: the bubbles and the dust (layer 1) meet only the sponge and the brush (layer 2), so the figures and
+# anything else (layer 0) fall past them instead of landing on invisible bubbles or on dust in mid-air.
+WASH_TARGET = {"CollisionLayer": 1, "CollisionMask": 1 << 2}
+WASH_TOOL = {"CollisionLayer": 2, "CollisionMask": 1 << 1}
+
 BUBBLE_ART = [("washing/bubbleBig", 64), ("common/bubble", 54), ("washing/bubbleSmall", 40)]
 POPS = ["bubblePop", "bubblePop2", "bubblePop3"]
 
@@ -285,20 +290,20 @@ def washing_set():
                             tween("ImageAlpha", 0.25, "OutQuad", FromValue=0, ToValue=1),
                             {"type": "Body2D", "Constraints": "FreezeAll", "GravityScale": 0},
                             # Collider radius in the bubble's own pixels; the grid keeps neighbours' circles apart.
-                            {"type": "CircleCollider2D", "Radius": 20}],
+                            {"type": "CircleCollider2D", "Radius": 20, **WASH_TARGET}],
                            tag="bubble"))
     set_path = "/Stage/WashingSet"
     tools = [
         obj("sponge", screen(1220, 300), [130, 100],
             [image("garage/sponge", raycast=True),
              {"type": "Body2D", "Constraints": "FreezeAll", "GravityScale": 0},
-             {"type": "BoxCollider2D", "Size": [118, 86]},
+             {"type": "BoxCollider2D", "Size": [118, 86], **WASH_TOOL},
              {"type": "ApplicatorListener", "parentObj": set_path}],
             tag="washtool", active=False),
         obj("brush", screen(1220, 450), [160, 110],
             [image("garage/brush", raycast=True),
              {"type": "Body2D", "Constraints": "FreezeAll", "GravityScale": 0},
-             {"type": "BoxCollider2D", "Size": [150, 96]},
+             {"type": "BoxCollider2D", "Size": [150, 96], **WASH_TOOL},
              {"type": "ApplicatorListener", "parentObj": set_path}],
             tag="washtool", active=False),
     ]

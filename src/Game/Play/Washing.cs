@@ -87,6 +87,8 @@ public sealed class Washing : Component, ISceneDataCheck
             var collider = b.GetComponent<Collider2D>();
             if (collider is null) context.Report(b, null, "a bubble needs a collider (the tools touch it)");
             else if (collider.IsTrigger) context.Report(b, null, "a bubble's collider must be solid: a trigger raises no contact");
+            if (collider is not null && new[] { sponge, brush }.Any(t => t?.GetComponent<Collider2D>() is { } c && !collider.MeetsLayerOf(c)))
+                context.Report(b, null, "a bubble's collision layer and mask must let the sponge and the brush touch it");
             if (b.GetComponentInParent<Body2D>() is not { BodyType: BodyType2D.Dynamic })
                 context.Report(b, null, "a bubble needs a dynamic Body2D (frozen, gravity 0): the carried brush is kinematic, and two non-dynamic bodies never touch");
         }

@@ -132,6 +132,12 @@ public class SceneDataRuleTests
             b.GetComponent<Collider2D>()!.IsTrigger = true;
             return b;
         }, null, "must be solid"),
+        ["bubble out of the tools' reach"] = new("IndoorGarage", s =>
+        {
+            var b = Named(s, "Bubble11");
+            b.GetComponent<Collider2D>()!.CollisionMask = 1;
+            return b;
+        }, null, "must let the sponge and the brush touch it"),
         ["brush icon without its tween"] = new("IndoorGarage", s => Without<PresetTween>(First<Washing>(s).brushIcon!), null, "the brush icon needs a PresetTween"),
         ["sponge misnamed"] = new("IndoorGarage", s => { var t = First<Washing>(s).sponge!; t.Name = "Sponge"; return t; }, "name", "must be named 'sponge'"),
         ["sponge without a collider"] = new("IndoorGarage", s => Without<Collider2D>(First<Washing>(s).sponge!), null, "needs a collider on its object"),
