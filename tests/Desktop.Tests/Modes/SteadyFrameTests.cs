@@ -35,6 +35,27 @@ public sealed class SteadyFrameTests
         Assert.Equal(0, allocated);
     }
 
+    [Theory]
+    [InlineData("MainScene")]
+    [InlineData("Corridor")]
+    [InlineData("OutdoorGarage")]
+    [InlineData("IndoorGarage")]
+    [InlineData(DemoScene.Name)]
+    public void Whole_frames_of_a_settled_scene_allocate_nothing(string scene)
+    {
+        using var session = GameSession.Isolated(ModeFixtures.GameContent, new MemoryLog(), new StandInSettings { Consent = ConsentBehaviour.Obtained });
+        var runtime = session.Runtime;
+        var host = new HeadlessHost(runtime);
+        Assert.True(runtime.LoadSceneNow(scene));
+        host.Run(600);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Wiping_the_dusty_vehicle_with_the_sponge_allocates_nothing_per_frame_once_the_bubbles_under_it_are_up()
     {

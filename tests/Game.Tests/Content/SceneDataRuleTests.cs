@@ -170,6 +170,64 @@ public class SceneDataRuleTests
         ["frame-rate display without its counter"] = new("MainScene", s => Without<FPSCounter>(First<FPSDisplay>(s).Owner), null, "the frame-rate display needs an FPSCounter"),
         ["frame-rate display without a label"] = new("MainScene", s => Set<FPSDisplay>(s, d => d.averageFPSLabel = null), null, "the frame-rate display needs its three labels"),
 
+        // the road rescue
+        ["drive with eight accidents"] = new("DriveScene", s => Set<DriveManager>(s, d => d.accident = d.accident![..8]), "DriveManager.accident", "a set-up for every accident 0 to 8"),
+        ["drive with an accident unset"] = new("DriveScene 1", s => Set<DriveManager>(s, d => d.accident![8] = null), "DriveManager.accident", "a set-up for every accident 0 to 8"),
+        ["drive with two skies"] = new("DriveScene", s => Set<DriveManager>(s, d => d.sky = d.sky![..2]), "DriveManager.sky", "3 sky sprites"),
+        ["drive without its moon"] = new("DriveScene", s => Set<DriveManager>(s, d => d.moon = null), null, "the sky check needs the sky picture, sun, darkening, moon and rain"),
+        ["vehicle with two children"] = new("DriveScene", s =>
+        {
+            var controls = First<RemoteControll>(s);
+            controls.Ambulance = controls.Ambulance!.GetChild(0);
+            return controls.Ambulance;
+        }, "children", "the vehicle needs 4 children"),
+        ["vehicle's bounce without its tween"] = new("DriveScene 1", s => Without<PresetTween>(First<RemoteControll>(s).Ambulance!.GetChild(0)), null, "child 0 of the vehicle needs the PresetTween"),
+        ["vehicle's exhaust without its tween"] = new("DriveScene", s => Without<PresetTween>(First<RemoteControll>(s).Ambulance!.GetChild(3)), null, "child 3 of the vehicle needs the PresetTween"),
+        ["drive without its second scenery"] = new("DriveScene", s => Set<RemoteControll>(s, r => r.backgound1 = null), "RemoteControll.backgound1", "needs the second scenery"),
+        ["drive without its lights"] = new("DriveScene 1", s => Set<RemoteControll>(s, r => r.lights = null), "RemoteControll.lights", "needs the warning lights"),
+        ["gas pedal highlight without its image"] = new("DriveScene", s =>
+        {
+            Without<UiImage>(First<RemoteControll>(s).Accelerator_Left!);
+            return First<RemoteControll>(s).Owner;
+        }, "RemoteControll.Accelerator_Left", "a pedal's highlight needs an object with a UiImage"),
+        ["drive that does not scroll"] = new("DriveScene", s => Set<RemoteControll>(s, r => r.movementSpeed = 0), "RemoteControll.movementSpeed", "a scroll speed above 0"),
+        ["hospital area without the overlay"] = new("DriveScene", s => Set<Hospital>(s, h => h.loading = null), "Hospital.loading", "the scene's loading overlay"),
+        ["hospital area solid"] = new("DriveScene", s =>
+        {
+            var area = First<Hospital>(s).Owner;
+            area.GetComponent<Collider2D>()!.IsTrigger = false;
+            return area;
+        }, null, "Hospital needs a trigger collider on its own object"),
+        ["vehicle without its body"] = new("DriveScene", s =>
+        {
+            Without<Body2D>(First<RemoteControll>(s).Ambulance!);
+            return First<Hospital>(s).Owner;
+        }, null, "Hospital needs a dynamic Body2D"),
+        ["no hospital on either road"] = new("DriveScene", s =>
+        {
+            foreach (var h in s.AllObjects().Where(o => o.Name == "hospital").ToList()) h.Name = "clinic";
+            return First<Hospital>(s).Owner;
+        }, null, "needs an object named \"hospital\" with a collider"),
+        ["ladder without the rescued cat"] = new("DriveScene 1", s =>
+        {
+            var ladder = First<BridgeSaver>(s).Owner;
+            ladder.GetChild(0).SetParent(null, keepWorld: false);
+            return ladder;
+        }, "children", "child 0 is the rescued cat"),
+        ["no cat to rescue"] = new("DriveScene 1", s =>
+        {
+            foreach (var c in s.AllObjects().Where(o => o.Name == "cat").ToList()) Without<Collider2D>(c);
+            return First<BridgeSaver>(s).Owner;
+        }, null, "needs an object named \"cat\" with a collider"),
+        ["fire without its particles"] = new("DriveScene 1", s => Without<ParticleEmitter>(s.AllObjects().First(o => o.Tag == "fire")), null, "a fire needs a ParticleEmitter"),
+        ["fire without its collider"] = new("DriveScene 1", s => Without<Collider2D>(s.AllObjects().First(o => o.Tag == "fire")), null, "a fire needs a collider"),
+        ["only twenty fires"] = new("DriveScene 1", s =>
+        {
+            foreach (var f in s.AllObjects().Where(o => o.Tag == "fire").Skip(20).ToList()) f.Tag = "Untagged";
+            return First<WaterShower>(s).Owner;
+        }, null, "the drive ends only once 21 fires are out; the scene has 20"),
+        ["flames without their fire"] = new("DriveScene 1", s => Set<FlameFade>(s, f => f.emitter = null), "FlameFade.emitter", "the flames need the fire's ParticleEmitter"),
+
         // across the scene
         ["a room's prop where its room is not"] = new("Corridor", s =>
         {
