@@ -113,8 +113,13 @@ def smoke(name, x, top, scale=1.0):
 
 # ---------------------------------------------------------------- vehicles
 
+# A wheel of 48 px radius rolling at the scroll speed turns SPEED * PX / (2 pi 48) times a second.
+WHEEL_SPEED = round(SPEED * PX / (2 * 3.14159 * 48) * 360)
+
+
 def wheel(name, x, y):
-    return obj(name, (x, y), (96, 96), [img("garage/wheel")])
+    """A wheel, turned by its Rotator while a pedal is held (off until then)."""
+    return obj(name, (x, y), (96, 96), [img("garage/wheel"), {"type": "Rotator", "_speed": WHEEL_SPEED, "Enabled": False}])
 
 
 def beacon(name, sprite, x, y, delay):

@@ -19,6 +19,7 @@ public class DriveTests : GameTestBase
         public SceneObject[] Accidents = null!;
         public SceneObject Scenery = null!, Scenery2 = null!, Lights = null!;
         public PresetTween[] Tweens = null!;
+        public Rotator[] Wheels = null!;
         public UiImage Left = null!, Right = null!;
         public LoadingScene Overlay = null!;
         public SceneObject Night = null!, Moon = null!, Sun = null!, Rain = null!;
@@ -57,9 +58,16 @@ public class DriveTests : GameTestBase
             body.Constraints = BodyConstraints.FreezeAll;
             body.GravityScale = 0;
             d.Tweens = new PresetTween[2];
+            d.Wheels = new Rotator[2];
             for (var i = 0; i < 4; i++)
             {
                 var child = Obj("Part" + i, vehicle);
+                if (i is 1 or 2)
+                {
+                    var r = new Rotator { _speed = 90, Enabled = false };
+                    child.AddComponentDeferred(r);
+                    d.Wheels[i - 1] = r;
+                }
                 if (i is 0 or 3)
                 {
                     var t = new PresetTween { Property = TweenProperty.LocalPosition, From = Vector3.Zero, To = new Vector3(0, 1, 0), Duration = 1, Loops = -1 };
@@ -229,6 +237,7 @@ public class DriveTests : GameTestBase
         d.Controls.onPressDown();
         Assert.Equal((1f, 0f), (d.Left.Color.A, d.Right.Color.A));
         Assert.All(d.Tweens, t => Assert.True(t.IsPlaying));
+        Assert.All(d.Wheels, w => Assert.True(w.Enabled));
 
         d.Controls.onPressDown1();
         Assert.Equal((1f, 1f), (d.Left.Color.A, d.Right.Color.A));
@@ -238,8 +247,11 @@ public class DriveTests : GameTestBase
         d.Controls.onPressUp();
         Assert.Equal((0f, 1f), (d.Left.Color.A, d.Right.Color.A));
         Assert.All(d.Tweens, t => Assert.False(t.IsPlaying));
+        Assert.All(d.Wheels, w => Assert.False(w.Enabled));
+        var angle = d.Wheels[0].Owner.LocalRotation;
         Assert.True(d.Controls.movingbackward);
         d.Rt.StepFrames(30);
+        Assert.Equal(angle, d.Wheels[0].Owner.LocalRotation); // the wheels stay where they were
         Assert.Equal(5f, d.Scenery.Position.X, 1); // the backward pedal still scrolls, wheels or not
 
         d.Controls.onPressUp1();
