@@ -45,14 +45,18 @@ public sealed class RemoteControll : Component, ISceneDataCheck
     /// <summary>Scroll speed in world units per second.</summary>
     public float movementSpeed;
 
+    private bool movingforward;
+    private bool movingbackward;
+    private bool siren;
+
     /// <summary>The forward pedal is held.</summary>
-    public bool movingforward;
+    internal bool MovingForward => movingforward;
 
     /// <summary>The backward pedal is held.</summary>
-    public bool movingbackward;
+    internal bool MovingBackward => movingbackward;
 
     /// <summary>The warning lights are on.</summary>
-    public bool siren;
+    internal bool Siren => siren;
 
     /// <summary>Publishes the controls.</summary>
     protected override void Start() => instance = this;

@@ -249,7 +249,7 @@ public class DriveTests : GameTestBase
         Assert.All(d.Tweens, t => Assert.False(t.IsPlaying));
         Assert.All(d.Wheels, w => Assert.False(w.Enabled));
         var angle = d.Wheels[0].Owner.LocalRotation;
-        Assert.True(d.Controls.movingbackward);
+        Assert.True(d.Controls.MovingBackward);
         d.Rt.StepFrames(30);
         Assert.Equal(angle, d.Wheels[0].Owner.LocalRotation); // the wheels stay where they were
         Assert.Equal(5f, d.Scenery.Position.X, 1); // the backward pedal still scrolls, wheels or not
@@ -268,10 +268,10 @@ public class DriveTests : GameTestBase
         var d = Load();
         d.Controls.LightsOn();
         Assert.True(d.Lights.ActiveSelf);
-        Assert.True(d.Controls.siren);
+        Assert.True(d.Controls.Siren);
         d.Controls.LightsOn();
         Assert.False(d.Lights.ActiveSelf);
-        Assert.False(d.Controls.siren);
+        Assert.False(d.Controls.Siren);
     }
 
     [Fact]
@@ -331,14 +331,14 @@ public class DriveTests : GameTestBase
         Assert.Equal((1f, 1f, 1f), (emitter.StartColor.R, emitter.StartColor.G, emitter.StartColor.B));
         Assert.Equal(0.9f, emitter.StartColor.A, 3);
         Assert.Equal(0.9f, fire.GetComponent<UiImage>()!.Color.A, 2); // the drawn flame fades with its particles
-        Assert.Equal(0, d.Jet.fireCount);
+        Assert.Equal(0, d.Jet.FireCount);
 
         d.Rt.Step(2.0);
-        Assert.Equal(1, d.Jet.fireCount);
+        Assert.Equal(1, d.Jet.FireCount);
         Assert.False(fire.GetComponent<Collider2D>()!.Enabled);
         Assert.Equal(0f, fire.GetComponent<UiImage>()!.Color.A);
         d.Rt.Step(3);
-        Assert.Equal(1, d.Jet.fireCount);
+        Assert.Equal(1, d.Jet.FireCount);
         Assert.False(d.OverlayShown);
     }
 
@@ -348,7 +348,7 @@ public class DriveTests : GameTestBase
         var d = Load(fires: 1, fireAlpha: -0.5f);
         Into(d.Fires[0].Fire, 200);
         d.Rt.Step(0.02);
-        Assert.Equal(1, d.Jet.fireCount);
+        Assert.Equal(1, d.Jet.FireCount);
         Assert.Equal(-0.5f, d.Fires[0].Emitter.StartColor.A);
     }
 
@@ -360,12 +360,12 @@ public class DriveTests : GameTestBase
         var d = Load(fires: fires, fireAlpha: -1f);
         foreach (var (f, _) in d.Fires.Take(fires - 1)) Into(f, 200);
         d.Rt.Step(3);
-        Assert.Equal(fires - 1, d.Jet.fireCount);
+        Assert.Equal(fires - 1, d.Jet.FireCount);
         Assert.False(d.OverlayShown);
 
         Into(d.Fires[^1].Fire, 200);
         d.Rt.Step(1.9);
-        Assert.Equal(fires, d.Jet.fireCount);
+        Assert.Equal(fires, d.Jet.FireCount);
         Assert.False(d.OverlayShown);
         d.Rt.Step(0.2);
         Assert.Equal(ends, d.OverlayShown);
