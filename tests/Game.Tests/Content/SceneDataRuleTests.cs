@@ -198,6 +198,7 @@ public class SceneDataRuleTests
         }, "children", "the vehicle needs 4 children"),
         ["vehicle's bounce without its tween"] = new("DriveScene 1", s => Without<PresetTween>(First<RemoteControll>(s).Ambulance!.GetChild(0)), null, "child 0 of the vehicle needs the PresetTween"),
         ["vehicle's exhaust without its tween"] = new("DriveScene", s => Without<PresetTween>(First<RemoteControll>(s).Ambulance!.GetChild(3)), null, "child 3 of the vehicle needs the PresetTween"),
+        ["vehicle's wheel without its rotator"] = new("DriveScene", s => Without<Rotator>(First<RemoteControll>(s).Ambulance!.GetChild(2)), null, "child 2 of the vehicle is a wheel and needs a Rotator"),
         ["drive without its second scenery"] = new("DriveScene", s => Set<RemoteControll>(s, r => r.backgound1 = null), "RemoteControll.backgound1", "needs the second scenery"),
         ["drive without its lights"] = new("DriveScene 1", s => Set<RemoteControll>(s, r => r.lights = null), "RemoteControll.lights", "needs the warning lights"),
         ["gas pedal highlight without its image"] = new("DriveScene", s =>
