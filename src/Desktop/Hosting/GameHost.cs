@@ -64,7 +64,7 @@ public sealed class GameHost : IDisposable
             Raylib.EndDrawing();
         }
 
-        Pointer = new RaylibPointer();
+        Pointer = new RaylibPointer(log);
         Sound = new RaylibSoundBackend(Path.Combine(contentDirectory, "sounds"), log);
         if (!Sound.HasDevice) log.Info("No audio device: sounds are silent.");
 

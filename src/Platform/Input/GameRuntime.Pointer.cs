@@ -27,6 +27,7 @@ namespace RescueStation.Platform;
 public sealed partial class GameRuntime
 {
     private readonly List<HitEntry> _hitOrder = new();
+    private readonly List<PointerState> _hiddenChanges = new();
     private bool _hitOrderValid;
     private bool _eventWorldValid;
     private Vector2 _eventWorld;
@@ -76,16 +77,29 @@ public sealed partial class GameRuntime
 
     partial void ProcessPointerEvents()
     {
-        _hitOrderValid = false;
-        _eventWorldValid = false;
         PointerState state;
-        try { state = Input.Read(); }
+        _hiddenChanges.Clear();
+        try
+        {
+            Input.TakeHiddenChanges(_hiddenChanges);
+            state = Input.Read();
+        }
         catch (Exception e)
         {
             ReportException(e, null, "pointer input");
             state = new PointerState(PointerPosition, false, false);
         }
 
+        // Button changes between two frames that the final state hides (a quick tap) are routed first, in order.
+        for (var i = 0; i < _hiddenChanges.Count; i++) RoutePointerState(_hiddenChanges[i]);
+        _hiddenChanges.Clear();
+        RoutePointerState(state);
+    }
+
+    private void RoutePointerState(PointerState state)
+    {
+        _hitOrderValid = false;
+        _eventWorldValid = false;
         var previous = PointerPosition;
         var position = state.Present ? state.Position : previous;
         var down = state.Down && state.Present;
