@@ -104,8 +104,8 @@ public sealed class GameHost : IDisposable
     /// <summary>The draw list of the last drawn frame.</summary>
     public DrawList DrawList => _drawList;
 
-    /// <summary>True once the player has closed the window.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>True once the player has closed the window, or the game asked to quit.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose() || _runtime.QuitRequested;
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }

@@ -40,8 +40,18 @@ public sealed partial class GameRuntime
         set => _display = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Which kinds of sound play, as the player chose them in the preferences.</summary>
+    public SoundMix Mix { get; private set; } = null!;
+
+    /// <summary>True once the game asked to end (the parents' corner's quit button); the host closes at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     partial void InitServices()
     {
+        Mix = new SoundMix(this);
         _sound = new SilentSoundBackend(() => Time.UnscaledNow);
         _preferences = new MemoryPreferences();
         _network = new FixedNetworkStatus(true);
