@@ -60,6 +60,15 @@ public sealed partial class GameRuntime
     /// <summary>Whether the primary pointer is held down this frame.</summary>
     public bool IsPointerDown { get; private set; }
 
+    /// <summary>
+    /// Real time (<see cref="GameTime.UnscaledNow"/>) of the child's last input: a press, a release or a held pointer's
+    /// move. 0 before any. Idle cues count from it.
+    /// </summary>
+    public double LastInputAt { get; private set; }
+
+    /// <summary>Real seconds since <see cref="LastInputAt"/>.</summary>
+    public double IdleSeconds => Time.UnscaledNow - LastInputAt;
+
     /// <summary>True between the begin and the end of a drag.</summary>
     public bool IsDragging => _dragging;
 
@@ -106,6 +115,7 @@ public sealed partial class GameRuntime
         PointerPosition = position;
         IsPointerDown = down;
 
+        if (down != _pointerWasDown || (down && position != previous)) LastInputAt = Time.UnscaledNow;
         if (down && !_pointerWasDown) BeginPress(position);
         else if (down) ContinuePress(position, position - previous);
         else if (_pointerWasDown) EndPress(position, position - previous);
