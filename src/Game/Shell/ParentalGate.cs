@@ -36,10 +36,10 @@ public sealed class ParentalGate : Component, IPressHandler, IReleaseHandler, IS
     private double _heldFor;
 
     /// <summary>The number asked for now (2..9).</summary>
-    internal int Answer { get; private set; }
+    public int Answer { get; private set; }
 
     /// <summary>The index of the tile that shows <see cref="Answer"/>.</summary>
-    internal int AnswerTile => _answerTile;
+    public int AnswerTile => _answerTile;
 
     /// <summary>Bound to the parents' corner button: shows the gate with a new question.</summary>
     public void Open()
