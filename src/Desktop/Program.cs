@@ -60,7 +60,7 @@ internal static class Program
         var record = options.RecordPath;
         var standIns = Environment.GetEnvironmentVariable(StandInSettings.EnvironmentVariable);
         using var session = record is null
-            ? GameSession.ForPlayer(content, log)
+            ? GameSession.ForPlayer(content, log) // saves the preferences at exit
             : GameSession.Isolated(content, log, StandInSettings.FromEnvironment(log));
         SessionRecorder? recorder = null;
         void StartRecording(IPointerInput pointer)

@@ -17,5 +17,6 @@ public static class GameStatics
         ControlRoom.instance = null;
         WashroomManager.instance = null;
         RemoteControll.instance = null;
+        Washing.instance = null;
     }
 }

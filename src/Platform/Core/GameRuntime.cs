@@ -12,10 +12,12 @@ namespace RescueStation.Platform;
 ///   3. zero or more fixed steps of 0.02 s: FixedUpdate calls, the physics world step, contact callbacks
 ///   4. Update calls
 ///   5. timed routines whose wait has elapsed
-///   6. tweens, animators, particles
+///   6. tweens, animators, particles, the sound backend
 ///   7. the scene load, if one was requested
 ///   8. destruction of what was destroyed during the frame
 /// The host draws after the frame (<see cref="BuildDrawList"/>).
+/// The subsystems are objects this runtime owns, made in its constructor and called by <see cref="Frame"/> in that
+/// order; their public faces (counts, services, pointer state) are members of this class in the subsystem's file.
 /// Everything runs on one thread; <see cref="Current"/> is the runtime of the calling thread.
 /// </summary>
 public sealed partial class GameRuntime
@@ -32,6 +34,14 @@ public sealed partial class GameRuntime
     private string? _requestedScene;
     private bool _listsDirty;
 
+    // The subsystems, in the order the frame calls them (physics inside the fixed steps).
+    private readonly StandInServices _standIns;
+    private readonly PointerRouter _pointer;
+    private readonly TweenSystem _tweens;
+    private readonly AnimatorSystem _animators;
+    private readonly ParticleSystem _particles;
+    private readonly DeviceServices _services;
+
     public GameRuntime(ISceneSource? scenes = null, ILog? log = null)
     {
         Scenes = scenes ?? new CodeSceneSource();
@@ -41,8 +51,13 @@ public sealed partial class GameRuntime
         PersistentScene = new Scene("(persistent)", this);
         ActiveScene = new Scene("(empty)", this);
         _current = this;
-        InitServices();
-        InitStandIns();
+        _services = new DeviceServices(this);
+        _standIns = new StandInServices(this);
+        _services.Network = new StandInServices.NetworkStatus(_standIns);
+        _pointer = new PointerRouter(this);
+        _tweens = new TweenSystem(this);
+        _animators = new AnimatorSystem(this);
+        _particles = new ParticleSystem();
     }
 
     /// <summary>The runtime of the calling thread: the one created or stepped last on it.</summary>
@@ -73,15 +88,13 @@ public sealed partial class GameRuntime
     /// <summary>The scene asked for with <see cref="LoadScene"/>, not yet loaded.</summary>
     public string? RequestedScene => _requestedScene;
 
-    partial void InitServices();
-    partial void InitStandIns();
-    partial void PumpPlatformEvents();
-    partial void ProcessPointerEvents();
-    partial void StepPhysics(float step);
-    partial void TickTweens(float dt, float unscaledDt);
-    partial void TickAnimators(float dt);
-    partial void TickParticles(float dt);
-    partial void TickSound();
+    internal TweenSystem Tweens => _tweens;
+
+    internal AnimatorSystem Animators => _animators;
+
+    internal ParticleSystem ParticleSim => _particles;
+
+    internal PointerRouter Pointer => _pointer;
 
     // ---------------------------------------------------------------- objects
 
@@ -360,9 +373,9 @@ public sealed partial class GameRuntime
         Time.Now += dt;
 
         TakeKeyPresses();
-        PumpPlatformEvents();
+        _standIns.Pump();
         RunPendingStarts();
-        ProcessPointerEvents();
+        _pointer.Route();
 
         Time.FixedAccumulator += dt;
         var steps = 0;
@@ -376,7 +389,7 @@ public sealed partial class GameRuntime
                 var c = _fixedList[i];
                 if (c.InFixedList && !c.IsDestroyed) Invoke(c, static x => x.FixedUpdate(), "FixedUpdate");
             }
-            StepPhysics(GameTime.FixedStep);
+            _physics?.Step(GameTime.FixedStep);
         }
 
         RunPendingStarts();
@@ -387,10 +400,10 @@ public sealed partial class GameRuntime
         }
 
         Routines.Tick();
-        TickTweens(dt, unscaled);
-        TickAnimators(dt);
-        TickParticles(dt);
-        TickSound();
+        _tweens.Tick(dt, unscaled);
+        _animators.Tick(dt);
+        _particles.Tick(dt);
+        _services.TickSound();
 
         if (_requestedScene is { } name)
         {
@@ -453,20 +466,32 @@ public sealed partial class GameRuntime
         return _rendererScratch.ToArray();
     }
 
+    /// <summary>Fills <paramref name="into"/> with the shown, enabled renderers of the loaded scenes in tree order.</summary>
+    internal void CollectRenderersInTreeOrder(List<Renderer> into)
+    {
+        into.Clear();
+        var roots = ActiveScene.Roots;
+        for (var i = 0; i < roots.Count; i++) CollectRenderers(roots[i], into);
+        roots = PersistentScene.Roots;
+        for (var i = 0; i < roots.Count; i++) CollectRenderers(roots[i], into);
+    }
+
     private void CollectRenderers(Scene scene)
     {
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) CollectRenderers(roots[i]);
     }
 
-    private void CollectRenderers(SceneObject o)
+    private void CollectRenderers(SceneObject o) => CollectRenderers(o, _rendererScratch);
+
+    private static void CollectRenderers(SceneObject o, List<Renderer> into)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Renderer r && r.Enabled && !r.IsDestroyed) _rendererScratch.Add(r);
+            if (comps[i] is Renderer r && r.Enabled && !r.IsDestroyed) into.Add(r);
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) CollectRenderers(children[i]);
+        for (var i = 0; i < children.Count; i++) CollectRenderers(children[i], into);
     }
 
     // ---------------------------------------------------------------- camera

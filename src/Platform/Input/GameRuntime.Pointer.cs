@@ -16,7 +16,7 @@ namespace RescueStation.Platform;
 /// Each kind of event goes to the nearest object (hit object first, then up the ancestors) that has an enabled,
 /// alive handler of that kind; every such handler on that object receives it, in component order. Events go only
 /// to shown objects; a target that is hidden or destroyed meanwhile gets nothing more for the rest of the press.
-/// Handlers run through <see cref="Invoke"/>: an exception is reported and the game goes on.
+/// Handlers run through <see cref="GameRuntime.Invoke"/>: an exception is reported and the game goes on.
 ///
 /// What takes pointer input: <see cref="UiImage"/> and <see cref="SpriteView"/> with <c>RaycastTarget</c> set,
 /// and renderers implementing <see cref="IPointerTarget"/>. Text labels never do. The alpha of an image does not
@@ -24,8 +24,9 @@ namespace RescueStation.Platform;
 /// areas and "off" highlight images on buttons work); clear <c>RaycastTarget</c> on decoration that should let
 /// presses through.
 /// </summary>
-public sealed partial class GameRuntime
+internal sealed class PointerRouter(GameRuntime runtime)
 {
+    private readonly List<Renderer> _rendererScratch = new();
     private readonly List<HitEntry> _hitOrder = new();
     private readonly List<PointerState> _hiddenChanges = new();
     private bool _hitOrderValid;
@@ -42,49 +43,28 @@ public sealed partial class GameRuntime
 
     private readonly record struct HitEntry(Renderer Renderer, int Order, int Index);
 
-    /// <summary>Where pointer input comes from; read once per frame. Tests and the scenario runner use the default <see cref="ManualPointer"/>.</summary>
     public IPointerInput Input { get; set; } = new ManualPointer();
 
-    /// <summary><see cref="Input"/> when it is a <see cref="ManualPointer"/>, else null.</summary>
-    public ManualPointer? ManualInput => Input as ManualPointer;
-
-    /// <summary>How far (reference pixels) the held pointer must move from the press point before a drag begins.</summary>
     public float DragThreshold { get; set; } = 8f;
 
-    /// <summary>The primary pointer's position in reference pixels (1440 × 720, origin top-left, y down), as read at the start of this frame.</summary>
     public Vector2 PointerPosition { get; private set; } = new(-1000, -1000);
 
-    /// <summary><see cref="PointerPosition"/> in world coordinates through the main camera (computed on each read).</summary>
-    public Vector2 PointerWorldPosition => ScreenToWorld(PointerPosition);
-
-    /// <summary>Whether the primary pointer is held down this frame.</summary>
     public bool IsPointerDown { get; private set; }
 
-    /// <summary>
-    /// Real time (<see cref="GameTime.UnscaledNow"/>) of the child's last input: a press, a release or a held pointer's
-    /// move. 0 before any. Idle cues count from it.
-    /// </summary>
-    public double LastInputAt { get; private set; }
-
-    /// <summary>Real seconds since <see cref="LastInputAt"/>.</summary>
-    public double IdleSeconds => Time.UnscaledNow - LastInputAt;
-
-    /// <summary>True between the begin and the end of a drag.</summary>
     public bool IsDragging => _dragging;
 
-    /// <summary>The object the current press hit (null when the pointer is up or the press hit nothing).</summary>
+    public double LastInputAt { get; private set; }
+
     public SceneObject? PressedObject => IsPointerDown ? _pressHit : null;
 
-    /// <summary>
-    /// The topmost drawn object at a screen point that takes pointer input, as a press there would hit it now; null when none.
-    /// </summary>
     public SceneObject? HitTest(Vector2 screen)
     {
         _hitOrderValid = false;
-        return HitTestWorld(ScreenToWorld(screen));
+        return HitTestWorld(runtime.ScreenToWorld(screen));
     }
 
-    partial void ProcessPointerEvents()
+    /// <summary>Reads the pointer and sends this frame's events (once per frame, after pending Start calls, before physics).</summary>
+    public void Route()
     {
         PointerState state;
         _hiddenChanges.Clear();
@@ -95,17 +75,17 @@ public sealed partial class GameRuntime
         }
         catch (Exception e)
         {
-            ReportException(e, null, "pointer input");
+            runtime.ReportException(e, null, "pointer input");
             state = new PointerState(PointerPosition, false, false);
         }
 
         // Button changes between two frames that the final state hides (a quick tap) are routed first, in order.
-        for (var i = 0; i < _hiddenChanges.Count; i++) RoutePointerState(_hiddenChanges[i]);
+        for (var i = 0; i < _hiddenChanges.Count; i++) RouteState(_hiddenChanges[i]);
         _hiddenChanges.Clear();
-        RoutePointerState(state);
+        RouteState(state);
     }
 
-    private void RoutePointerState(PointerState state)
+    private void RouteState(PointerState state)
     {
         _hitOrderValid = false;
         _eventWorldValid = false;
@@ -115,7 +95,7 @@ public sealed partial class GameRuntime
         PointerPosition = position;
         IsPointerDown = down;
 
-        if (down != _pointerWasDown || (down && position != previous)) LastInputAt = Time.UnscaledNow;
+        if (down != _pointerWasDown || (down && position != previous)) LastInputAt = runtime.Time.UnscaledNow;
         if (down && !_pointerWasDown) BeginPress(position);
         else if (down) ContinuePress(position, position - previous);
         else if (_pointerWasDown) EndPress(position, position - previous);
@@ -196,7 +176,7 @@ public sealed partial class GameRuntime
             // A handler earlier in the list may have hidden the object or disabled this one.
             if (!IsEligibleHandler(c)) continue;
             sent = true;
-            Invoke(c, x => call((T)(object)x, e), what);
+            runtime.Invoke(c, x => call((T)(object)x, e), what);
         }
         return sent;
     }
@@ -207,7 +187,7 @@ public sealed partial class GameRuntime
     {
         if (!_eventWorldValid)
         {
-            _eventWorld = ScreenToWorld(position);
+            _eventWorld = runtime.ScreenToWorld(position);
             _eventWorldValid = true;
         }
         return _eventWorld;
@@ -261,21 +241,18 @@ public sealed partial class GameRuntime
         return null;
     }
 
-    /// <summary>The renderers that take pointer input, in draw order (the order <see cref="BuildDrawList"/> draws them).</summary>
+    /// <summary>The renderers that take pointer input, in draw order (the order <see cref="GameRuntime.BuildDrawList"/> draws them).</summary>
     private void BuildHitOrder()
     {
         _hitOrder.Clear();
-        _rendererScratch.Clear();
-        foreach (var scene in LoadedScenes())
-            foreach (var root in scene.Roots)
-                CollectRenderers(root);
+        runtime.CollectRenderersInTreeOrder(_rendererScratch);
         for (var i = 0; i < _rendererScratch.Count; i++)
         {
             var r = _rendererScratch[i];
             if (!TakesPointer(r)) continue;
             int order;
             try { order = r.DrawOrder; }
-            catch (Exception e) { ReportException(e, r, "DrawOrder"); continue; }
+            catch (Exception e) { runtime.ReportException(e, r, "DrawOrder"); continue; }
             _hitOrder.Add(new HitEntry(r, order, i));
         }
         _rendererScratch.Clear();
@@ -305,7 +282,7 @@ public sealed partial class GameRuntime
                 return sv.RaycastTarget && RectContains(sv.Owner, world, sv.FlipX);
             case IPointerTarget target:
                 try { return target.HitTest(world); }
-                catch (Exception e) { ReportException(e, r, "HitTest"); return false; }
+                catch (Exception e) { runtime.ReportException(e, r, "HitTest"); return false; }
             default:
                 return false;
         }
@@ -325,6 +302,53 @@ public sealed partial class GameRuntime
         var max = Vector2.Max(a, b);
         return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
     }
+}
+
+public sealed partial class GameRuntime
+{
+    /// <summary>Where pointer input comes from; read once per frame. Tests and the scenario runner use the default <see cref="ManualPointer"/>.</summary>
+    public IPointerInput Input
+    {
+        get => _pointer.Input;
+        set => _pointer.Input = value;
+    }
+
+    /// <summary><see cref="Input"/> when it is a <see cref="ManualPointer"/>, else null.</summary>
+    public ManualPointer? ManualInput => Input as ManualPointer;
+
+    /// <summary>How far (reference pixels) the held pointer must move from the press point before a drag begins.</summary>
+    public float DragThreshold
+    {
+        get => _pointer.DragThreshold;
+        set => _pointer.DragThreshold = value;
+    }
+
+    /// <summary>The primary pointer's position in reference pixels (1440 × 720, origin top-left, y down), as read at the start of this frame.</summary>
+    public Vector2 PointerPosition => _pointer.PointerPosition;
+
+    /// <summary><see cref="PointerPosition"/> in world coordinates through the main camera (computed on each read).</summary>
+    public Vector2 PointerWorldPosition => ScreenToWorld(PointerPosition);
+
+    /// <summary>Whether the primary pointer is held down this frame.</summary>
+    public bool IsPointerDown => _pointer.IsPointerDown;
+
+    /// <summary>True between the begin and the end of a drag.</summary>
+    public bool IsDragging => _pointer.IsDragging;
+
+    /// <summary>
+    /// Real time (<see cref="GameTime.UnscaledNow"/>) of the child's last input: a press, a release or a held pointer's
+    /// move. 0 before any. Idle cues count from it.
+    /// </summary>
+    public double LastInputAt => _pointer.LastInputAt;
+
+    /// <summary>Real seconds since <see cref="LastInputAt"/>.</summary>
+    public double IdleSeconds => Time.UnscaledNow - LastInputAt;
+
+    /// <summary>The object the current press hit (null when the pointer is up or the press hit nothing).</summary>
+    public SceneObject? PressedObject => _pointer.PressedObject;
+
+    /// <summary>The topmost drawn object at a screen point that takes pointer input, as a press there would hit it now; null when none.</summary>
+    public SceneObject? HitTest(Vector2 screen) => _pointer.HitTest(screen);
 
     /// <summary>The screen position (reference pixels) of the centre of an object's rectangle.</summary>
     public Vector2 ScreenCenterOf(SceneObject o)

@@ -88,7 +88,7 @@ public class SessionRecorderTests
         Assert.EndsWith("expect scene == Corridor\n", script);
 
         using var replay = GameSession.Isolated(ModeFixtures.GameContent, new MemoryLog());
-        var run = new ScriptRun(replay.Runtime, new HeadlessFrames(replay.Runtime), new MemoryLog());
+        var run = new ScriptRun(replay.Runtime, new HeadlessHost(replay.Runtime), new MemoryLog());
         var failures = run.Run(script + $"expect pref {SoundMix.AmbienceKey} == 0\n");
         Assert.True(failures.Count == 0, string.Join('\n', failures.Select(f => $"{f.Line}: {f.Message}")) + "\n" + script);
     }

@@ -123,6 +123,36 @@ public class RewardedLockTests : GameTestBase, IDisposable
     }
 
     [Fact]
+    public void A_shown_lock_keeps_its_item_from_answering_until_it_opens()
+    {
+        var rt = Room(locks: "LockFireTruck");
+        var lockObj = rt.Find("LockFireTruck")!;
+        var item = lockObj.Parent!;
+        var taken = 0;
+        var button = item.AddComponent<Button>();
+        button.Clicked += _ => taken++;
+        item.SetActive(false);
+        item.SetActive(true); // the lock's item shown, as the garage shows its take button
+        button.Click();
+        Assert.Equal(0, taken);
+
+        WatchFor(rt, lockObj);
+        Assert.False(lockObj.ActiveSelf);
+        button.Click();
+        Assert.Equal(1, taken);
+
+        GameStatics.ResetAll();
+        var again = Room(locks: "LockFireTruck"); // opened before: the item answers from the start
+        var itemAgain = again.Find("LockFireTruck")!.Parent!;
+        var b2 = itemAgain.AddComponent<Button>();
+        b2.Clicked += _ => taken++;
+        itemAgain.SetActive(false);
+        itemAgain.SetActive(true);
+        b2.Click();
+        Assert.Equal(2, taken);
+    }
+
+    [Fact]
     public void Two_locks_of_one_name_share_the_entry()
     {
         var rt = Room(locks: new[] { "LockHeli", "LockHeli" });

@@ -23,4 +23,36 @@ public class ContractTests
         var problems = Check();
         Assert.Contains(problems, p => p.ObjectPath == path && p.Message.Contains(message, StringComparison.Ordinal) && p.Line > 0 && p.File.EndsWith("Faulty.json", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("/Set", "at least 59 bubbles")]
+    [InlineData("/Set", "is listed twice")]
+    [InlineData("/Set/Sponge", "must be named 'sponge'")]
+    [InlineData("/Set/brush", "needs the tag 'washtool'")]
+    [InlineData("/Set/BrushIcon", "needs a PresetTween")]
+    [InlineData("/Set/Untagged", "needs the tag 'bubble'")]
+    [InlineData("/Set/Trigger", "needs a SoundSource")]
+    [InlineData("/Set/Trigger", "must be solid")]
+    [InlineData("/Set/Static", "needs a dynamic Body2D")]
+    [InlineData("/torch", "needs a collider")]
+    [InlineData("/torch", "set parentObj")]
+    [InlineData("/torch", "needs at least 1 children")]
+    public void The_washing_set_and_its_tools_report_what_the_wash_relies_on(string path, string message)
+    {
+        var problems = Check().Where(p => p.File.EndsWith("FaultyWash.json", StringComparison.Ordinal)).ToList();
+        Assert.Contains(problems, p => p.ObjectPath == path && p.Message.Contains(message, StringComparison.Ordinal) && p.Line > 0);
+        Assert.DoesNotContain(problems, p => p.ObjectPath == "/Set/Good");
+    }
+
+    [Theory]
+    [InlineData("/Stage/Corner/Lock", "must cover the whole item it locks ('Corner')")]
+    [InlineData("/Stage/Untouchable/Lock", "needs a touch area")]
+    [InlineData("/Stage/Covered/Lock", null)]
+    [InlineData("/Stage/Roomy/Lock", null)]
+    public void A_rewarded_lock_that_does_not_cover_its_item_is_reported(string path, string? message)
+    {
+        var problems = Check().Where(p => p.File.EndsWith("Locks.json", StringComparison.Ordinal) && p.ObjectPath == path).ToList();
+        if (message is null) Assert.Empty(problems);
+        else Assert.Contains(problems, p => p.Message.Contains(message, StringComparison.Ordinal) && p.Line > 1);
+    }
 }
