@@ -10,8 +10,10 @@ namespace RescueStation.Desktop.Input;
 /// stores the button's latest state when events are polled, so a press and its release that arrive in one poll (a quick
 /// click, a touchpad tap, a slow frame) leave no trace. On Linux raylib's window layer is reachable through its
 /// library's symbol table: the hook puts its own mouse-button callback in front of raylib's and passes every call on
-/// unchanged. It installs only when the callback it replaces is raylib's own; elsewhere (or when anything does not
-/// match) it stays off and the pointer falls back to the per-frame state. Main thread only.
+/// unchanged. It installs only when the callback it replaces is raylib's own. On Windows the window's message procedure
+/// is subclassed the documented way (the left button's down and up messages are heard, then every message goes on to
+/// the window layer's own procedure). Elsewhere (macOS), or when anything does not match, it stays off and the pointer
+/// falls back to the per-frame state. Main thread only.
 /// </summary>
 internal static unsafe class MouseButtonHook
 {
@@ -29,7 +31,8 @@ internal static unsafe class MouseButtonHook
     {
         why = "";
         if (Installed) { _listener = listener; return true; }
-        if (!OperatingSystem.IsLinux()) { why = "only on Linux"; return false; }
+        if (OperatingSystem.IsWindows()) return TryInstallWindows(listener, out why);
+        if (!OperatingSystem.IsLinux()) { why = "not on this system"; return false; }
         try
         {
             var lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
@@ -64,6 +67,52 @@ internal static unsafe class MouseButtonHook
             return false;
         }
     }
+
+    // ---------------------------------------------------------------- Windows: a subclassed window procedure
+
+    private const int WindowProcedureIndex = -4; // GWLP_WNDPROC
+    private const uint LeftButtonDown = 0x0201, LeftButtonUp = 0x0202, LeftButtonDoubleClick = 0x0203;
+    private static nint _previousProcedure;
+
+    [DllImport("user32.dll", EntryPoint = "SetWindowLongPtrW", SetLastError = true)]
+    private static extern nint SetWindowLongPtr(nint window, int index, nint value);
+
+    [DllImport("user32.dll", EntryPoint = "CallWindowProcW")]
+    private static extern nint CallWindowProc(nint previous, nint window, uint message, nuint wParam, nint lParam);
+
+    private static bool TryInstallWindows(Action<bool> listener, out string why)
+    {
+        why = "";
+        var window = (nint)Raylib.GetWindowHandle();
+        if (window == 0) { why = "no window is open"; return false; }
+        _listener = listener;
+        var ours = (nint)(delegate* unmanaged[Stdcall]<nint, uint, nuint, nint, nint>)&OnWindowMessage;
+        _previousProcedure = SetWindowLongPtr(window, WindowProcedureIndex, ours);
+        if (_previousProcedure == 0)
+        {
+            why = $"the window's procedure could not be replaced (error {Marshal.GetLastPInvokeError()})";
+            _listener = null;
+            return false;
+        }
+        Installed = true;
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvStdcall) })]
+    private static nint OnWindowMessage(nint window, uint message, nuint wParam, nint lParam)
+    {
+        try
+        {
+            if (message is LeftButtonDown or LeftButtonDoubleClick) _listener?.Invoke(true);
+            else if (message == LeftButtonUp) _listener?.Invoke(false);
+        }
+        catch (Exception)
+        {
+        }
+        return CallWindowProc(_previousProcedure, window, message, wParam, lParam);
+    }
+
+    // ---------------------------------------------------------------- Linux: raylib's window layer
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnMouseButton(nint window, int button, int action, int mods)

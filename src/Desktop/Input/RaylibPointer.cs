@@ -23,7 +23,7 @@ public sealed class RaylibPointer : IPointerInput
     public RaylibPointer(ILog? log = null)
     {
         if (MouseButtonHook.TryInstall(OnButton, out var why)) KeepsEveryChange = true;
-        else if (OperatingSystem.IsLinux()) log?.Info($"Mouse buttons are read once a frame ({why}).");
+        else log?.Info($"Mouse buttons are read once a frame ({why}).");
     }
 
     /// <summary>True when button changes between two frames are kept (not only the state at each frame).</summary>
