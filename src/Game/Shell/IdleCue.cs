@@ -28,7 +28,7 @@ public sealed class IdleCue : Component
     public bool wiggle = true;
 
     /// <summary>How far it turns (degrees) or rises (percent of its height) at most.</summary>
-    public float strength = 8f;
+    public float strength = 12f;
 
     private long _slotSeen = -1;
     private double _cueStartedAt = -1;
