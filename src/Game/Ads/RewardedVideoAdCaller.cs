@@ -6,7 +6,8 @@ namespace RescueStation.Game;
 /// <summary>
 /// A lock opened by watching a rewarded ad. Once opened it hides itself and remembers, under its object's name in the
 /// device preferences, that it is open, so it stays open in every later visit and after a restart.
-/// The locked item is the lock's parent. While the lock is shown the item does not answer: its button is made
+/// The locked item is <see cref="lockedItem"/>, or the lock's parent when that is empty (a lock that shows only with
+/// one screen sits on that screen and names the button it covers). While the lock is shown the item does not answer: its button is made
 /// non-interactable (and given back when the lock opens or goes away with its item), and the lock's own area is
 /// expected to cover the whole item, so a tap anywhere on the item reaches the lock; the scene checker reports a lock
 /// that does not.
@@ -16,7 +17,12 @@ public sealed class RewardedVideoAdCaller : Component, ISceneDataCheck
     /// <summary>The lock the next reward is for.</summary>
     public static SceneObject? callBackAdmob;
 
+    /// <summary>The item this lock locks (scene data); empty: the lock's parent.</summary>
+    public SceneObject? lockedItem;
+
     private Button? _blocked;
+
+    private SceneObject? Item => lockedItem ?? Owner.Parent;
 
     protected override void OnEnable()
     {
@@ -25,7 +31,7 @@ public sealed class RewardedVideoAdCaller : Component, ISceneDataCheck
             VideoWatches();
             return;
         }
-        if (Owner.Parent?.GetComponent<Button>() is { Interactable: true } item)
+        if (Item?.GetComponent<Button>() is { Interactable: true } item)
         {
             item.Interactable = false;
             _blocked = item;
@@ -52,13 +58,13 @@ public sealed class RewardedVideoAdCaller : Component, ISceneDataCheck
         Owner.SetActive(false);
     }
 
-    /// <summary>A lock sits on the item it locks and its touch area covers the whole of the item's rectangle.</summary>
+    /// <summary>A lock sits on (or names) the item it locks and its touch area covers the whole of the item's rectangle.</summary>
     public void CheckSceneData(SceneContractContext context)
     {
-        var item = Owner.Parent;
+        var item = Item;
         if (item is null)
         {
-            context.Report(Owner, null, "a lock sits on the item it locks: it needs a parent");
+            context.Report(Owner, null, "a lock sits on the item it locks, or names it in lockedItem: it needs one of the two");
             return;
         }
         if (Owner.GetComponent<UiImage>() is not { RaycastTarget: true } && Owner.GetComponent<SpriteView>() is not { RaycastTarget: true })

@@ -15,6 +15,7 @@ public static class GameStatics
         TableTennisManager.instance = null;
         UpstairManager.instance = null;
         ControlRoom.instance = null;
+        HelicopterManager.instance = null;
         WashroomManager.instance = null;
         RemoteControll.instance = null;
         Washing.instance = null;

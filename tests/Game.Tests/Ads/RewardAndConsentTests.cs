@@ -153,6 +153,37 @@ public class RewardedLockTests : GameTestBase, IDisposable
     }
 
     [Fact]
+    public void A_lock_that_names_its_item_blocks_that_item_only_while_the_lock_is_shown()
+    {
+        var rt = Room(locks: "LockHelicopter");
+        var lockObj = rt.Find("LockHelicopter")!;
+        var screen = lockObj.Parent!;
+        var dome = rt.CreateObject("Dome");
+        var launched = 0;
+        var button = dome.AddComponent<Button>();
+        button.Clicked += _ => launched++;
+        lockObj.GetComponent<RewardedVideoAdCaller>()!.lockedItem = dome;
+
+        screen.SetActive(false);
+        button.Click();
+        Assert.Equal(1, launched); // another screen is shown: the dome answers
+
+        screen.SetActive(true); // the locked screen comes up
+        button.Click();
+        Assert.Equal(1, launched);
+
+        screen.SetActive(false);
+        button.Click();
+        Assert.Equal(2, launched);
+
+        screen.SetActive(true);
+        WatchFor(rt, lockObj);
+        Assert.False(lockObj.ActiveSelf);
+        button.Click();
+        Assert.Equal(3, launched);
+    }
+
+    [Fact]
     public void Two_locks_of_one_name_share_the_entry()
     {
         var rt = Room(locks: new[] { "LockHeli", "LockHeli" });

@@ -8,7 +8,7 @@ namespace RescueStation.Game.Tests.Content;
 /// </summary>
 public class LayeringTests : GameTestBase
 {
-    public static TheoryData<string> RoomsWithFigures => new() { "Corridor", "OutdoorGarage" };
+    public static TheoryData<string> RoomsWithFigures => new() { "Corridor", "OutdoorGarage", "IndoorGarage" };
 
     private GameRuntime Load(string scene)
     {

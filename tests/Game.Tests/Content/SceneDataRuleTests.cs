@@ -91,6 +91,21 @@ public class SceneDataRuleTests
         ["garage without a bay image"] = new("OutdoorGarage", s => Set<GarageOutdoor>(s, g => g.closefirefighter = null), null, "both bay images must be set"),
         ["garage without a take button"] = new("OutdoorGarage", s => Set<GarageOutdoor>(s, g => g.btnAmb = null), null, "both knobs and both take-vehicle buttons must be set"),
 
+        // the rewarded lock
+        ["lock on a corner of its item"] = new("OutdoorGarage", s =>
+        {
+            var l = First<RewardedVideoAdCaller>(s).Owner;
+            l.LocalPosition = new System.Numerics.Vector3(60, 40, 0);
+            l.Size = new System.Numerics.Vector2(110, 110);
+            return l;
+        }, null, "a lock must cover the whole item it locks"),
+        ["lock that takes no taps"] = new("OutdoorGarage", s =>
+        {
+            var l = First<RewardedVideoAdCaller>(s).Owner;
+            l.GetComponent<UiImage>()!.RaycastTarget = false;
+            return l;
+        }, null, "a lock needs a touch area"),
+
         // the weather
         ["weather with one rain object"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.rain = w.rain![..1]), "rain", "at least 2 rain objects"),
         ["weather with two skies"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.sky = w.sky![..2]), "sky", "3 sky sprites"),
@@ -105,6 +120,66 @@ public class SceneDataRuleTests
         ["gate held for a moment"] = new("MainScene", s => Set<ParentalGate>(s, g => g.holdSeconds = 0.5f), "holdSeconds", "no gate"),
         ["corner without its music switch"] = new("MainScene", s => Set<ParentsCorner>(s, c => c.musicSwitch = null), "musicSwitch", "no music switch"),
 
+        // the indoor garage (GarageController, the vehicles' fittings, the wash)
+        ["garage without its overlay"] = new("IndoorGarage", s => Set<GarageController>(s, g => g.loading = null), "loading", "the garage needs this set"),
+        ["garage door without its tween"] = new("IndoorGarage", s => Without<PresetTween>(First<GarageController>(s).garageDoor!), null, "the garage door needs a PresetTween"),
+        ["garage panel without gridOpen"] = new("IndoorGarage", s =>
+        {
+            var g = First<GarageController>(s);
+            WithoutState(g.grid!, "gridOpen");
+            return g.Owner;
+        }, "grid", "the character panel needs \"gridOpen\" and \"gridClose\""),
+        ["vehicle with three children"] = new("IndoorGarage", s =>
+        {
+            var v = First<GarageController>(s).ambulance!;
+            v.GetChild(4).SetParent(null, keepWorld: false);
+            v.GetChild(3).SetParent(null, keepWorld: false);
+            return v;
+        }, "children", "needs at least 4 children"),
+        ["wheel without its rotator"] = new("IndoorGarage", s => Without<Rotator>(First<GarageController>(s).ambulance!.GetChild(1)), null, "needs a Rotator"),
+        ["wheel turning from the start"] = new("IndoorGarage", s =>
+        {
+            var wheel = First<GarageController>(s).fireTruck!.GetChild(2);
+            wheel.GetComponent<Rotator>()!.Enabled = true;
+            return wheel;
+        }, null, "must start disabled"),
+        ["vehicle without its engine sound"] = new("IndoorGarage", s => Without<SoundSource>(First<GarageController>(s).fireTruck!), null, "needs a SoundSource"),
+        ["washing set without its component"] = new("IndoorGarage", s => Without<Washing>(First<GarageController>(s).washingObj!), null, "needs a Washing component"),
+        ["wash with 58 bubbles"] = new("IndoorGarage", s => Set<Washing>(s, w => w.bubble = w.bubble![..58]), "bubble", "at least 59 bubbles"),
+        ["bubble listed twice"] = new("IndoorGarage", s => Set<Washing>(s, w => w.bubble![1] = w.bubble[0]), "bubble[1]", "is listed twice"),
+        ["bubble without its tag"] = new("IndoorGarage", s => { var b = Named(s, "Bubble05"); b.Tag = "Untagged"; return b; }, "tag", "a bubble needs the tag 'bubble'"),
+        ["bubble without a body"] = new("IndoorGarage", s => Without<Body2D>(Named(s, "Bubble07")), null, "needs a dynamic Body2D"),
+        ["bubble with a trigger"] = new("IndoorGarage", s =>
+        {
+            var b = Named(s, "Bubble09");
+            b.GetComponent<Collider2D>()!.IsTrigger = true;
+            return b;
+        }, null, "must be solid"),
+        ["bubble out of the tools' reach"] = new("IndoorGarage", s =>
+        {
+            var b = Named(s, "Bubble11");
+            b.GetComponent<Collider2D>()!.CollisionMask = 1;
+            return b;
+        }, null, "must let the sponge and the brush touch it"),
+        ["brush icon without its tween"] = new("IndoorGarage", s => Without<PresetTween>(First<Washing>(s).brushIcon!), null, "the brush icon needs a PresetTween"),
+        ["sponge misnamed"] = new("IndoorGarage", s => { var t = First<Washing>(s).sponge!; t.Name = "Sponge"; return t; }, "name", "must be named 'sponge'"),
+        ["sponge without a collider"] = new("IndoorGarage", s => Without<Collider2D>(First<Washing>(s).sponge!), null, "needs a collider on its object"),
+        ["brush with nothing to be carried under"] = new("IndoorGarage", s =>
+        {
+            var b = First<Washing>(s).brush!;
+            b.GetComponent<ApplicatorListener>()!.parentObj = null;
+            return b;
+        }, "parentObj", "set parentObj"),
+        ["ambulance window without its tween"] = new("IndoorGarage", s => Without<PresetTween>(First<AmbulanceHandler>(s).driverDoorGlass1!), null, "needs a PresetTween (it opens"),
+        ["patient without a collider"] = new("IndoorGarage", s => Without<Collider2D>(First<AmbulanceHandler>(s).patient!), null, "the patient needs a collider"),
+        ["fire truck compartment unset"] = new("IndoorGarage", s => Set<FirefighterHandler>(s, f => f.medDoor2 = null), "medDoor2", "the vehicle needs this fitting"),
+        ["water pipe without its spray"] = new("IndoorGarage", s =>
+        {
+            var p = First<FirefighterHandler>(s).waterPipe!;
+            p.GetChild(0).SetParent(null, keepWorld: false);
+            return p;
+        }, null, "the spray as child 0"),
+
         // the shell
         ["loading overlay without its bar"] = new("MainScene", s => Set<LoadingScene>(s, l => l.Progressbar = null), "Progressbar", "the loading overlay needs its bar"),
         ["loading overlay that loads nothing"] = new("MainScene", s =>
@@ -117,6 +192,65 @@ public class SceneDataRuleTests
         ["sound manager without a clip"] = new("MainScene", s => Set<SoundManager>(s, m => m.doorOpen = null), "doorOpen", "every clip and source of the sound manager must be set"),
         ["frame-rate display without its counter"] = new("MainScene", s => Without<FPSCounter>(First<FPSDisplay>(s).Owner), null, "the frame-rate display needs an FPSCounter"),
         ["frame-rate display without a label"] = new("MainScene", s => Set<FPSDisplay>(s, d => d.averageFPSLabel = null), null, "the frame-rate display needs its three labels"),
+
+        // the road rescue
+        ["drive with eight accidents"] = new("DriveScene", s => Set<DriveManager>(s, d => d.accident = d.accident![..8]), "DriveManager.accident", "a set-up for every accident 0 to 8"),
+        ["drive with an accident unset"] = new("DriveScene 1", s => Set<DriveManager>(s, d => d.accident![8] = null), "DriveManager.accident", "a set-up for every accident 0 to 8"),
+        ["drive with two skies"] = new("DriveScene", s => Set<DriveManager>(s, d => d.sky = d.sky![..2]), "DriveManager.sky", "3 sky sprites"),
+        ["drive without its moon"] = new("DriveScene", s => Set<DriveManager>(s, d => d.moon = null), null, "the sky check needs the sky picture, sun, darkening, moon and rain"),
+        ["vehicle with two children"] = new("DriveScene", s =>
+        {
+            var controls = First<RemoteControll>(s);
+            controls.Ambulance = controls.Ambulance!.GetChild(0);
+            return controls.Ambulance;
+        }, "children", "the vehicle needs 4 children"),
+        ["vehicle's bounce without its tween"] = new("DriveScene 1", s => Without<PresetTween>(First<RemoteControll>(s).Ambulance!.GetChild(0)), null, "child 0 of the vehicle needs the PresetTween"),
+        ["vehicle's exhaust without its tween"] = new("DriveScene", s => Without<PresetTween>(First<RemoteControll>(s).Ambulance!.GetChild(3)), null, "child 3 of the vehicle needs the PresetTween"),
+        ["vehicle's wheel without its rotator"] = new("DriveScene", s => Without<Rotator>(First<RemoteControll>(s).Ambulance!.GetChild(2)), null, "child 2 of the vehicle is a wheel and needs a Rotator"),
+        ["drive without its second scenery"] = new("DriveScene", s => Set<RemoteControll>(s, r => r.backgound1 = null), "RemoteControll.backgound1", "needs the second scenery"),
+        ["drive without its lights"] = new("DriveScene 1", s => Set<RemoteControll>(s, r => r.lights = null), "RemoteControll.lights", "needs the warning lights"),
+        ["gas pedal highlight without its image"] = new("DriveScene", s =>
+        {
+            Without<UiImage>(First<RemoteControll>(s).Accelerator_Left!);
+            return First<RemoteControll>(s).Owner;
+        }, "RemoteControll.Accelerator_Left", "a pedal's highlight needs an object with a UiImage"),
+        ["drive that does not scroll"] = new("DriveScene", s => Set<RemoteControll>(s, r => r.movementSpeed = 0), "RemoteControll.movementSpeed", "a scroll speed above 0"),
+        ["hospital area without the overlay"] = new("DriveScene", s => Set<Hospital>(s, h => h.loading = null), "Hospital.loading", "the scene's loading overlay"),
+        ["hospital area solid"] = new("DriveScene", s =>
+        {
+            var area = First<Hospital>(s).Owner;
+            area.GetComponent<Collider2D>()!.IsTrigger = false;
+            return area;
+        }, null, "Hospital needs a trigger collider on its own object"),
+        ["vehicle without its body"] = new("DriveScene", s =>
+        {
+            Without<Body2D>(First<RemoteControll>(s).Ambulance!);
+            return First<Hospital>(s).Owner;
+        }, null, "Hospital needs a dynamic Body2D"),
+        ["no hospital on either road"] = new("DriveScene", s =>
+        {
+            foreach (var h in s.AllObjects().Where(o => o.Name == "hospital").ToList()) h.Name = "clinic";
+            return First<Hospital>(s).Owner;
+        }, null, "needs an object named \"hospital\" with a collider"),
+        ["ladder without the rescued cat"] = new("DriveScene 1", s =>
+        {
+            var ladder = First<BridgeSaver>(s).Owner;
+            ladder.GetChild(0).SetParent(null, keepWorld: false);
+            return ladder;
+        }, "children", "child 0 is the rescued cat"),
+        ["no cat to rescue"] = new("DriveScene 1", s =>
+        {
+            foreach (var c in s.AllObjects().Where(o => o.Name == "cat").ToList()) Without<Collider2D>(c);
+            return First<BridgeSaver>(s).Owner;
+        }, null, "needs an object named \"cat\" with a collider"),
+        ["fire without its particles"] = new("DriveScene 1", s => Without<ParticleEmitter>(s.AllObjects().First(o => o.Tag == "fire")), null, "a fire needs a ParticleEmitter"),
+        ["fire without its collider"] = new("DriveScene 1", s => Without<Collider2D>(s.AllObjects().First(o => o.Tag == "fire")), null, "a fire needs a collider"),
+        ["only twenty fires"] = new("DriveScene 1", s =>
+        {
+            foreach (var f in s.AllObjects().Where(o => o.Tag == "fire").Skip(20).ToList()) f.Tag = "Untagged";
+            return First<WaterShower>(s).Owner;
+        }, null, "the drive ends only once 21 fires are out; the scene has 20"),
+        ["flames without their fire"] = new("DriveScene 1", s => Set<FlameFade>(s, f => f.emitter = null), "FlameFade.emitter", "the flames need the fire's ParticleEmitter"),
 
         // across the scene
         ["a room's prop where its room is not"] = new("Corridor", s =>
