@@ -26,6 +26,8 @@ public sealed class SessionRecorder : IPointerInput
     private readonly string _startScene;
     private readonly string? _standIns;
     private readonly double _startedAt;
+    private double _lastTime;
+    private PointerState _last = new(new Vector2(-1000, -1000), false, false);
 
     /// <param name="inner">The real pointer.</param>
     /// <param name="runtime">The runtime the states go to (its clock times them).</param>
@@ -45,15 +47,25 @@ public sealed class SessionRecorder : IPointerInput
     {
         _scratch.Clear();
         _inner.TakeHiddenChanges(_scratch);
-        foreach (var s in _scratch) _states.Add((Now, s));
+        foreach (var s in _scratch) Note(s);
         into.AddRange(_scratch);
     }
 
     public PointerState Read()
     {
         var s = _inner.Read();
-        _states.Add((Now, s));
+        Note(s);
         return s;
+    }
+
+    /// <summary>Keeps a state only when it matters to the script: the button changed, or it moved while held.</summary>
+    private void Note(PointerState s)
+    {
+        _lastTime = Now;
+        var down = s.Down && s.Present;
+        var wasDown = _last.Down && _last.Present;
+        if (down != wasDown || (down && s.Present && s.Position != _last.Position)) _states.Add((_lastTime, s));
+        _last = s;
     }
 
     private double Now => _runtime.Time.UnscaledNow - _startedAt;
@@ -100,7 +112,7 @@ public sealed class SessionRecorder : IPointerInput
             w.WaitUntil(pressTime);
             w.Command($"press {ScriptWriter.Screen(pressAt)}", 1);
         }
-        w.WaitUntil(_states.Count > 0 ? _states[^1].Time : 0);
+        w.WaitUntil(_lastTime);
         w.Line($"expect scene == {_runtime.ActiveScene.Name}");
         return w.ToString();
     }
