@@ -75,6 +75,16 @@ public static class BenchMode
             if (!runtime.LoadSceneNow(name)) continue;
             rows.Add(MeasureScene(host, runtime, name, options.BenchFrames));
         }
+        foreach (var variant in Game.GameContent.BenchVariants)
+        {
+            if (host.CloseRequested) break;
+            output.WriteLine($"bench: scene '{variant.Label}' ...");
+            variant.Before();
+            if (!runtime.LoadSceneNow(variant.Scene)) continue;
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            variant.After(runtime);
+            rows.Add(MeasureScene(host, runtime, variant.Scene, options.BenchFrames, variant.Label));
+        }
 
         output.WriteLine("bench: scene switches ...");
         var switches = MeasureSwitches(host, runtime, scenes);
@@ -110,7 +120,7 @@ public static class BenchMode
     /// <summary>Medians of a frame's parts, in ms, and the bytes allocated per frame (median and most).</summary>
     private sealed record CostRow(double Host, double Runtime, double DrawList, double Submit, double Present, long AllocatedMedian, long AllocatedMax);
 
-    private static SceneRow MeasureScene(GameHost host, GameRuntime runtime, string name, int frames)
+    private static SceneRow MeasureScene(GameHost host, GameRuntime runtime, string name, int frames, string? label = null)
     {
         for (var i = 0; i < WarmupFrames; i++) host.RunFrame(ScenarioRunner.FrameSeconds);
 
@@ -156,7 +166,7 @@ public static class BenchMode
         var allocated = costs.Select(c => c.AllocatedBytes).Order().ToArray();
         var cost = new CostRow(Med(c => c.Host), Med(c => c.Runtime), Med(c => c.DrawList), Med(c => c.Submit), Med(c => c.Present),
             allocated.Length == 0 ? 0 : allocated[allocated.Length / 2], allocated.Length == 0 ? 0 : allocated[^1]);
-        return new SceneRow(name, Stats.Of(times), Stats.Of(bareTimes), Median(quads), captured.Count, screens, Median(binds), Median(items), Median(unblended), Median(aligned), cost,
+        return new SceneRow(label ?? name, Stats.Of(times), Stats.Of(bareTimes), Median(quads), captured.Count, screens, Median(binds), Median(items), Median(unblended), Median(aligned), cost,
             runtime.ActiveScene.Name == name ? null : runtime.ActiveScene.Name);
     }
 

@@ -137,29 +137,54 @@ internal sealed class PointerRouter(GameRuntime runtime)
     }
 
     /// <summary>Sends one event to every eligible handler of the kind on <paramref name="target"/>; false when none received it.</summary>
+    private readonly List<Component> _handlerScratch = new();
+    private bool _dispatching;
+    private PointerEvent? _moveEvent;
+
     private bool Dispatch<T>(SceneObject? target, Vector2 position, Vector2 delta, Action<T, PointerEvent> call, string what) where T : class
     {
         if (target is null || !IsEligibleTarget(target)) return false;
         var comps = target.Components;
-        var count = 0;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is T) count++;
-        if (count == 0) return false;
+        var any = false;
+        for (var i = 0; i < comps.Count && !any; i++)
+            any = comps[i] is T;
+        if (!any) return false;
 
-        // A copy: handlers may add or remove components.
-        var handlers = new Component[count];
-        count = 0;
+        // A copy: handlers may add or remove components. The scratch list serves the usual, non-nested dispatch, so that
+        // a drag, which dispatches every frame it moves, allocates nothing.
+        var nested = _dispatching;
+        var handlers = nested ? new List<Component>() : _handlerScratch;
+        handlers.Clear();
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is T) handlers[count++] = comps[i];
+            if (comps[i] is T) handlers.Add(comps[i]);
 
-        var e = new PointerEvent(position, EventWorld(position), _pressPosition, delta, _pressHit, target);
-        var sent = false;
-        foreach (var c in handlers)
+        // Drag moves reuse one event object (read it during the call; it is refilled at the next move).
+        PointerEvent e;
+        if (typeof(T) == typeof(IDragMoveHandler) && !nested)
         {
-            // A handler earlier in the list may have hidden the object or disabled this one.
-            if (!IsEligibleHandler(c)) continue;
-            sent = true;
-            runtime.Invoke(c, x => call((T)(object)x, e), what);
+            e = _moveEvent ??= new PointerEvent(position, EventWorld(position), _pressPosition, delta, _pressHit, target);
+            e.Refill(position, EventWorld(position), _pressPosition, delta, _pressHit, target);
+        }
+        else e = new PointerEvent(position, EventWorld(position), _pressPosition, delta, _pressHit, target);
+
+        var sent = false;
+        _dispatching = true;
+        try
+        {
+            for (var i = 0; i < handlers.Count; i++)
+            {
+                var c = handlers[i];
+                // A handler earlier in the list may have hidden the object or disabled this one.
+                if (!IsEligibleHandler(c)) continue;
+                sent = true;
+                try { call((T)(object)c, e); }
+                catch (Exception ex) { runtime.ReportException(ex, c, what); }
+            }
+        }
+        finally
+        {
+            _dispatching = nested;
+            if (!nested) handlers.Clear();
         }
         return sent;
     }
