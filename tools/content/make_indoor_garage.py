@@ -185,7 +185,7 @@ def ambulance_fittings():
     shelf = obj("MedShelf", on_vehicle(26, 40, 108, 104), [108, 104], [image("vehicles/ambMedShelf")])
     med = obj("MedDoor", on_vehicle(26, 40, 108, 104, (0.5, 1)), [108, 104], [image("vehicles/ambMedDoor"), shutter_tween()], pivot=[0.5, 1])
     # The driver's seat: a figure let go over the cab sits in it (and drives out with the ambulance).
-    seat = obj("body", on_vehicle(350, 150, 104, 16), [104, 16], [{"type": "BoxCollider2D"}])
+    seat = obj("body", on_vehicle(350, 182, 104, 16), [104, 16], [{"type": "BoxCollider2D"}])
     taps = [tap("PatientDoorTap", "OpenPatientDoor", h, t, 236, 36, 92, 172),
             tap("MedDoorTap", "OpenMediBlockDoor", h, t, 20, 34, 120, 116)]
     return [inside] + doors + [room, patient, side_door, shelf, med, seat] + taps
