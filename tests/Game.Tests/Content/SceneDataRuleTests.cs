@@ -91,11 +91,34 @@ public class SceneDataRuleTests
         ["garage without a bay image"] = new("OutdoorGarage", s => Set<GarageOutdoor>(s, g => g.closefirefighter = null), null, "both bay images must be set"),
         ["garage without a take button"] = new("OutdoorGarage", s => Set<GarageOutdoor>(s, g => g.btnAmb = null), null, "both knobs and both take-vehicle buttons must be set"),
 
+        // the rewarded lock
+        ["lock on a corner of its item"] = new("OutdoorGarage", s =>
+        {
+            var l = First<RewardedVideoAdCaller>(s).Owner;
+            l.LocalPosition = new System.Numerics.Vector3(60, 40, 0);
+            l.Size = new System.Numerics.Vector2(110, 110);
+            return l;
+        }, null, "a lock must cover the whole item it locks"),
+        ["lock that takes no taps"] = new("OutdoorGarage", s =>
+        {
+            var l = First<RewardedVideoAdCaller>(s).Owner;
+            l.GetComponent<UiImage>()!.RaycastTarget = false;
+            return l;
+        }, null, "a lock needs a touch area"),
+
         // the weather
         ["weather with one rain object"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.rain = w.rain![..1]), "rain", "at least 2 rain objects"),
         ["weather with two skies"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.sky = w.sky![..2]), "sky", "3 sky sprites"),
         ["weather with two ambiences"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.audioClip = w.audioClip![..2]), "audioClip", "3 ambience clips"),
         ["weather without the moon"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.moon = null), null, "every object of the weather chooser must be set"),
+        ["weather sound an effect"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.weatherAudio!.Kind = SoundKind.Effect), "weatherAudio", "\"Kind\": \"Ambience\""),
+
+        // the grown-ups' gate and corner
+        ["gate with one tile"] = new("MainScene", s => Set<ParentalGate>(s, g => g.choices = g.choices[..1]), "choices", "at least 2 tiles"),
+        ["gate tile without its digit"] = new("MainScene", s => Set<ParentalGate>(s, g => g.choices[2] = g.holdRing!.Owner), "choices", "tile 2 has no TextLabel"),
+        ["gate that opens nothing"] = new("MainScene", s => Set<ParentalGate>(s, g => g.opens = null), "opens", "the gate opens nothing"),
+        ["gate held for a moment"] = new("MainScene", s => Set<ParentalGate>(s, g => g.holdSeconds = 0.5f), "holdSeconds", "no gate"),
+        ["corner without its music switch"] = new("MainScene", s => Set<ParentsCorner>(s, c => c.musicSwitch = null), "musicSwitch", "no music switch"),
 
         // the indoor garage (GarageController, the vehicles' fittings, the wash)
         ["garage without its overlay"] = new("IndoorGarage", s => Set<GarageController>(s, g => g.loading = null), "loading", "the garage needs this set"),
@@ -183,6 +206,7 @@ public class SceneDataRuleTests
         }, "children", "the vehicle needs 4 children"),
         ["vehicle's bounce without its tween"] = new("DriveScene 1", s => Without<PresetTween>(First<RemoteControll>(s).Ambulance!.GetChild(0)), null, "child 0 of the vehicle needs the PresetTween"),
         ["vehicle's exhaust without its tween"] = new("DriveScene", s => Without<PresetTween>(First<RemoteControll>(s).Ambulance!.GetChild(3)), null, "child 3 of the vehicle needs the PresetTween"),
+        ["vehicle's wheel without its rotator"] = new("DriveScene", s => Without<Rotator>(First<RemoteControll>(s).Ambulance!.GetChild(2)), null, "child 2 of the vehicle is a wheel and needs a Rotator"),
         ["drive without its second scenery"] = new("DriveScene", s => Set<RemoteControll>(s, r => r.backgound1 = null), "RemoteControll.backgound1", "needs the second scenery"),
         ["drive without its lights"] = new("DriveScene 1", s => Set<RemoteControll>(s, r => r.lights = null), "RemoteControll.lights", "needs the warning lights"),
         ["gas pedal highlight without its image"] = new("DriveScene", s =>
