@@ -13,7 +13,7 @@ namespace RescueStation.Game;
 /// overlay or an open panel), nor while a loading overlay is shown; its turn passes to the next cue that can.
 /// Time is real time (a paused game still invites). Only objects shown at that moment take part.
 /// </summary>
-public sealed class IdleCue : Component
+public sealed class IdleCue : Component, ISceneDataCheck
 {
     /// <summary>Seconds without input before the first cue.</summary>
     public const float StartAfter = 10f;
@@ -127,5 +127,44 @@ public sealed class IdleCue : Component
         if (!IsCueing) return;
         _cueStartedAt = -1;
         SetOffsets(0f, 0f);
+    }
+
+    /// <summary>
+    /// A cue must move something the child sees and can press, and nothing may hold the same property all the time
+    /// (an endless tween, a spinning <see cref="Rotator"/>, physics): such a cue would never show or never play.
+    /// </summary>
+    public void CheckSceneData(SceneContractContext context)
+    {
+        var o = Owner;
+        if (!o.GetComponents<Renderer>().Any(Shows))
+            context.Report(o, null, "an idle cue on an object that shows nothing (no picture, or a see-through one) moves nothing the child sees: put it on the drawn picture");
+        else if (!TakesPresses(o))
+            context.Report(o, null, "an idle cue plays only where a press at its centre reaches its object, and neither it nor anything inside it takes a press: put it on the thing the child taps");
+        var moved = wiggle ? TweenProperty.LocalRotation : TweenProperty.LocalPosition;
+        var held = context.Scene.AllObjects().SelectMany(x => x.GetComponents<PresetTween>())
+            .FirstOrDefault(t => t.Loops < 0 && t.Property == moved && (t.Target ?? t.Owner) == o);
+        if (held is not null)
+            context.Report(o, null, $"an endless tween ({held.Owner.Path}) sets this object's {(wiggle ? "rotation" : "position")} all the time, so the idle cue's {(wiggle ? "wiggle" : "hop")} never shows: cue another object or let it {(wiggle ? "hop" : "wiggle")}");
+        if (wiggle && o.GetComponent<Rotator>() is not null)
+            context.Report(o, null, "a Rotator turns this object, so the idle cue's wiggle fights it: let it hop (\"wiggle\": false)");
+        if (o.GetComponent<Body2D>() is { DrivesTransform: true })
+            context.Report(o, null, "physics moves this object (a dynamic Body2D), so an idle cue on it would fight the body: cue something that stays put");
+    }
+
+    private static bool Shows(Renderer r) => r switch
+    {
+        UiImage i => i.Color.A > 0f,
+        SpriteView v => v.Sprite is not null && v.Color.A > 0f,
+        TextLabel t => t.Color.A > 0f,
+        _ => false,
+    };
+
+    private static bool TakesPresses(SceneObject o)
+    {
+        foreach (var r in o.GetComponents<Renderer>())
+            if (r is UiImage { RaycastTarget: true } or SpriteView { RaycastTarget: true } or IPointerTarget) return true;
+        for (var i = 0; i < o.ChildCount; i++)
+            if (TakesPresses(o.GetChild(i))) return true;
+        return false;
     }
 }
