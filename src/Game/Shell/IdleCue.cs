@@ -10,7 +10,8 @@ namespace RescueStation.Game;
 /// adds to the object's rotation or position and takes back exactly what it added, so whatever else moves the object
 /// meanwhile (a button's pressed look, a drag) keeps its effect. The first press stops it at once and the count starts again.
 /// A cue never plays while it is not the topmost thing at its centre (under an ad, the consent form, the loading
-/// overlay or an open panel), nor while a loading overlay is shown; its turn passes to the next cue that can.
+/// overlay or an open panel), while it shows nothing (a see-through picture, such as an open door's while it is shut),
+/// nor while a loading overlay is shown; its turn passes to the next cue that can.
 /// Time is real time (a paused game still invites). Only objects shown at that moment take part.
 /// </summary>
 public sealed class IdleCue : Component, ISceneDataCheck
@@ -66,7 +67,7 @@ public sealed class IdleCue : Component, ISceneDataCheck
     private IdleCue? ChosenFor(long slot)
     {
         if (Runtime.FindAll<LoadingScene>().Any(l => l.IsActiveAndEnabled)) return null;
-        var ready = Runtime.FindAll<IdleCue>().Where(c => c.IsActiveAndEnabled && c.IsUncovered()).ToList();
+        var ready = Runtime.FindAll<IdleCue>().Where(c => c.IsActiveAndEnabled && ShowsSomething(c.Owner) && c.IsUncovered()).ToList();
         return ready.Count == 0 ? null : ready[(int)(slot % ready.Count)];
     }
 
@@ -136,8 +137,8 @@ public sealed class IdleCue : Component, ISceneDataCheck
     public void CheckSceneData(SceneContractContext context)
     {
         var o = Owner;
-        if (!o.GetComponents<Renderer>().Any(Shows))
-            context.Report(o, null, "an idle cue on an object that shows nothing (no picture, or a see-through one) moves nothing the child sees: put it on the drawn picture");
+        if (!ShowsSomething(o))
+            context.Report(o, null, "an idle cue on an object that shows nothing (no picture, or a see-through one, and nothing shown inside it) never plays: put it on the drawn picture");
         else if (!TakesPresses(o))
             context.Report(o, null, "an idle cue plays only where a press at its centre reaches its object, and neither it nor anything inside it takes a press: put it on the thing the child taps");
         var moved = wiggle ? TweenProperty.LocalRotation : TweenProperty.LocalPosition;
@@ -149,6 +150,15 @@ public sealed class IdleCue : Component, ISceneDataCheck
             context.Report(o, null, "a Rotator turns this object, so the idle cue's wiggle fights it: let it hop (\"wiggle\": false)");
         if (o.GetComponent<Body2D>() is { DrivesTransform: true })
             context.Report(o, null, "physics moves this object (a dynamic Body2D), so an idle cue on it would fight the body: cue something that stays put");
+    }
+
+    /// <summary>Whether the object, or a shown object inside it, draws something the child can see (a see-through picture does not).</summary>
+    internal static bool ShowsSomething(SceneObject o)
+    {
+        if (o.GetComponents<Renderer>().Any(r => r.Enabled && Shows(r))) return true;
+        for (var i = 0; i < o.ChildCount; i++)
+            if (o.GetChild(i) is { ActiveSelf: true } child && ShowsSomething(child)) return true;
+        return false;
     }
 
     private static bool Shows(Renderer r) => r switch
