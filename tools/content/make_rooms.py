@@ -548,14 +548,15 @@ def dump(v, indent=0):
     return "{\n" + ",\n".join(pad + json.dumps(k) + ": " + dump(x, indent + 2) for k, x in v.items()) + "\n" + " " * indent + "}"
 
 
-# What invites an idle child in each room (the figures, the room's best toys), and which sounds are ambience.
+# What invites an idle child in each room (the figures, the room's best toys), and which sounds are ambience. Not the
+# TV or the sink: their picture and their water run on a sibling object, which a cue would leave behind.
 CUES = {
     "Washroom": {"/UI/CharacterButton": {}, "/Stage/Flush": {}, "/Stage/comodeDoor": {"wiggle": False},
-                 "/Stage/curtain": {"strength": 3}, "/Stage/Sink": {"strength": 4}, "/Stage/trash": {"strength": 8}},
+                 "/Stage/curtain": {"strength": 3}, "/Stage/trash": {"strength": 8}},
     # the gym's door picture is see-through while the door is shut (the closed door is part of the background)
     "Gym": {"/UI/CharacterButton": {}, "/Stage/PunchingBag/Bag": {"strength": 6}, "/Stage/LightSwitch": {"strength": 8},
             "/UI/AlarmButton": {}},
-    "Upstairs": {"/UI/CharacterButton": {}, "/Stage/TV": {"strength": 4}, "/Stage/Remote": {},
+    "Upstairs": {"/UI/CharacterButton": {}, "/Stage/Remote": {},
                  "/Stage/upperFridgeDoor": {"strength": 5}, "/Stage/cabinDoor": {"wiggle": False}},
 }
 AMBIENCE = {"Upstairs": [f"/Stage/videoRenderer/Channel{i}" for i in range(5)]}  # the television's programmes
