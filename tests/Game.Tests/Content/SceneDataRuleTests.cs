@@ -252,6 +252,14 @@ public class SceneDataRuleTests
         }, null, "the drive ends only once 21 fires are out; the scene has 20"),
         ["flames without their fire"] = new("DriveScene 1", s => Set<FlameFade>(s, f => f.emitter = null), "FlameFade.emitter", "the flames need the fire's ParticleEmitter"),
 
+        // sound kinds
+        ["forest fire's crackle an effect"] = new("HelicopterScene", s =>
+        {
+            var fire = Named(s, "Fire");
+            fire.GetComponent<SoundSource>()!.Kind = SoundKind.Effect;
+            return fire;
+        }, null, "a looping sound that plays by itself (PlayOnAwake) is ambience"),
+
         // idle cues
         ["cue on a see-through picture"] = new("Corridor", s =>
         {
