@@ -242,17 +242,13 @@ public sealed partial class GameRuntime
     {
         _hitOrder.Clear();
         _rendererScratch.Clear();
+        _orderScratch.Clear();
         foreach (var scene in LoadedScenes())
-            foreach (var root in scene.Roots)
-                CollectRenderers(root);
+            CollectRenderers(scene);
         for (var i = 0; i < _rendererScratch.Count; i++)
         {
             var r = _rendererScratch[i];
-            if (!TakesPointer(r)) continue;
-            int order;
-            try { order = r.DrawOrder; }
-            catch (Exception e) { ReportException(e, r, "DrawOrder"); continue; }
-            _hitOrder.Add(new HitEntry(r, order, i));
+            if (TakesPointer(r)) _hitOrder.Add(new HitEntry(r, _orderScratch[i], i));
         }
         _rendererScratch.Clear();
         _hitOrder.Sort(static (a, b) =>
