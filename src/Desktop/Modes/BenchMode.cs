@@ -63,6 +63,7 @@ public static class BenchMode
         if (host is null) return 1;
         using var owned = host;
         host.Unthrottle();
+        host.AlwaysDraw = true; // every measured frame draws, still or not
         var runtime = session.Runtime;
         runtime.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
 
