@@ -40,8 +40,9 @@ public sealed class ArtCache
     public static string Key(ReadOnlySpan<byte> svgBytes, float scale)
     {
         var hash = Convert.ToHexString(SHA256.HashData(svgBytes)).ToLowerInvariant();
-        var milli = (int)MathF.Round(scale * 1000f);
-        return $"{hash[..40]}-{milli}-v{FormatVersion}";
+        // The scale to a millionth: the window's exact scale is used, and two scales must not share an entry.
+        var micro = (long)Math.Round(scale * 1_000_000d);
+        return $"{hash[..40]}-{micro}u-v{FormatVersion}";
     }
 
     /// <summary>The cached image, or null when there is none (or it is unreadable).</summary>

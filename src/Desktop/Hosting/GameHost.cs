@@ -244,7 +244,8 @@ public sealed class GameHost : IDisposable
         if (_throttled)
         {
             var left = 1.0 / FrameCap - (_clock.Elapsed.TotalSeconds - _lastFrameAt);
-            if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
+            var ms = (int)Math.Round(left * 1000); // whole milliseconds: a kept frame may end up to half a millisecond off
+            if (ms > 0) Thread.Sleep(ms);
         }
         var end = Stopwatch.GetTimestamp();
         LastFrameDrew = false;

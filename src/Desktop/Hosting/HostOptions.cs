@@ -19,6 +19,8 @@ public enum RunMode
     BareWindow,
     /// <summary>Internal: the game in a window that reports when its first frame is presented, then exits (the bench's child process).</summary>
     FirstFrameProbe,
+    /// <summary>Internal: the game in a window at the frame cap, reporting the process CPU it used over <see cref="HostOptions.Frames"/> frames of a scene (the bench's child process).</summary>
+    StillProbe,
 }
 
 /// <summary>What the command line asked for.</summary>
@@ -66,6 +68,9 @@ public sealed record HostOptions
     /// <summary>Frames measured per scene by the bench (after its warm-up).</summary>
     public int BenchFrames { get; init; } = DefaultBenchFrames;
 
+    /// <summary>Seconds of a still scene over which the bench compares the process CPU with a bare window's; null: not measured.</summary>
+    public int? BenchStillSeconds { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public const int DefaultEvents = 200;
@@ -83,6 +88,8 @@ public sealed record HostOptions
           --bench               frame times of every scene against a bare raylib loop of its quads, start-up and scene switches
             --bench-out FILE      also write the table as markdown to FILE
             --bench-frames N      frames measured per scene (default 300, after 120 warm-up frames)
+            --bench-still S       also the process CPU over S seconds of a scene (--scene, default the first)
+                                  against a bare raylib window at the same 60 fps cap
         Options:
           --windowed            start in a window (default: full screen); F11 toggles
           --scene NAME          start in scene NAME (default: MainScene if the content has it, else Demo)
@@ -141,8 +148,11 @@ public sealed record HostOptions
                 case "--first-frame-probe":
                     if (!SetMode(RunMode.FirstFrameProbe, out error)) return null;
                     break;
+                case "--still-probe":
+                    if (!SetMode(RunMode.StillProbe, out error)) return null;
+                    break;
                 case "--scene" or "--content" or "--screenshot" or "--frames" or "--script" or "--monkey" or "--events"
-                    or "--allow" or "--bench-out" or "--bench-frames":
+                    or "--allow" or "--bench-out" or "--bench-frames" or "--bench-still":
                 {
                     var v = a == "--allow" && i + 1 < args.Count ? args[++i] : Value();
                     if (v is null) { error = $"{a} needs a value."; return null; }
@@ -176,6 +186,7 @@ public sealed record HostOptions
                             {
                                 "--frames" => o with { Frames = n },
                                 "--events" => o with { Events = n },
+                                "--bench-still" => o with { BenchStillSeconds = n },
                                 _ => o with { BenchFrames = n },
                             };
                             break;
@@ -216,6 +227,7 @@ public sealed record HostOptions
     {
         RunMode.BareWindow => "bare-window",
         RunMode.FirstFrameProbe => "first-frame-probe",
+        RunMode.StillProbe => "still-probe",
         _ => mode.ToString().ToLowerInvariant(),
     };
 }

@@ -54,6 +54,12 @@ public static class BenchMode
     {
         output.WriteLine("bench: start-up in child processes ...");
         var startup = MeasureStartup(options, contentDirectory, output);
+        Still? still = null;
+        if (options.BenchStillSeconds is { } stillSeconds)
+        {
+            output.WriteLine($"bench: {stillSeconds} s of a still scene and of a bare window, in child processes ...");
+            still = MeasureStill(options, contentDirectory, stillSeconds, output);
+        }
 
         var log = new MemoryLog(new ErrorEchoLog());
         var standIns = StandInSettings.FromEnvironment(log);
@@ -80,7 +86,7 @@ public static class BenchMode
         output.WriteLine("bench: scene switches ...");
         var switches = MeasureSwitches(host, runtime, scenes);
 
-        var table = Table(options, rows, startup, switches, scenes.Count);
+        var table = Table(options, rows, startup, switches, scenes.Count, still);
         output.WriteLine();
         output.Write(table);
         if (options.BenchOutPath is { } outPath)
@@ -378,8 +384,12 @@ public static class BenchMode
         return psi;
     }
 
-    /// <summary>The <c>--bare-window</c> child: a raylib window like the game's, cleared and presented once; prints the first-frame line.</summary>
-    public static int BareWindow(TextWriter output)
+    /// <summary>
+    /// The <c>--bare-window</c> child: a raylib window like the game's, cleared and presented once; prints the first-frame
+    /// line. With <paramref name="frames"/>, it then clears and presents that many more frames at the game's frame cap
+    /// (after <see cref="StillWarmupFrames"/>) and prints the process CPU they took (<see cref="CpuLine"/>).
+    /// </summary>
+    public static int BareWindow(TextWriter output, int? frames = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
                                       && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -396,7 +406,127 @@ public static class BenchMode
         Raylib.EndDrawing();
         output.WriteLine(FirstFrameLine);
         output.Flush();
+        if (frames is { } n)
+        {
+            Raylib.SetTargetFPS(GameHost.FrameCap);
+            var cpu = MeasureCpu(n, _ =>
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(140, 199, 242, 255));
+                Raylib.EndDrawing();
+            });
+            output.WriteLine($"{CpuLine} {cpu.Cpu.ToString("0.000", CultureInfo.InvariantCulture)} {cpu.Wall.ToString("0.000", CultureInfo.InvariantCulture)} {n} 0");
+            output.Flush();
+        }
         Raylib.CloseWindow();
+        return 0;
+    }
+
+    private sealed record CpuRun(double Cpu, double Wall, long Drawn, long Kept);
+
+    private sealed record Still(string Scene, int Seconds, CpuRun? Game, CpuRun? Bare, string? Problem);
+
+    /// <summary>The process CPU of the game in a still scene and of a bare window, each over <paramref name="seconds"/> at the frame cap, in child processes.</summary>
+    private static Still MeasureStill(HostOptions options, string contentDirectory, int seconds, TextWriter output)
+    {
+        var scene = options.Scene ?? Game.GameContent.FirstScene;
+        var frames = (seconds * GameHost.FrameCap).ToString(CultureInfo.InvariantCulture);
+        var gameArgs = new List<string> { "--still-probe", "--content", contentDirectory, "--scene", scene, "--frames", frames };
+        if (options.Windowed) gameArgs.Add("--windowed");
+        var bare = CpuOf(["--bare-window", "--frames", frames], seconds, out var bareProblem);
+        var game = CpuOf(gameArgs, seconds, out var gameProblem);
+        return new Still(scene, seconds, game, bare, gameProblem ?? bareProblem);
+    }
+
+    /// <summary>Runs this executable with <paramref name="args"/> and reads its <see cref="CpuLine"/>; null (and why) when it prints none.</summary>
+    private static CpuRun? CpuOf(IReadOnlyList<string> args, int seconds, out string? problem)
+    {
+        problem = null;
+        var psi = SelfCommand(args);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        using var child = new Process { StartInfo = psi };
+        var errors = new StringBuilder();
+        CpuRun? run = null;
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null || !e.Data.StartsWith(CpuLine + " ", StringComparison.Ordinal)) return;
+            var f = e.Data.Split(' ');
+            if (f.Length == 5
+                && double.TryParse(f[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var cpu)
+                && double.TryParse(f[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var wall)
+                && long.TryParse(f[3], CultureInfo.InvariantCulture, out var drawn)
+                && long.TryParse(f[4], CultureInfo.InvariantCulture, out var kept))
+                run = new CpuRun(cpu, wall, drawn, kept);
+        };
+        child.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) lock (errors) errors.AppendLine(e.Data);
+        };
+        try { child.Start(); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            problem = "cannot start the child process: " + e.Message;
+            return null;
+        }
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        if (!child.WaitForExit(TimeSpan.FromSeconds(seconds + 90)))
+        {
+            try { child.Kill(); } catch (InvalidOperationException) { }
+        }
+        child.WaitForExit(); // the output's last lines
+        if (run is null) lock (errors) problem = $"no CPU figure from '{string.Join(' ', args)}': {errors.ToString().Trim()}";
+        return run;
+    }
+
+    /// <summary>The line a CPU-measuring child prints: "cpu CPU-SECONDS WALL-SECONDS FRAMES-DRAWN FRAMES-KEPT".</summary>
+    public const string CpuLine = "cpu";
+
+    /// <summary>Frames a CPU-measuring child runs before it measures (5 s at the cap: a scene's opening moves are over).</summary>
+    public const int StillWarmupFrames = 300;
+
+    /// <summary>Runs the warm-up frames, then <paramref name="frames"/> measured ones (the action is told which), and gives their process CPU and wall time in seconds.</summary>
+    private static (double Cpu, double Wall) MeasureCpu(int frames, Action<bool> frame)
+    {
+        for (var i = 0; i < StillWarmupFrames; i++) frame(false);
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpuBefore = process.TotalProcessorTime;
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) frame(true);
+        process.Refresh();
+        return ((process.TotalProcessorTime - cpuBefore).TotalSeconds, watch.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>
+    /// The <c>--still-probe</c> child: the game in an isolated session (consent obtained, so no dialog), throttled as a
+    /// player runs it, in <c>--scene</c>; after <see cref="StillWarmupFrames"/> it runs <c>--frames</c> frames and prints the
+    /// process CPU they took and how many were drawn and kept (<see cref="CpuLine"/>).
+    /// </summary>
+    public static int StillProbe(HostOptions options, string contentDirectory, TextWriter output)
+    {
+        var log = new MemoryLog(new ErrorEchoLog());
+        var standIns = StandInSettings.FromEnvironment(log);
+        standIns.Consent = ConsentBehaviour.Obtained;
+        using var session = GameSession.Isolated(contentDirectory, log, standIns);
+        var host = WindowSetup.Open(session, options, new ErrorEchoLog(), output);
+        if (host is null) return 1;
+        using var owned = host;
+        var runtime = session.Runtime;
+        runtime.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
+        session.LoadStartScene(options.Scene);
+        var frames = options.Frames ?? 20 * GameHost.FrameCap;
+        long drawn = 0, kept = 0;
+        var cpu = MeasureCpu(frames, measured =>
+        {
+            host.RunFrame();
+            if (!measured) return;
+            if (host.LastFrameDrew) drawn++; else kept++;
+        });
+        output.WriteLine($"{CpuLine} {cpu.Cpu.ToString("0.000", CultureInfo.InvariantCulture)} {cpu.Wall.ToString("0.000", CultureInfo.InvariantCulture)} {drawn} {kept}");
+        output.Flush();
         return 0;
     }
 
@@ -417,7 +547,7 @@ public static class BenchMode
 
     // ---------------------------------------------------------------- the table
 
-    private static string Table(HostOptions options, List<SceneRow> rows, Startup startup, Switches? switches, int sceneCount)
+    private static string Table(HostOptions options, List<SceneRow> rows, Startup startup, Switches? switches, int sceneCount, Still? still)
     {
         var ci = CultureInfo.InvariantCulture;
         string Ms(double v) => double.IsNaN(v) ? "-" : v.ToString("0.00", ci);
@@ -491,6 +621,22 @@ public static class BenchMode
             sb.AppendLine($"| {switches.Count} | {Ms(switches.Switch.Median)} | {Ms(switches.Load.Median)} | {Ms(switches.Switch.Max)} | {Ms(switches.LongestFrame)} |");
             sb.AppendLine();
             sb.AppendLine($"A frame during a switch: the new scene's first frame and the {AfterSwitchFrames} after it (sprites loaded late show there).");
+        }
+        if (still is not null)
+        {
+            sb.AppendLine();
+            sb.AppendLine(string.Create(ci, $"## A still scene: process CPU over {still.Seconds} s at the {GameHost.FrameCap} fps cap (child processes, after {StillWarmupFrames} frames)"));
+            sb.AppendLine();
+            if (still.Game is { } game && still.Bare is { } bare)
+            {
+                sb.AppendLine("| program | CPU s | wall s | CPU share of one core | frames drawn | frames kept |");
+                sb.AppendLine("|---|---:|---:|---:|---:|---:|");
+                sb.AppendLine(string.Create(ci, $"| game, scene '{still.Scene}' | {game.Cpu:0.00} | {game.Wall:0.00} | {game.Cpu / game.Wall:0.0%} | {game.Drawn} | {game.Kept} |"));
+                sb.AppendLine(string.Create(ci, $"| bare raylib window (clear, present) | {bare.Cpu:0.00} | {bare.Wall:0.00} | {bare.Cpu / bare.Wall:0.0%} | {bare.Drawn} | 0 |"));
+                sb.AppendLine();
+                sb.AppendLine(string.Create(ci, $"Game / bare window: **{game.Cpu / Math.Max(bare.Cpu, 1e-6):0.00}×** the CPU."));
+            }
+            else sb.AppendLine("Not measured: " + still.Problem);
         }
         return sb.ToString();
     }

@@ -64,11 +64,16 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>True when the frame being drawn asked for sprites the atlas does not hold yet (<see cref="EndFrame"/> loads them).</summary>
     public bool HasMisses => _misses.Count > 0;
 
-    /// <summary>A raster scale from the window's scale: rounded up to quarter steps (so resizing does not rebuild on every pixel), 0.25 to 4.</summary>
+    /// <summary>
+    /// The raster scale for the window's scale: the window's own, 0.25 to 4, so a picture drawn at its size on whole pixels
+    /// is one texel a pixel at any window size (the drawer's nearest-texel, unblended fast path) and no texture is larger
+    /// than the screen shows it. Resizing does not rebuild on every pixel: the host sets a new scale only once the window
+    /// has kept its size for a moment, and changes under 1/10,000 are ignored.
+    /// </summary>
     public static float QuantizeScale(float windowScale)
     {
         if (float.IsNaN(windowScale) || windowScale <= 0) return 1f;
-        return Math.Clamp(MathF.Ceiling(windowScale * 4f - 0.01f) / 4f, 0.25f, 4f);
+        return Math.Clamp(windowScale, 0.25f, 4f);
     }
 
     /// <summary>

@@ -58,6 +58,8 @@ public sealed class HostOptionsTests : IDisposable
         var bench = HostOptions.Parse(["--bench", "--bench-out", "bench.md", "--bench-frames", "120"], out _)!;
         Assert.Equal((RunMode.Bench, "bench.md", 120), (bench.Mode, bench.BenchOutPath, bench.BenchFrames));
         Assert.Equal(HostOptions.DefaultBenchFrames, HostOptions.Parse(["--bench"], out _)!.BenchFrames);
+        Assert.Null(HostOptions.Parse(["--bench"], out _)!.BenchStillSeconds);
+        Assert.Equal(20, HostOptions.Parse(["--bench", "--bench-still", "20"], out _)!.BenchStillSeconds);
     }
 
     [Theory]
@@ -70,6 +72,8 @@ public sealed class HostOptionsTests : IDisposable
     [InlineData("--bench", "--headless")]
     [InlineData("--script", "a.txt", "--screenshot", "a.png")]
     [InlineData("--bench-frames", "many", "--bench")]
+    [InlineData("--bench", "--bench-still", "0")]
+    [InlineData("--still-probe", "--bench")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
     [InlineData("--frames", "-3")]
