@@ -68,6 +68,9 @@ public sealed record HostOptions
     /// <summary>Frames measured per scene by the bench (after its warm-up).</summary>
     public int BenchFrames { get; init; } = DefaultBenchFrames;
 
+    /// <summary>Window sizes the bench measures frames in; null: the standard ones the screen can show.</summary>
+    public IReadOnlyList<(int Width, int Height)>? BenchSizes { get; init; }
+
     /// <summary>Seconds of a still scene over which the bench compares the process CPU with a bare window's; null: not measured.</summary>
     public int? BenchStillSeconds { get; init; }
 
@@ -88,6 +91,8 @@ public sealed record HostOptions
           --bench               frame times of every scene against a bare raylib loop of its quads, start-up and scene switches
             --bench-out FILE      also write the table as markdown to FILE
             --bench-frames N      frames measured per scene (default 300, after 120 warm-up frames)
+            --bench-sizes LIST    window sizes to measure frames in, e.g. 1440x720,1920x1080 (default: those of
+                                  1440x720, 1920x1080, 3840x2160 that fit on the screen)
             --bench-still S       also the process CPU over S seconds of a scene (--scene, default the first)
                                   against a bare raylib window at the same 60 fps cap
         Options:
@@ -152,7 +157,7 @@ public sealed record HostOptions
                     if (!SetMode(RunMode.StillProbe, out error)) return null;
                     break;
                 case "--scene" or "--content" or "--screenshot" or "--frames" or "--script" or "--monkey" or "--events"
-                    or "--allow" or "--bench-out" or "--bench-frames" or "--bench-still":
+                    or "--allow" or "--bench-out" or "--bench-frames" or "--bench-still" or "--bench-sizes":
                 {
                     var v = a == "--allow" && i + 1 < args.Count ? args[++i] : Value();
                     if (v is null) { error = $"{a} needs a value."; return null; }
@@ -162,6 +167,14 @@ public sealed record HostOptions
                         case "--content": o = o with { ContentDirectory = v }; break;
                         case "--screenshot": o = o with { ScreenshotPath = v }; break;
                         case "--bench-out": o = o with { BenchOutPath = v }; break;
+                        case "--bench-sizes":
+                            if (ParseSizes(v) is not { } sizes)
+                            {
+                                error = $"--bench-sizes needs window sizes like 1440x720,1920x1080 (each at least 360x180), not '{v}'.";
+                                return null;
+                            }
+                            o = o with { BenchSizes = sizes };
+                            break;
                         case "--allow": allowed.Add(v); break;
                         case "--script":
                             if (!SetMode(RunMode.Script, out error)) return null;
@@ -221,6 +234,23 @@ public sealed record HostOptions
         }
         if (o.ScreenshotPath is not null && o.Frames is null) o = o with { Frames = 1 };
         return o;
+    }
+
+    /// <summary>"1440x720,1920x1080" as sizes; null when a part is not WIDTHxHEIGHT of at least the window's smallest size.</summary>
+    private static List<(int, int)>? ParseSizes(string text)
+    {
+        var sizes = new List<(int, int)>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            var wh = part.Split('x', 'X', '×');
+            if (wh.Length != 2
+                || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                || w < 360 || h < 180 || w > 16384 || h > 16384)
+                return null;
+            sizes.Add((w, h));
+        }
+        return sizes.Count == 0 ? null : sizes;
     }
 
     private static string ModeName(RunMode mode) => mode switch
