@@ -318,8 +318,8 @@ public sealed class GameHost : IDisposable
         var sprites = SceneSprites.Collect(_runtime);
         Atlas.Prepare(sprites);
         if (Atlas.LastLoad is { } load)
-            _log.Info($"Art for '{scene.Name}': {sprites.Count} sprites at scale {Atlas.Scale:0.##} ({load.FromCache} from the cache, " +
-                      $"{load.Rasterised} rasterised) on {Atlas.PageCount} pages in {watch.Elapsed.TotalMilliseconds:0} ms.");
+            _log.Info($"Art for '{scene.Name}': {sprites.Count} sprites at scale {Atlas.Scale:0.##} ({load.FromMemory} kept from earlier scenes, " +
+                      $"{load.FromCache} from the cache, {load.Rasterised} rasterised) on {Atlas.PageCount} pages in {watch.Elapsed.TotalMilliseconds:0} ms.");
     }
 
     private void HandleKeys()

@@ -345,7 +345,8 @@ public static class BenchMode
 
     // ---------------------------------------------------------------- switches
 
-    private sealed record Switches(Stats Switch, Stats Load, double LongestFrame, int Count);
+    /// <summary>Switch times; the managed bytes a warm switch allocated on every thread (rounds after the first: the art is in memory), and the gen-2 collections during them.</summary>
+    private sealed record Switches(Stats Switch, Stats Load, double LongestFrame, int Count, Stats WarmMiB, int WarmGen2, int WarmCount);
 
     private static Switches? MeasureSwitches(GameHost host, GameRuntime runtime, IReadOnlyList<string> scenes)
     {
@@ -354,17 +355,26 @@ public static class BenchMode
         var loadTimes = new List<double>();
         var longestFrame = 0.0;
         var watch = new Stopwatch();
+        var warmMiB = new List<double>();
+        var warmGen2 = 0;
         for (var round = 0; round < 3; round++)
         {
             foreach (var name in scenes)
             {
                 if (host.CloseRequested) return null;
                 if (runtime.ActiveScene.Name == name) continue;
+                var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+                var gen2Before = GC.CollectionCount(2);
                 watch.Restart();
                 if (!runtime.LoadSceneNow(name)) continue;
                 var load = watch.Elapsed.TotalMilliseconds;
                 host.RunFrame(ScenarioRunner.FrameSeconds);
                 var total = watch.Elapsed.TotalMilliseconds;
+                if (round > 0)
+                {
+                    warmMiB.Add((GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (1024.0 * 1024.0));
+                    warmGen2 += GC.CollectionCount(2) - gen2Before;
+                }
                 loadTimes.Add(load);
                 switchTimes.Add(total);
                 longestFrame = Math.Max(longestFrame, total - load);
@@ -376,7 +386,8 @@ public static class BenchMode
                 }
             }
         }
-        return switchTimes.Count == 0 ? null : new Switches(Stats.Of(switchTimes), Stats.Of(loadTimes), longestFrame, switchTimes.Count);
+        return switchTimes.Count == 0 ? null
+            : new Switches(Stats.Of(switchTimes), Stats.Of(loadTimes), longestFrame, switchTimes.Count, Stats.Of(warmMiB), warmGen2, warmMiB.Count);
     }
 
     // ---------------------------------------------------------------- start-up
@@ -782,6 +793,9 @@ public static class BenchMode
             sb.AppendLine($"| {switches.Count} | {Ms(switches.Switch.Median)} | {Ms(switches.Load.Median)} | {Ms(switches.Switch.Max)} | {Ms(switches.LongestFrame)} |");
             sb.AppendLine();
             sb.AppendLine($"A frame during a switch: the new scene's first frame and the {AfterSwitchFrames} after it (sprites loaded late show there).");
+            sb.AppendLine();
+            sb.AppendLine(string.Create(ci, $"Warm switches (rounds two and three, {switches.WarmCount}): managed bytes allocated on every thread by the load and first frame, " +
+                                            $"median **{switches.WarmMiB.Median:0.00} MiB**, most {switches.WarmMiB.Max:0.00} MiB; gen-2 collections during them: **{switches.WarmGen2}**."));
         }
         if (still is not null)
         {

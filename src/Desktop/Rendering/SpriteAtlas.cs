@@ -28,6 +28,7 @@ public sealed class SpriteAtlas : IDisposable
     private readonly List<AtlasRegion?> _white = new();
     private readonly Dictionary<string, AtlasRegion> _regions = new(StringComparer.Ordinal);
     private readonly Dictionary<float, List<KeyValuePair<string, RasterImage>>> _glyphsByScale = new();
+    private readonly List<byte[]> _pageBuffers = new();
     private Task<Built>? _pending;
     private int _generation;
     private float _targetScale = 1f;
@@ -157,7 +158,7 @@ public sealed class SpriteAtlas : IDisposable
         var names = _misses.Order(StringComparer.Ordinal).ToArray();
         _misses.Clear();
         var art = _library.Load(names, Scale);
-        var pages = AtlasBuilder.Build(art.Images.ToDictionary(StringComparer.Ordinal));
+        var pages = AtlasBuilder.Build(art.Images.ToDictionary(StringComparer.Ordinal), pageBuffer: RentPageBuffer);
         Append(pages);
         SpriteCount += names.Length;
     }
@@ -221,7 +222,7 @@ public sealed class SpriteAtlas : IDisposable
             [PlaceholderName] = RasterImage.Placeholder((int)MathF.Ceiling(64 * scale)),
         };
         foreach (var (name, img) in glyphs.Result) all[name] = img;
-        var pages = AtlasBuilder.Build(all);
+        var pages = AtlasBuilder.Build(all, pageBuffer: RentPageBuffer);
         return new Built(pages, art with { Elapsed = art.Elapsed + watch.Elapsed }, scale, generation, names);
     }
 
@@ -277,6 +278,33 @@ public sealed class SpriteAtlas : IDisposable
             _white.Add(w is { } r ? r with { Page = r.Page + offset } : null);
         foreach (var (name, r) in pages.Regions)
             _regions[name] = r with { Page = r.Page + offset };
+        // The GPU has its copy: the built pages' pixels serve the next build (a scene change then allocates no pages).
+        lock (_pageBuffers)
+        {
+            for (var i = pages.PicturePages; i < pages.Pages.Count; i++) _pageBuffers.Add(pages.Pages[i].Pixels);
+            while (_pageBuffers.Count > MaxPageBuffers) _pageBuffers.RemoveAt(0);
+        }
+    }
+
+    /// <summary>Built pages' pixel buffers kept for reuse, at most (the oldest go first).</summary>
+    public const int MaxPageBuffers = 6;
+
+    /// <summary>A zeroed buffer for a built page: a kept one of the right size, else a new one. Any thread.</summary>
+    private byte[] RentPageBuffer(int width, int height)
+    {
+        var length = width * height * 4;
+        lock (_pageBuffers)
+        {
+            for (var i = _pageBuffers.Count - 1; i >= 0; i--)
+            {
+                if (_pageBuffers[i].Length != length) continue;
+                var buffer = _pageBuffers[i];
+                _pageBuffers.RemoveAt(i);
+                Array.Clear(buffer);
+                return buffer;
+            }
+        }
+        return new byte[length];
     }
 
     private void UnloadTextures()

@@ -93,4 +93,31 @@ public sealed class SpriteLibraryTests : IDisposable
         Assert.Empty(again.Broken);
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void Within_a_run_a_picture_is_decoded_once_per_scale_and_read_again_when_its_file_changes()
+    {
+        var lib = new SpriteLibrary(Art, new ArtCache(CacheDir), new MemoryLog());
+        var first = lib.Load(["square", "rooms/gym/ball"], 2f);
+        Assert.Equal(0, first.FromMemory);
+
+        // The next scene shares the square: the same picture object, neither read from disk nor rasterised.
+        var next = lib.Load(["square"], 2f);
+        Assert.Equal((1, 0, 0), (next.FromMemory, next.FromCache, next.Rasterised));
+        Assert.Same(first.Images["square"], next.Images["square"]);
+
+        // Another scale is its own picture; the two latest scales stay kept, an older one is let go.
+        Assert.Equal(0, lib.Load(["square"], 1f).FromMemory);
+        Assert.Equal(1, lib.Load(["square"], 2f).FromMemory);
+        lib.Load(["square"], 3f);
+        Assert.Equal(0, lib.Load(["square"], 1f).FromMemory);
+
+        // An edited file is read again.
+        File.WriteAllText(Path.Combine(Art, "square.svg"), Square.Replace("#ff0000", "#00ff00"));
+        File.SetLastWriteTimeUtc(Path.Combine(Art, "square.svg"), DateTime.UtcNow.AddMinutes(1));
+        var edited = lib.Load(["square"], 2f);
+        Assert.Equal((0, 1), (edited.FromMemory, edited.Rasterised));
+        var i = (15 * edited.Images["square"].Width + 30) * 4;
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, edited.Images["square"].Pixels[i..(i + 4)]);
+    }
 }
