@@ -126,6 +126,7 @@ public sealed class SpriteLibrary
     {
         lock (_recentScales)
         {
+            if (!_recentScales.Contains(scale)) _cache.MarkScaleUsed(scale); // once per scale and run, for the disk cache's pruning
             _recentScales.Remove(scale);
             _recentScales.Add(scale);
             if (_recentScales.Count <= 2) return;

@@ -45,6 +45,8 @@ public sealed class GameHost : IDisposable
     private double _lastDrawnAt = double.NegativeInfinity;
     private bool _throttled = true;
     private bool _wasFocused;
+    private readonly ArtCache _artCache;
+    private bool _pruned;
 
     public GameHost(GameRuntime runtime, HostOptions options, string contentDirectory, ILog log)
     {
@@ -83,6 +85,7 @@ public sealed class GameHost : IDisposable
 
         Font = GlyphFont.FromDefaultFont();
         var cache = new ArtCache(options.NoArtCache ? null : ArtCache.DefaultDirectory());
+        _artCache = cache;
         Atlas = new SpriteAtlas(new SpriteLibrary(Path.Combine(contentDirectory, "art"), cache, log), Font, log);
         Drawer = new SceneDrawer(Atlas, Font);
 
@@ -317,6 +320,13 @@ public sealed class GameHost : IDisposable
         var watch = Stopwatch.StartNew();
         var sprites = SceneSprites.Collect(_runtime);
         Atlas.Prepare(sprites);
+        if (!_pruned)
+        {
+            // Once a run, after the first scene has marked its scale as used: drop the art of display sizes not used for a while.
+            _pruned = true;
+            var cache = _artCache;
+            _ = Task.Run(() => cache.Prune());
+        }
         if (Atlas.LastLoad is { } load)
             _log.Info($"Art for '{scene.Name}': {sprites.Count} sprites at scale {Atlas.Scale:0.##} ({load.FromMemory} kept from earlier scenes, " +
                       $"{load.FromCache} from the cache, {load.Rasterised} rasterised) on {Atlas.PageCount} pages in {watch.Elapsed.TotalMilliseconds:0} ms.");
