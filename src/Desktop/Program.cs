@@ -54,7 +54,7 @@ internal static class Program
     private static int Play(HostOptions options, string content)
     {
         var log = new ConsoleLog();
-        var session = GameSession.ForPlayer(content, log);
+        using var session = GameSession.ForPlayer(content, log); // saves the preferences at exit
         if (options.Headless)
         {
             var headless = new HeadlessHost(session.Runtime);

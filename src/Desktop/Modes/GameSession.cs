@@ -7,7 +7,7 @@ namespace RescueStation.Desktop.Modes;
 /// One runtime set up to play the game's content: the scene source (content plus the built-in demo), the sound catalog,
 /// preferences and the ad and consent stand-ins. <see cref="ForPlayer"/> uses the player's own preferences and consent
 /// answer; <see cref="Isolated"/> (scripts, the monkey, the bench) starts as a fresh install would and touches nothing of
-/// the player's. Dispose to remove an isolated session's scratch folder.
+/// the player's. Dispose at exit: it saves the preferences and removes an isolated session's scratch folder.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -76,8 +76,10 @@ public sealed class GameSession : IDisposable
         return false;
     }
 
+    /// <summary>Saves the preferences (a write that failed during play is tried once more), then removes the scratch folder.</summary>
     public void Dispose()
     {
+        Runtime.Preferences.Save();
         if (_scratch is null) return;
         try { Directory.Delete(_scratch, recursive: true); }
         catch (IOException) { }

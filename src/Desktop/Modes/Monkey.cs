@@ -8,6 +8,9 @@ namespace RescueStation.Desktop.Modes;
 /// <summary>One thing the monkey did: its number (0 is the start, before any event), kind, where, on what, and in which scene.</summary>
 public sealed record MonkeyEvent(int Number, string Kind, Vector2 At, Vector2? To, string? Target, string Scene)
 {
+    /// <summary>The game's real-time clock (seconds) when the event began.</summary>
+    public double Time { get; init; }
+
     public override string ToString()
     {
         var where = To is { } to ? $"from {Point(At)} to {Point(to)}" : $"at {Point(At)}";
@@ -18,10 +21,24 @@ public sealed record MonkeyEvent(int Number, string Kind, Vector2 At, Vector2? T
     private static string Point(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0},{p.Y:0})");
 }
 
-/// <summary>How a monkey run ended: every event ran, or the event in which the first exception or counted error happened.</summary>
+/// <summary>
+/// How a monkey run ended: every event ran and the pending work after them finished cleanly, or the first exception or
+/// counted error happened. <see cref="Culprit"/> is the last event begun before it (the start, event 0, when none);
+/// an error can come from work an earlier event began (a loading overlay, an ad), so <see cref="LastEvents"/> names the
+/// events of the few seconds before it, and <see cref="FailedAt"/> says when it came.
+/// </summary>
 public sealed record MonkeyResult(int EventsRun, MonkeyEvent? Culprit, string? Failure, IReadOnlyList<MonkeyEvent> Events)
 {
     public bool Passed => Culprit is null;
+
+    /// <summary>The game's real-time clock when the failure came.</summary>
+    public double FailedAt { get; init; }
+
+    /// <summary>True when it came after the last event, while the monkey waited out the game's pending work.</summary>
+    public bool WhileSettling { get; init; }
+
+    /// <summary>The events before the failure: those begun in the <see cref="Monkey.RecentSeconds"/> before it, at least the last three.</summary>
+    public IReadOnlyList<MonkeyEvent> LastEvents { get; init; } = Array.Empty<MonkeyEvent>();
 }
 
 /// <summary>
@@ -29,8 +46,10 @@ public sealed record MonkeyResult(int EventsRun, MonkeyEvent? Culprit, string? F
 /// interactable buttons and the screen centres of draggable objects (those with a drag handler), plus random points;
 /// the game's own buttons change scenes now and then, like any others. A full-screen ad is closed (after a short look)
 /// and the consent dialog answered as a child would, so the monkey never gets stuck behind them. It stops at the first
-/// exception caught from game code or the first error-log line that no allowed text matches. The same seed on the same
-/// content gives the same events.
+/// exception caught from game code or the first error-log line that no allowed text matches. After the last event it
+/// waits out the game's pending work (routines such as a loading overlay, a requested scene load, ad and consent
+/// callbacks) for up to <see cref="SettleSeconds"/>, so an error still on its way is reported, not lost. The same seed
+/// on the same content gives the same events.
 /// </summary>
 public sealed class Monkey
 {
@@ -48,8 +67,20 @@ public sealed class Monkey
     private readonly ManualPointer _pointer = new();
     private readonly List<MonkeyEvent> _events = new();
     private string? _failure;
+    private double _failedAt;
+    private bool _settling;
+    private bool _failedWhileSettling;
     private bool _exception;
     private MonkeyEvent _current;
+
+    /// <summary>After the last event, how long (game seconds) the monkey waits at most for pending work to finish.</summary>
+    public double SettleSeconds { get; set; } = 10;
+
+    /// <summary>The window of time before a failure whose events the result names.</summary>
+    public const double RecentSeconds = 5;
+
+    /// <summary>Frames without pending work that end the wait after the last event early.</summary>
+    private const int QuietFrames = 30;
 
     /// <param name="runtime">The runtime; its pointer is replaced by the monkey's.</param>
     /// <param name="log">The runtime's log, watched for error lines.</param>
@@ -87,12 +118,40 @@ public sealed class Monkey
                 PlanAndDo(n);
                 Idle();
             }
+            Settle();
         }
         catch (StopMonkey) { }
         return Result();
     }
 
-    private MonkeyResult Result() => new(_events.Count, _failure is null ? null : _current, _failure, _events.ToArray());
+    private MonkeyResult Result()
+    {
+        var events = _events.ToArray();
+        if (_failure is null) return new MonkeyResult(events.Length, null, null, events);
+        var recent = events.Where((e, i) => e.Time >= _failedAt - RecentSeconds || i >= events.Length - 3).ToArray();
+        return new MonkeyResult(events.Length, _current, _failure, events)
+        {
+            FailedAt = _failedAt,
+            WhileSettling = _failedWhileSettling,
+            LastEvents = recent,
+        };
+    }
+
+    /// <summary>After the last event: frames until nothing is pending for a while, or <see cref="SettleSeconds"/> have passed.</summary>
+    private void Settle()
+    {
+        _settling = true;
+        var end = _rt.Time.UnscaledNow + SettleSeconds;
+        var quiet = 0;
+        while (_rt.Time.UnscaledNow < end && quiet < QuietFrames)
+        {
+            Frame();
+            quiet = HasPendingWork() ? 0 : quiet + 1;
+        }
+    }
+
+    private bool HasPendingWork() =>
+        _rt.Routines.Count > 0 || _rt.RequestedScene is not null || _rt.ActiveBuiltTweenCount > 0 || _rt.PendingStandInCallbacks > 0;
 
     // ---------------------------------------------------------------- events
 
@@ -144,7 +203,7 @@ public sealed class Monkey
 
     private MonkeyEvent Begin(int n, string kind, Vector2 at, Vector2? to, string? target, string scene)
     {
-        _current = new MonkeyEvent(n, kind, at, to, target, scene);
+        _current = new MonkeyEvent(n, kind, at, to, target, scene) { Time = _rt.Time.UnscaledNow };
         _events.Add(_current);
         Trace?.Invoke(_current);
         return _current;
@@ -260,6 +319,13 @@ public sealed class Monkey
         foreach (var a in _allowed)
             if (entry.Message.Contains(a, StringComparison.Ordinal)) return;
         _failure = "error: " + entry.Message;
+        MarkFailureTime();
+    }
+
+    private void MarkFailureTime()
+    {
+        _failedAt = _rt.Time.UnscaledNow;
+        _failedWhileSettling = _settling;
     }
 
     private void OnException(Exception e, Component? where, string what)
@@ -269,7 +335,10 @@ public sealed class Monkey
         var place = where is null ? "" : $" in {where.GetType().Name} on {where.OwnerOrNull?.Path ?? "(detached)"}";
         // An exception outranks an error line logged earlier in the same frame.
         if (_failure is null || !_failure.StartsWith("exception", StringComparison.Ordinal))
+        {
+            if (_failure is null) MarkFailureTime();
             _failure = $"exception {e.GetType().Name}{place} ({what}): {e.Message}\n{e.StackTrace}";
+        }
     }
 
     private sealed class StopMonkey : Exception;
@@ -278,6 +347,26 @@ public sealed class Monkey
 /// <summary>The <c>--monkey</c> mode of the executable.</summary>
 public static class MonkeyMode
 {
+    /// <summary>The lines that report a failed run: when it came, the events before it, and the failure itself.</summary>
+    public static IEnumerable<string> Report(MonkeyResult result)
+    {
+        var culprit = result.Culprit!;
+        if (culprit.Number == 0)
+        {
+            yield return $"monkey: {culprit} failed:";
+        }
+        else
+        {
+            var after = result.FailedAt - culprit.Time;
+            var when = result.WhileSettling ? "after the last event, while the game's pending work finished" : "during or after the last event";
+            yield return string.Create(CultureInfo.InvariantCulture,
+                $"monkey: failed {when}, {after:0.00} s after event {culprit.Number}; the events before it:");
+            foreach (var e in result.LastEvents)
+                yield return string.Create(CultureInfo.InvariantCulture, $"  {result.FailedAt - e.Time,6:0.00} s before: {e}");
+        }
+        yield return "  " + result.Failure!.Replace("\n", "\n  ");
+    }
+
     /// <summary>Runs the monkey; prints the seed, the culprit event and the failure. Exit code 0 when nothing went wrong, 1 otherwise.</summary>
     public static int Run(HostOptions options, string contentDirectory, TextWriter output)
     {
@@ -288,7 +377,7 @@ public static class MonkeyMode
         try
         {
             IScenarioHost frames;
-            if (options.Headless) frames = new HeadlessFrames(runtime);
+            if (options.Headless) frames = new HeadlessHost(runtime);
             else
             {
                 host = WindowSetup.Open(session, options, new ErrorEchoLog(), output); // the window's own lines are not the game's
@@ -312,8 +401,7 @@ public static class MonkeyMode
                 output.WriteLine($"monkey: {result.EventsRun} events, no exception and no error line (seed {options.Seed}); ended in scene '{runtime.ActiveScene.Name}'");
                 return 0;
             }
-            output.WriteLine($"monkey: {result.Culprit} caused:");
-            output.WriteLine("  " + result.Failure!.Replace("\n", "\n  "));
+            foreach (var line in Report(result)) output.WriteLine(line);
             output.WriteLine(result.Culprit!.Number == 0
                 ? $"monkey: seed {options.Seed}; the start itself fails: fix it, or pass --allow TEXT for a known content gap"
                 : $"monkey: seed {options.Seed}; replay with --monkey {options.Seed} --events {result.Culprit.Number}" +

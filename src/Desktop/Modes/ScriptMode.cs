@@ -22,63 +22,17 @@ public sealed class ScriptRun
     }
 
     /// <summary>Called with the line number and text of each command as it runs.</summary>
-    public Action<int, string>? Trace { get; set; }
+    public Action<int, string>? Trace
+    {
+        get => _runner.Trace;
+        set => _runner.Trace = value;
+    }
 
     /// <summary>True when the script's first command loads a scene itself (then no start scene is loaded before it).</summary>
-    public static bool StartsWithScene(string script)
-    {
-        foreach (var raw in script.Replace("\r", "").Split('\n'))
-        {
-            var line = StripComment(raw).Trim();
-            if (line.Length == 0) continue;
-            return line == "scene" || line.StartsWith("scene ", StringComparison.Ordinal);
-        }
-        return false;
-    }
+    public static bool StartsWithScene(string script) => ScenarioRunner.StartsWithScene(script);
 
     /// <summary>Runs the script; returns every failure in line order (empty when every line held).</summary>
-    public IReadOnlyList<ScriptFailure> Run(string script)
-    {
-        var failures = new List<ScriptFailure>();
-        var lines = script.Replace("\r", "").Split('\n');
-        for (var i = 0; i < lines.Length; i++)
-        {
-            var line = StripComment(lines[i]).Trim();
-            if (line.Length == 0) continue;
-            Trace?.Invoke(i + 1, line);
-            ScenarioResult result;
-            try { result = _runner.Run(line); }
-            catch (Exception e) { result = new ScenarioResult(false, 1, $"{line}: {e.GetType().Name}: {e.Message}"); }
-            if (result.Passed) continue;
-            var isExpectation = line.StartsWith("expect ", StringComparison.Ordinal);
-            failures.Add(new ScriptFailure(i + 1, result.Message, Stopped: !isExpectation));
-            if (!isExpectation) break;
-        }
-        return failures;
-    }
-
-    private static string StripComment(string line)
-    {
-        var hash = line.IndexOf('#');
-        return hash < 0 ? line : line[..hash];
-    }
-}
-
-/// <summary>A failing script line: its number, the line and why; <see cref="Stopped"/> when it ended the script.</summary>
-public sealed record ScriptFailure(int Line, string Message, bool Stopped);
-
-/// <summary>Headless frames for scripts and the monkey: one frame of 1/60 s, and its draw list built (as the window would), shown nowhere.</summary>
-public sealed class HeadlessFrames(GameRuntime runtime) : IScenarioHost
-{
-    private readonly DrawList _drawList = new();
-
-    public void RunFrame()
-    {
-        runtime.Frame(ScenarioRunner.FrameSeconds);
-        runtime.BuildDrawList(_drawList);
-    }
-
-    public bool Screenshot(string path) => false;
+    public IReadOnlyList<ScriptFailure> Run(string script) => _runner.RunScript(script);
 }
 
 /// <summary>Window frames for scripts and the monkey: one window frame with a fixed 1/60 s game step, drawn; screenshots of the moment reached.</summary>
@@ -117,7 +71,7 @@ public static class ScriptMode
             IScenarioHost frames;
             if (options.Headless)
             {
-                frames = new HeadlessFrames(runtime);
+                frames = new HeadlessHost(runtime);
             }
             else
             {

@@ -5,10 +5,14 @@ namespace RescueStation.Game;
 /// <summary>
 /// The game's one ad service: the bottom banner, the interstitial shown at paced scene changes and the rewarded ad,
 /// on the ad network of the platform. The ad objects live in static fields, so they outlive scenes.
-/// Wake: the first live service becomes <see cref="instance"/>; a later one removes its own object.
+/// Wake: the first live service becomes <see cref="instance"/> and is kept for the rest of the run (with the pacing
+/// and the large banner on its object), as the sound manager is; a copy that a later scene carries removes its own
+/// object, and calls bound to the copy reach the kept service. So the network is set up once, a loaded ad stays loaded
+/// across scenes, and an interstitial shown at a scene change is not closed by the next scene's start-up.
 /// Start: initialises the network for child-directed requests, then keeps one interstitial and one rewarded ad loaded.
+/// A full-screen ad on screen is never destroyed: a load asked for meanwhile leaves it to close by itself.
 /// </summary>
-public sealed class AdManager : Component
+public sealed class AdManager : Component, IKeptOnce
 {
     internal static bool? _isInitialized;
     public static BannerAd? bannerView;
@@ -29,6 +33,9 @@ public sealed class AdManager : Component
     private AdRequest? interstitialrequest;
     internal static AdRequest? requestReward;
 
+    // What failed and waits for the next scene's start to be tried again (the kept service starts only once).
+    private bool initFailed, interstitialFailed, rewardedFailed;
+
     /// <summary>Forgets every static ad object (a fresh process, for tests and scenario scripts).</summary>
     internal static void ResetStatics()
     {
@@ -44,13 +51,36 @@ public sealed class AdManager : Component
     {
         if (instance.IsAlive())
         {
+            if (instance == this) return;
             Runtime.Destroy(Owner);
+            instance.RetryWhatFailed();
             return;
         }
         instance = this;
+        Runtime.MakePersistent(Owner);
     }
 
-    protected override void Start()
+    Component? IKeptOnce.Kept => instance;
+
+    protected override void Start() => StartUp();
+
+    /// <summary>
+    /// A later scene's start counts as a new start-up for whatever failed: an initialisation without a status, or a
+    /// format whose load failed. Loaded ads are kept.
+    /// </summary>
+    private void RetryWhatFailed()
+    {
+        if (initFailed)
+        {
+            initFailed = false;
+            StartUp();
+            return;
+        }
+        if (rewardedFailed) RequesRewardAd();
+        if (interstitialFailed) RequestInterstitial();
+    }
+
+    private void StartUp()
     {
         var ads = Runtime.Ads;
         ads.PauseAppDuringFullScreenAds = true;
@@ -69,6 +99,7 @@ public sealed class AdManager : Component
             {
                 Log.Error("Google Mobile Ads initialization failed.");
                 _isInitialized = null;
+                initFailed = true;
             }
         });
     }
@@ -136,15 +167,17 @@ public sealed class AdManager : Component
     {
         if (interstitial != null)
         {
-            interstitial.Destroy();
+            if (!interstitial.IsShowing) interstitial.Destroy();
             interstitial = null;
         }
+        interstitialFailed = false;
         interstitialrequest = new AdRequest();
         Runtime.Ads.LoadInterstitial(interstitialID, interstitialrequest, (ad, error) =>
         {
             if (ad == null || error != null)
             {
                 Log.Error("interstitial ad failed to load an ad with error : " + error);
+                interstitialFailed = true;
                 return;
             }
             Log.Info("Interstitial ad loaded with response : " + ad.GetResponseInfo());
@@ -161,15 +194,17 @@ public sealed class AdManager : Component
     {
         if (rewardedAd != null)
         {
-            rewardedAd.Destroy();
+            if (!rewardedAd.IsShowing) rewardedAd.Destroy();
             rewardedAd = null;
         }
+        rewardedFailed = false;
         requestReward = new AdRequest();
         Runtime.Ads.LoadRewarded(rewardID, requestReward, (ad, error) =>
         {
             if (ad == null || error != null)
             {
                 Log.Error("Rewarded ad failed to load an ad with error : " + error);
+                rewardedFailed = true;
                 return;
             }
             Log.Info("Rewarded ad loaded with response : " + ad.GetResponseInfo());

@@ -10,7 +10,7 @@ public struct FPSColor
 }
 
 /// <summary>Writes the counter's highest, average and lowest rate into three labels, coloured by threshold.</summary>
-public sealed class FPSDisplay : Component
+public sealed class FPSDisplay : Component, ISceneDataCheck
 {
     public FPSColor[] coloring = Array.Empty<FPSColor>();
     public TextLabel? highestFPSLabel;
@@ -50,5 +50,11 @@ public sealed class FPSDisplay : Component
                 break;
             }
         }
+    }
+
+    public void CheckSceneData(SceneContractContext context)
+    {
+        if (Owner.GetComponent<FPSCounter>() is null) context.Report(Owner, null, "the frame-rate display needs an FPSCounter on the same object");
+        if (highestFPSLabel is null || averageFPSLabel is null || lowestFPSLabel is null) context.Report(Owner, null, "the frame-rate display needs its three labels");
     }
 }

@@ -12,7 +12,7 @@ namespace RescueStation.Game;
 /// image drops to 0.4 (the button hides at the press). Routines of earlier presses are never stopped by later ones.
 /// The controller publishes no instance and has no scene-change handler.
 /// </summary>
-public sealed class GarageOutdoor : Component
+public sealed class GarageOutdoor : Component, ISceneDataCheck
 {
     /// <summary>Knob positions (the parent's local units) and routine waits of the two bays.</summary>
     internal static readonly Vector3 AmbKnobDown = new(355.7f, 38.2f, 0f);
@@ -145,5 +145,21 @@ public sealed class GarageOutdoor : Component
     {
         yield return Wait.Seconds(CloseWait);
         closefirefighter.Need(nameof(closefirefighter)).FillAmount = ClosedFill;
+    }
+
+    /// <summary>The two shutters' and the panel's states, both bay images, both knobs and both take-vehicle buttons.</summary>
+    public void CheckSceneData(SceneContractContext context)
+    {
+        var o = Owner;
+        void States(StateAnimator? a, string field, params string[] names)
+        {
+            if (a is null || names.Any(n => !a.HasState(n))) context.Report(o, field, "needs the states " + string.Join(", ", names.Select(n => $"\"{n}\"")));
+        }
+        States(shutterAmb, "shutterAmb", "Amb_shutterUp", "Amb_shutterDown");
+        States(shutterfirefighter, "shutterfirefighter", "Firefighter_shutterUp", "Firefighter_shutterDown");
+        States(grid, "grid", "gridOpen", "gridClose");
+        if (closeAmb is null || closefirefighter is null) context.Report(o, null, "both bay images must be set");
+        if (toggleAmb is null || togglefirefighter is null || btnAmb is null || btnfirefighter is null)
+            context.Report(o, null, "both knobs and both take-vehicle buttons must be set");
     }
 }

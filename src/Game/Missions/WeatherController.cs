@@ -8,7 +8,7 @@ namespace RescueStation.Game;
 /// there); each handler shows its weather at once with its ambience sound. At most one of the three weather toggles
 /// is on after any handler. The mission scenes dress their own sky with <see cref="CheckSceneWeather"/>.
 /// </summary>
-public sealed class WeatherController : Component
+public sealed class WeatherController : Component, ISceneDataCheck
 {
     /// <summary>Nothing chosen yet: no scene changes its sky.</summary>
     public const string Default = "Default";
@@ -263,5 +263,16 @@ public sealed class WeatherController : Component
     {
         foreach (var o in objects.Need(nameof(rain)))
             o.Need("a rain element").SetActive(shown);
+    }
+
+    /// <summary>Two rain objects, three skies, three ambience clips and every object the chooser switches.</summary>
+    public void CheckSceneData(SceneContractContext context)
+    {
+        var o = Owner;
+        if (rain is not { Length: >= 2 }) context.Report(o, "rain", "the weather needs at least 2 rain objects (rain, night darkening)");
+        if (sky is not { Length: >= 3 }) context.Report(o, "sky", "the weather needs 3 sky sprites (plain, rainy, sunny)");
+        if (audioClip is not { Length: >= 3 }) context.Report(o, "audioClip", "the weather needs 3 ambience clips (day, rain and night, sunny)");
+        if (skyImg is null || sun is null || morningSun is null || moon is null || thunder is null || weatherAudio is null || toggleGrid is null)
+            context.Report(o, null, "every object of the weather chooser must be set");
     }
 }

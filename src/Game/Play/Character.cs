@@ -15,7 +15,7 @@ namespace RescueStation.Game;
 /// (see <see cref="OnContactBegin"/>). All re-parenting keeps the figure's world position, rotation and size.
 /// </para>
 /// </summary>
-public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler
+public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, ISceneDataCheck
 {
     /// <summary>The tag without which a figure is carried but never placed.</summary>
     public const string FigureTag = "charcter";
@@ -305,5 +305,36 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
         var racket = racketObj.Need(racketName);
         racket.SetParent(gym.table.Need(nameof(gym.table)));
         racket.Position = start;
+    }
+
+    /// <summary>What a figure's code relies on: its tag, body, collider, backdrop, layered parts, the drawn figure with its
+    /// animator states at child 0, the arms' hand anchors, and (in the panel) the panel two levels up.</summary>
+    public void CheckSceneData(SceneContractContext context)
+    {
+        var o = Owner;
+        if (o.Tag != FigureTag) context.Report(o, "tag", $"a figure needs the tag \"{FigureTag}\" to be placed on props");
+        if (o.GetComponent<Body2D>() is null) context.Report(o, null, "a figure needs a Body2D");
+        if (o.GetComponent<Collider2D>() is null) context.Report(o, null, "a figure needs a collider on its root");
+        if (bg is null) context.Report(o, "bg", "a figure needs the backdrop it is carried under");
+        var layers = o.GetComponent<LayertypeObj>();
+        if (layers is null) context.Report(o, null, "a figure needs a LayertypeObj");
+        else if (layers.partSpr is not { Length: > 0 } parts || parts.Any(p => p is null || p.Owner.GetComponent<SortingLayer>() is null))
+            context.Report(o, "partSpr", "every drawn part of a figure needs a SortingLayer (and there must be one at least)");
+        if (o.ChildCount == 0 || o.GetChild(0).GetComponent<StateAnimator>() is not { } anim)
+        {
+            context.Report(o, null, "child 0 of a figure is the drawn figure with its StateAnimator");
+            return;
+        }
+        foreach (var state in new[] { "Idle", "sit", "tredmilRun" })
+            if (!anim.HasState(state)) context.Report(anim.Owner, "States", $"the figure's animator needs the state \"{state}\"");
+        var drawn = o.GetChild(0);
+        if (drawn.ChildCount < 5 || drawn.GetChild(3).ChildCount < 1 || drawn.GetChild(4).ChildCount < 1)
+            context.Report(drawn, null, "children 3 and 4 of the drawn figure are the arms, each with a hand anchor as child 0");
+        if (inGrid)
+        {
+            var panel = o.Parent?.Parent;
+            if (panel is null || panel.ChildCount == 0 || panel.GetChild(0).GetComponent<StateAnimator>() is not { } grid || !grid.HasState("gridClose"))
+                context.Report(o, "inGrid", "a figure in the panel sits two levels below it, and the panel's child 0 carries the \"gridClose\" state");
+        }
     }
 }

@@ -9,7 +9,7 @@ namespace RescueStation.Game;
 /// physics step while held it turns by <see cref="rotationSpeed"/> × the step's length about its own z axis, with no
 /// end stop. The release stops it.
 /// </summary>
-public sealed class RotateObject : Component, IPressHandler, IReleaseHandler
+public sealed class RotateObject : Component, IPressHandler, IReleaseHandler, ISceneDataCheck
 {
     /// <summary>The quaternion z component of a turn of 12.8 degrees about z, to the seven decimals it is compared at.</summary>
     public const float ForwardLimit = 0.1114689f;
@@ -58,5 +58,10 @@ public sealed class RotateObject : Component, IPressHandler, IReleaseHandler
     {
         var target = rotatedObject.Need(nameof(rotatedObject));
         target.LocalRotation = SceneObject.NormalizeAngle(target.LocalRotation + degrees);
+    }
+
+    public void CheckSceneData(SceneContractContext context)
+    {
+        if (rotatedObject is null) context.Report(Owner, "rotatedObject", "a turning prop needs the object that turns");
     }
 }

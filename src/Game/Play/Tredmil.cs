@@ -11,7 +11,7 @@ namespace RescueStation.Game;
 /// label counts from just under 1 towards 0 and then keeps its last value. A duration of 0 or less writes nothing.
 /// Disabling stops the count and shows "0". The figures switch it on and off as they step on and off the treadmill.
 /// </summary>
-public sealed class Tredmil : Component
+public sealed class Tredmil : Component, ISceneDataCheck
 {
     /// <summary>The name the countdown routine runs under.</summary>
     public const string TimerRoutine = "_Timer";
@@ -42,5 +42,10 @@ public sealed class Tredmil : Component
             runText.Need(nameof(runText)).Text = (timeRemaining / duration).ToString(CultureInfo.InvariantCulture);
             yield return null;
         }
+    }
+
+    public void CheckSceneData(SceneContractContext context)
+    {
+        if (runText is null) context.Report(Owner, "runText", "the treadmill needs its display label");
     }
 }

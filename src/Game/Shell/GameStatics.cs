@@ -15,7 +15,9 @@ public static class GameStatics
         TableTennisManager.instance = null;
         UpstairManager.instance = null;
         ControlRoom.instance = null;
+        HelicopterManager.instance = null;
         WashroomManager.instance = null;
         RemoteControll.instance = null;
+        Washing.instance = null;
     }
 }

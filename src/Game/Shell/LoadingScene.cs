@@ -8,9 +8,10 @@ namespace RescueStation.Game;
 /// waits <see cref="wait"/> seconds, fills its bar in 20 steps of 0.05 over one second, then either hides itself
 /// (<see cref="main"/>) or holds the full bar for a second, asks the ad pacing for an interstitial and loads
 /// <see cref="sceneToLoad"/> (read at that moment, so a later write changes the target).
-/// A target that names no scene, or a missing ad pacing object, is logged and never leaves the overlay on screen.
+/// A target that names no scene or cannot be built, or a missing ad pacing object, is logged and never leaves the
+/// overlay on screen.
 /// </summary>
-public sealed class LoadingScene : Component
+public sealed class LoadingScene : Component, ISceneDataCheck
 {
     public UiImage? Progressbar;
     public string sceneToLoad = "";
@@ -49,25 +50,41 @@ public sealed class LoadingScene : Component
             AdCaller.instance.ShowAd();
         else
             Log.Error($"Loading overlay on {Owner.Path}: no ad pacing object; loading '{sceneToLoad}' without asking for an ad.");
-        LoadTarget();
+        yield return LoadTarget();
     }
 
-    private void LoadTarget()
+    /// <summary>
+    /// Loads the target; when it names no scene, or its file cannot be built, the fallback scene, then the title
+    /// scene; with none of them to go to the overlay hides itself. A load that happens replaces this scene and ends
+    /// the routine with it, so coming back from the wait means that load failed.
+    /// </summary>
+    private IEnumerator LoadTarget()
     {
         var scenes = Runtime.Scenes;
-        if (scenes.Contains(sceneToLoad))
+        var target = sceneToLoad;
+        var tried = new List<string>(3);
+        string? why = null;
+        foreach (var candidate in new[] { target, fallbackScene, TitleScene })
         {
-            Runtime.LoadScene(sceneToLoad);
-            return;
+            if (tried.Contains(candidate)) continue;
+            tried.Add(candidate);
+            if (!scenes.Contains(candidate))
+            {
+                why ??= $"no scene named '{candidate}'";
+                continue;
+            }
+            if (why is not null) Log.Error($"Loading overlay on {Owner.Path}: {why}; going to '{candidate}' instead.");
+            Runtime.LoadScene(candidate);
+            yield return null;
+            why = $"scene '{candidate}' could not be loaded";
         }
-        var fallback = scenes.Contains(fallbackScene) ? fallbackScene : scenes.Contains(TitleScene) ? TitleScene : null;
-        if (fallback is null)
-        {
-            Log.Error($"Loading overlay on {Owner.Path}: no scene named '{sceneToLoad}' and no fallback scene; hiding the overlay.");
-            Owner.SetActive(false);
-            return;
-        }
-        Log.Error($"Loading overlay on {Owner.Path}: no scene named '{sceneToLoad}'; going to '{fallback}' instead.");
-        Runtime.LoadScene(fallback);
+        Log.Error($"Loading overlay on {Owner.Path}: {why} and no fallback scene could be loaded (target '{target}'); hiding the overlay.");
+        Owner.SetActive(false);
+    }
+
+    public void CheckSceneData(SceneContractContext context)
+    {
+        if (Progressbar is null) context.Report(Owner, "Progressbar", "the loading overlay needs its bar (a UiImage)");
+        if (!main && string.IsNullOrEmpty(sceneToLoad)) context.Report(Owner, "sceneToLoad", "a loading overlay that loads needs a scene name");
     }
 }

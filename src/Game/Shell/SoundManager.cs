@@ -7,7 +7,7 @@ namespace RescueStation.Game;
 /// and eight looping sources that sound until stopped. The first one to wake is kept for the rest of the process;
 /// copies that later scenes carry remove themselves. Every wake asks for the 1440 × 720 full-screen display.
 /// </summary>
-public sealed class SoundManager : Component
+public sealed class SoundManager : Component, ISceneDataCheck
 {
     public bool isTesting;
     public bool showDebugLogs;
@@ -147,5 +147,16 @@ public sealed class SoundManager : Component
         waterShower!.Stop();
         helicopter!.Stop();
         fireSplash!.Stop();
+    }
+
+    /// <summary>The play-once source on its own object, and every clip and source field set.</summary>
+    public void CheckSceneData(SceneContractContext context)
+    {
+        if (Owner.GetComponent<SoundSource>() is null) context.Report(Owner, null, "the sound manager's object needs its play-once SoundSource");
+        foreach (var f in typeof(SoundManager).GetFields())
+        {
+            if ((f.FieldType == typeof(SoundClip) || f.FieldType == typeof(SoundSource)) && f.GetValue(this) is null)
+                context.Report(Owner, f.Name, "every clip and source of the sound manager must be set");
+        }
     }
 }

@@ -138,7 +138,19 @@ public sealed class ConsentService
     private bool ReadAnswered()
     {
         if (Settings.ConsentFile is not { } f) return false;
-        try { return File.Exists(f) && File.ReadAllText(f).Trim().StartsWith("answered", StringComparison.Ordinal); }
+        try
+        {
+            SafeFile.RemoveStaleTemporaries(Path.GetFullPath(f));
+            if (!File.Exists(f)) return false;
+            var bytes = SafeFile.ReadSmall(f, out var problem, maxBytes: 4096);
+            if (bytes is null)
+            {
+                _log.Error($"Consent answer could not be read: {f} is {problem}; the question is asked again.");
+                return false;
+            }
+            var text = System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF').Trim();
+            return text.StartsWith("answered", StringComparison.Ordinal);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Consent answer could not be read: {e.Message}");
@@ -151,10 +163,8 @@ public sealed class ConsentService
         if (Settings.ConsentFile is not { } f) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(f))!);
-            var tmp = f + ".tmp";
-            File.WriteAllText(tmp, agreed ? "answered agreed\n" : "answered declined\n");
-            File.Move(tmp, f, overwrite: true);
+            var text = System.Text.Encoding.UTF8.GetBytes(agreed ? "answered agreed\n" : "answered declined\n");
+            SafeFile.WriteAtomically(Path.GetFullPath(f), stream => stream.Write(text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,48 +1,71 @@
 namespace RescueStation.Platform;
 
-public sealed partial class GameRuntime
+/// <summary>
+/// The ad and consent stand-ins and the queue their callbacks arrive on; the queue is pumped first thing every frame,
+/// so callbacks run on the game thread as the real services' do.
+/// </summary>
+internal sealed class StandInServices
 {
-    private MainThreadQueue _platformQueue = null!;
+    private readonly GameRuntime _runtime;
+    private MainThreadQueue _queue = null!;
     private SceneAdPresenter? _presenter;
+    private Action<Exception>? _error;
 
-    /// <summary>The ad network stand-in.</summary>
+    public StandInServices(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        Configure(new StandInSettings());
+    }
+
     public AdNetwork Ads { get; private set; } = null!;
 
-    /// <summary>The user-consent stand-in.</summary>
     public ConsentService Consent { get; private set; } = null!;
 
-    /// <summary>Settings shared by both stand-ins.</summary>
-    public StandInSettings StandIns { get; private set; } = null!;
+    public StandInSettings Settings { get; private set; } = null!;
 
-    partial void InitStandIns()
+    /// <summary>Replaces the stand-ins with fresh ones; presenters set on the old ones carry over.</summary>
+    public void Configure(StandInSettings settings)
     {
-        ConfigureStandIns(new StandInSettings());
-        Network = new StandInNetworkStatus(this);
+        Settings = settings;
+        _queue = new MainThreadQueue(() => _runtime.Time.UnscaledNow);
+        _presenter ??= new SceneAdPresenter(_runtime);
+        var presenterA = Ads?.Presenter ?? _presenter;
+        var presenterC = Consent?.Presenter ?? _presenter;
+        Ads = new AdNetwork(settings, _queue, () => settings.Ads != AdBehaviour.Offline) { Presenter = presenterA };
+        Consent = new ConsentService(settings, _queue, _runtime.Log) { Presenter = presenterC };
+    }
+
+    /// <summary>Callbacks queued and not yet run (due or not).</summary>
+    public int Pending => _queue.Pending;
+
+    /// <summary>Runs the stand-ins' callbacks that are due.</summary>
+    public void Pump()
+    {
+        if (_queue.Pending == 0) return;
+        _queue.Pump(_error ??= e => _runtime.ReportException(e, null, "an ad or consent callback"));
     }
 
     /// <summary>The device's connection as the stand-ins see it: none while they are set offline.</summary>
-    private sealed class StandInNetworkStatus(GameRuntime runtime) : INetworkStatus
+    public sealed class NetworkStatus(StandInServices standIns) : INetworkStatus
     {
-        public bool IsReachable => runtime.StandIns.Ads != AdBehaviour.Offline;
+        public bool IsReachable => standIns.Settings.Ads != AdBehaviour.Offline;
     }
+}
+
+public sealed partial class GameRuntime
+{
+    /// <summary>The ad network stand-in.</summary>
+    public AdNetwork Ads => _standIns.Ads;
+
+    /// <summary>The user-consent stand-in.</summary>
+    public ConsentService Consent => _standIns.Consent;
+
+    /// <summary>Settings shared by both stand-ins.</summary>
+    public StandInSettings StandIns => _standIns.Settings;
 
     /// <summary>Replaces the stand-ins with fresh ones using <paramref name="settings"/> (hosts call this at start-up, scripts to change behaviour).</summary>
-    public void ConfigureStandIns(StandInSettings settings)
-    {
-        StandIns = settings;
-        _platformQueue = new MainThreadQueue(() => Time.UnscaledNow);
-        _presenter ??= new SceneAdPresenter(this);
-        var presenterA = Ads?.Presenter ?? _presenter;
-        var presenterC = Consent?.Presenter ?? _presenter;
-        Ads = new AdNetwork(settings, _platformQueue, () => settings.Ads != AdBehaviour.Offline) { Presenter = presenterA };
-        Consent = new ConsentService(settings, _platformQueue, Log) { Presenter = presenterC };
-    }
+    public void ConfigureStandIns(StandInSettings settings) => _standIns.Configure(settings);
 
-    private Action<Exception>? _platformError;
-
-    partial void PumpPlatformEvents()
-    {
-        if (_platformQueue.Pending == 0) return;
-        _platformQueue.Pump(_platformError ??= e => ReportException(e, null, "an ad or consent callback"));
-    }
+    /// <summary>Ad and consent callbacks queued and not yet delivered.</summary>
+    internal int PendingStandInCallbacks => _standIns.Pending;
 }

@@ -1,13 +1,13 @@
 namespace RescueStation.Platform;
 
 /// <summary>The runtime's animator step: every enabled animator on a shown object, once per frame after the tweens.</summary>
-public sealed partial class GameRuntime
+internal sealed class AnimatorSystem(GameRuntime runtime)
 {
     private readonly List<StateAnimator> _animators = new();
-    private bool _animatorsDirty;
+    private bool _dirty;
 
     /// <summary>Animators that are enabled on shown objects.</summary>
-    public int LiveAnimatorCount
+    public int LiveCount
     {
         get
         {
@@ -17,7 +17,7 @@ public sealed partial class GameRuntime
         }
     }
 
-    internal void RegisterAnimator(StateAnimator animator)
+    public void Register(StateAnimator animator)
     {
         animator.Live = true;
         if (animator.Listed) return;
@@ -25,13 +25,13 @@ public sealed partial class GameRuntime
         _animators.Add(animator);
     }
 
-    internal void UnregisterAnimator(StateAnimator animator)
+    public void Unregister(StateAnimator animator)
     {
         animator.Live = false;
-        _animatorsDirty = true;
+        _dirty = true;
     }
 
-    partial void TickAnimators(float dt)
+    public void Tick(float dt)
     {
         // Animators enabled during this step start moving on the next frame.
         var count = _animators.Count;
@@ -40,9 +40,9 @@ public sealed partial class GameRuntime
             var a = _animators[i];
             if (!a.Live || a.IsDestroyed) continue;
             try { a.Advance(dt); }
-            catch (Exception e) { ReportException(e, a, "animator"); }
+            catch (Exception e) { runtime.ReportException(e, a, "animator"); }
         }
-        if (!_animatorsDirty) return;
+        if (!_dirty) return;
         var keep = 0;
         for (var i = 0; i < _animators.Count; i++)
         {
@@ -51,6 +51,12 @@ public sealed partial class GameRuntime
             else a.Listed = false;
         }
         _animators.RemoveRange(keep, _animators.Count - keep);
-        _animatorsDirty = false;
+        _dirty = false;
     }
+}
+
+public sealed partial class GameRuntime
+{
+    /// <summary>Animators that are enabled on shown objects.</summary>
+    public int LiveAnimatorCount => _animators.LiveCount;
 }

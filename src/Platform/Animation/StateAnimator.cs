@@ -117,7 +117,7 @@ public sealed class StateAnimator : Component
     /// <summary>Joins the running animators; with no state yet, plays <see cref="DefaultState"/>.</summary>
     protected internal override void OnEnable()
     {
-        Runtime.RegisterAnimator(this);
+        Runtime.Animators.Register(this);
         if (_current is null && !string.IsNullOrEmpty(DefaultState)) Play(DefaultState);
     }
 
@@ -128,7 +128,7 @@ public sealed class StateAnimator : Component
     }
 
     /// <summary>Leaves the running animators; the pose and the place in the state are kept.</summary>
-    protected internal override void OnDisable() => Runtime.UnregisterAnimator(this);
+    protected internal override void OnDisable() => Runtime.Animators.Unregister(this);
 
     // ---------------------------------------------------------------- frame
 

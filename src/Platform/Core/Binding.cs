@@ -63,8 +63,15 @@ public sealed class Binding
         || (p == typeof(int) && arg is long)
         || (p == typeof(double) && arg is int or float);
 
-    /// <summary>True when the target still exists.</summary>
-    public bool IsTargetAlive => Target is not null ? Target.IsAlive : TargetObject.IsAlive();
+    /// <summary>True when the target (or the kept component it stands for) still exists.</summary>
+    public bool IsTargetAlive => Target is not null ? LiveTarget(Target) is not null : TargetObject.IsAlive();
+
+    /// <summary>The target, or for a copy of a component kept once per run that removed itself, the kept one.</summary>
+    private static Component? LiveTarget(Component target)
+    {
+        if (target.IsAlive) return target;
+        return target is IKeptOnce { Kept: { IsAlive: true } kept } && kept.GetType() == target.GetType() ? kept : null;
+    }
 
     /// <summary>Calls the method. A target that no longer exists is skipped; an exception is reported to the runtime's log.</summary>
     public void Invoke()
@@ -85,8 +92,8 @@ public sealed class Binding
             catch (Exception e) { obj.Runtime.ReportException(e, null, $"binding {obj.Path}.{MethodName}"); }
             return;
         }
-        var target = Target!;
-        if (!target.IsAlive) return;
+        var target = LiveTarget(Target!);
+        if (target is null) return;
         _method ??= Resolve(target.GetType(), MethodName, Argument, out _);
         if (_method is null)
         {
@@ -103,4 +110,14 @@ public sealed class Binding
         var who = Target is not null ? Target.GetType().Name : TargetObject?.Path ?? "?";
         return Argument is null ? $"{who}.{MethodName}()" : $"{who}.{MethodName}({Argument})";
     }
+}
+
+/// <summary>
+/// A component of which one lives for the whole run: a copy that a later scene carries removes itself in its wake, and
+/// calls the later scene's data binds to the copy go to the kept one.
+/// </summary>
+public interface IKeptOnce
+{
+    /// <summary>The component kept for the run, or null while there is none.</summary>
+    Component? Kept { get; }
 }

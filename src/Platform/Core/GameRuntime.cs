@@ -12,10 +12,12 @@ namespace RescueStation.Platform;
 ///   3. zero or more fixed steps of 0.02 s: FixedUpdate calls, the physics world step, contact callbacks
 ///   4. Update calls
 ///   5. timed routines whose wait has elapsed
-///   6. tweens, animators, particles
+///   6. tweens, animators, particles, the sound backend
 ///   7. the scene load, if one was requested
 ///   8. destruction of what was destroyed during the frame
 /// The host draws after the frame (<see cref="BuildDrawList"/>).
+/// The subsystems are objects this runtime owns, made in its constructor and called by <see cref="Frame"/> in that
+/// order; their public faces (counts, services, pointer state) are members of this class in the subsystem's file.
 /// Everything runs on one thread; <see cref="Current"/> is the runtime of the calling thread.
 /// </summary>
 public sealed partial class GameRuntime
@@ -31,6 +33,14 @@ public sealed partial class GameRuntime
     private string? _requestedScene;
     private bool _listsDirty;
 
+    // The subsystems, in the order the frame calls them (physics inside the fixed steps).
+    private readonly StandInServices _standIns;
+    private readonly PointerRouter _pointer;
+    private readonly TweenSystem _tweens;
+    private readonly AnimatorSystem _animators;
+    private readonly ParticleSystem _particles;
+    private readonly DeviceServices _services;
+
     public GameRuntime(ISceneSource? scenes = null, ILog? log = null)
     {
         Scenes = scenes ?? new CodeSceneSource();
@@ -40,8 +50,13 @@ public sealed partial class GameRuntime
         PersistentScene = new Scene("(persistent)", this);
         ActiveScene = new Scene("(empty)", this);
         _current = this;
-        InitServices();
-        InitStandIns();
+        _services = new DeviceServices(this);
+        _standIns = new StandInServices(this);
+        _services.Network = new StandInServices.NetworkStatus(_standIns);
+        _pointer = new PointerRouter(this);
+        _tweens = new TweenSystem(this);
+        _animators = new AnimatorSystem(this);
+        _particles = new ParticleSystem();
     }
 
     /// <summary>The runtime of the calling thread: the one created or stepped last on it.</summary>
@@ -72,15 +87,13 @@ public sealed partial class GameRuntime
     /// <summary>The scene asked for with <see cref="LoadScene"/>, not yet loaded.</summary>
     public string? RequestedScene => _requestedScene;
 
-    partial void InitServices();
-    partial void InitStandIns();
-    partial void PumpPlatformEvents();
-    partial void ProcessPointerEvents();
-    partial void StepPhysics(float step);
-    partial void TickTweens(float dt, float unscaledDt);
-    partial void TickAnimators(float dt);
-    partial void TickParticles(float dt);
-    partial void TickSound();
+    internal TweenSystem Tweens => _tweens;
+
+    internal AnimatorSystem Animators => _animators;
+
+    internal ParticleSystem ParticleSim => _particles;
+
+    internal PointerRouter Pointer => _pointer;
 
     // ---------------------------------------------------------------- objects
 
@@ -359,9 +372,9 @@ public sealed partial class GameRuntime
         Time.Now += dt;
 
         TakeKeyPresses();
-        PumpPlatformEvents();
+        _standIns.Pump();
         RunPendingStarts();
-        ProcessPointerEvents();
+        _pointer.Route();
 
         Time.FixedAccumulator += dt;
         var steps = 0;
@@ -375,7 +388,7 @@ public sealed partial class GameRuntime
                 var c = _fixedList[i];
                 if (c.InFixedList && !c.IsDestroyed) Invoke(c, static x => x.FixedUpdate(), "FixedUpdate");
             }
-            StepPhysics(GameTime.FixedStep);
+            _physics?.Step(GameTime.FixedStep);
         }
 
         RunPendingStarts();
@@ -386,10 +399,10 @@ public sealed partial class GameRuntime
         }
 
         Routines.Tick();
-        TickTweens(dt, unscaled);
-        TickAnimators(dt);
-        TickParticles(dt);
-        TickSound();
+        _tweens.Tick(dt, unscaled);
+        _animators.Tick(dt);
+        _particles.Tick(dt);
+        _services.TickSound();
 
         if (_requestedScene is { } name)
         {
@@ -428,10 +441,7 @@ public sealed partial class GameRuntime
     public void BuildDrawList(DrawList list)
     {
         list.Clear();
-        _rendererScratch.Clear();
-        _orderScratch.Clear();
-        CollectRenderers(ActiveScene); // by index, not foreach over the interfaces: no garbage every frame
-        CollectRenderers(PersistentScene);
+        CollectRenderersInTreeOrder(_rendererScratch, _orderScratch);
         var count = _rendererScratch.Count;
         if (_sortKeys.Length < count)
         {
@@ -461,27 +471,31 @@ public sealed partial class GameRuntime
     /// <summary>Shown, enabled renderers in tree order.</summary>
     public IReadOnlyList<Renderer> RenderersInTreeOrder()
     {
-        _rendererScratch.Clear();
-        _orderScratch.Clear();
-        foreach (var scene in LoadedScenes())
-            CollectRenderers(scene);
-        var all = _rendererScratch.ToArray();
-        _rendererScratch.Clear();
-        return all;
+        var into = new List<Renderer>();
+        CollectRenderersInTreeOrder(into, new List<int>());
+        return into.ToArray();
     }
 
     private long[] _sortKeys = new long[256];
     private Renderer[] _sortRenderers = new Renderer[256];
     private readonly List<int> _orderScratch = new();
 
-    /// <summary>Collects the shown, enabled renderers in tree order into the scratch list, each with its draw order.</summary>
-    private void CollectRenderers(Scene scene)
+    /// <summary>
+    /// Fills <paramref name="into"/> with the shown, enabled renderers of the loaded scenes in tree order, and
+    /// <paramref name="orders"/> with each one's draw order, read once here (a renderer whose order throws is reported and
+    /// left out). The walk carries the nearest canvas down, so a UI renderer need not climb the tree for its order.
+    /// </summary>
+    internal void CollectRenderersInTreeOrder(List<Renderer> into, List<int> orders)
     {
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) CollectRenderers(roots[i], null);
+        into.Clear();
+        orders.Clear();
+        var roots = ActiveScene.Roots; // by index, not foreach over the interfaces: no garbage every frame
+        for (var i = 0; i < roots.Count; i++) CollectRenderers(roots[i], null, into, orders);
+        roots = PersistentScene.Roots;
+        for (var i = 0; i < roots.Count; i++) CollectRenderers(roots[i], null, into, orders);
     }
 
-    private void CollectRenderers(SceneObject o, Canvas? canvas)
+    private void CollectRenderers(SceneObject o, Canvas? canvas, List<Renderer> into, List<int> orders)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         var comps = o.ComponentList;
@@ -493,11 +507,11 @@ public sealed partial class GameRuntime
             int order;
             try { order = r.OrderUnder(canvas); }
             catch (Exception e) { ReportException(e, r, "DrawOrder"); continue; }
-            _rendererScratch.Add(r);
-            _orderScratch.Add(order);
+            into.Add(r);
+            orders.Add(order);
         }
         var children = o.ChildList;
-        for (var i = 0; i < children.Count; i++) CollectRenderers(children[i], canvas);
+        for (var i = 0; i < children.Count; i++) CollectRenderers(children[i], canvas, into, orders);
     }
 
     // ---------------------------------------------------------------- camera

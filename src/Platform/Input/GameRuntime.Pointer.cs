@@ -16,7 +16,7 @@ namespace RescueStation.Platform;
 /// Each kind of event goes to the nearest object (hit object first, then up the ancestors) that has an enabled,
 /// alive handler of that kind; every such handler on that object receives it, in component order. Events go only
 /// to shown objects; a target that is hidden or destroyed meanwhile gets nothing more for the rest of the press.
-/// Handlers run through <see cref="Invoke"/>: an exception is reported and the game goes on.
+/// Handlers run through <see cref="GameRuntime.Invoke"/>: an exception is reported and the game goes on.
 ///
 /// What takes pointer input: <see cref="UiImage"/> and <see cref="SpriteView"/> with <c>RaycastTarget</c> set,
 /// and renderers implementing <see cref="IPointerTarget"/>. Text labels never do. The alpha of an image does not
@@ -24,8 +24,10 @@ namespace RescueStation.Platform;
 /// areas and "off" highlight images on buttons work); clear <c>RaycastTarget</c> on decoration that should let
 /// presses through.
 /// </summary>
-public sealed partial class GameRuntime
+internal sealed class PointerRouter(GameRuntime runtime)
 {
+    private readonly List<Renderer> _rendererScratch = new();
+    private readonly List<int> _orderScratch = new();
     private readonly List<HitEntry> _hitOrder = new();
     private bool _hitOrderValid;
     private bool _eventWorldValid;
@@ -41,40 +43,26 @@ public sealed partial class GameRuntime
 
     private readonly record struct HitEntry(Renderer Renderer, int Order, int Index);
 
-    /// <summary>Where pointer input comes from; read once per frame. Tests and the scenario runner use the default <see cref="ManualPointer"/>.</summary>
     public IPointerInput Input { get; set; } = new ManualPointer();
 
-    /// <summary><see cref="Input"/> when it is a <see cref="ManualPointer"/>, else null.</summary>
-    public ManualPointer? ManualInput => Input as ManualPointer;
-
-    /// <summary>How far (reference pixels) the held pointer must move from the press point before a drag begins.</summary>
     public float DragThreshold { get; set; } = 8f;
 
-    /// <summary>The primary pointer's position in reference pixels (1440 × 720, origin top-left, y down), as read at the start of this frame.</summary>
     public Vector2 PointerPosition { get; private set; } = new(-1000, -1000);
 
-    /// <summary><see cref="PointerPosition"/> in world coordinates through the main camera (computed on each read).</summary>
-    public Vector2 PointerWorldPosition => ScreenToWorld(PointerPosition);
-
-    /// <summary>Whether the primary pointer is held down this frame.</summary>
     public bool IsPointerDown { get; private set; }
 
-    /// <summary>True between the begin and the end of a drag.</summary>
     public bool IsDragging => _dragging;
 
-    /// <summary>The object the current press hit (null when the pointer is up or the press hit nothing).</summary>
     public SceneObject? PressedObject => IsPointerDown ? _pressHit : null;
 
-    /// <summary>
-    /// The topmost drawn object at a screen point that takes pointer input, as a press there would hit it now; null when none.
-    /// </summary>
     public SceneObject? HitTest(Vector2 screen)
     {
         _hitOrderValid = false;
-        return HitTestWorld(ScreenToWorld(screen));
+        return HitTestWorld(runtime.ScreenToWorld(screen));
     }
 
-    partial void ProcessPointerEvents()
+    /// <summary>Reads the pointer and sends this frame's events (once per frame, after pending Start calls, before physics).</summary>
+    public void Route()
     {
         _hitOrderValid = false;
         _eventWorldValid = false;
@@ -82,7 +70,7 @@ public sealed partial class GameRuntime
         try { state = Input.Read(); }
         catch (Exception e)
         {
-            ReportException(e, null, "pointer input");
+            runtime.ReportException(e, null, "pointer input");
             state = new PointerState(PointerPosition, false, false);
         }
 
@@ -172,7 +160,7 @@ public sealed partial class GameRuntime
             // A handler earlier in the list may have hidden the object or disabled this one.
             if (!IsEligibleHandler(c)) continue;
             sent = true;
-            Invoke(c, x => call((T)(object)x, e), what);
+            runtime.Invoke(c, x => call((T)(object)x, e), what);
         }
         return sent;
     }
@@ -183,7 +171,7 @@ public sealed partial class GameRuntime
     {
         if (!_eventWorldValid)
         {
-            _eventWorld = ScreenToWorld(position);
+            _eventWorld = runtime.ScreenToWorld(position);
             _eventWorldValid = true;
         }
         return _eventWorld;
@@ -237,14 +225,11 @@ public sealed partial class GameRuntime
         return null;
     }
 
-    /// <summary>The renderers that take pointer input, in draw order (the order <see cref="BuildDrawList"/> draws them).</summary>
+    /// <summary>The renderers that take pointer input, in draw order (the order <see cref="GameRuntime.BuildDrawList"/> draws them).</summary>
     private void BuildHitOrder()
     {
         _hitOrder.Clear();
-        _rendererScratch.Clear();
-        _orderScratch.Clear();
-        foreach (var scene in LoadedScenes())
-            CollectRenderers(scene);
+        runtime.CollectRenderersInTreeOrder(_rendererScratch, _orderScratch);
         for (var i = 0; i < _rendererScratch.Count; i++)
         {
             var r = _rendererScratch[i];
@@ -277,7 +262,7 @@ public sealed partial class GameRuntime
                 return sv.RaycastTarget && RectContains(sv.Owner, world, sv.FlipX);
             case IPointerTarget target:
                 try { return target.HitTest(world); }
-                catch (Exception e) { ReportException(e, r, "HitTest"); return false; }
+                catch (Exception e) { runtime.ReportException(e, r, "HitTest"); return false; }
             default:
                 return false;
         }
@@ -297,6 +282,44 @@ public sealed partial class GameRuntime
         var max = Vector2.Max(a, b);
         return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
     }
+}
+
+public sealed partial class GameRuntime
+{
+    /// <summary>Where pointer input comes from; read once per frame. Tests and the scenario runner use the default <see cref="ManualPointer"/>.</summary>
+    public IPointerInput Input
+    {
+        get => _pointer.Input;
+        set => _pointer.Input = value;
+    }
+
+    /// <summary><see cref="Input"/> when it is a <see cref="ManualPointer"/>, else null.</summary>
+    public ManualPointer? ManualInput => Input as ManualPointer;
+
+    /// <summary>How far (reference pixels) the held pointer must move from the press point before a drag begins.</summary>
+    public float DragThreshold
+    {
+        get => _pointer.DragThreshold;
+        set => _pointer.DragThreshold = value;
+    }
+
+    /// <summary>The primary pointer's position in reference pixels (1440 × 720, origin top-left, y down), as read at the start of this frame.</summary>
+    public Vector2 PointerPosition => _pointer.PointerPosition;
+
+    /// <summary><see cref="PointerPosition"/> in world coordinates through the main camera (computed on each read).</summary>
+    public Vector2 PointerWorldPosition => ScreenToWorld(PointerPosition);
+
+    /// <summary>Whether the primary pointer is held down this frame.</summary>
+    public bool IsPointerDown => _pointer.IsPointerDown;
+
+    /// <summary>True between the begin and the end of a drag.</summary>
+    public bool IsDragging => _pointer.IsDragging;
+
+    /// <summary>The object the current press hit (null when the pointer is up or the press hit nothing).</summary>
+    public SceneObject? PressedObject => _pointer.PressedObject;
+
+    /// <summary>The topmost drawn object at a screen point that takes pointer input, as a press there would hit it now; null when none.</summary>
+    public SceneObject? HitTest(Vector2 screen) => _pointer.HitTest(screen);
 
     /// <summary>The screen position (reference pixels) of the centre of an object's rectangle.</summary>
     public Vector2 ScreenCenterOf(SceneObject o)

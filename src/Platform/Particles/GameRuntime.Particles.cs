@@ -1,22 +1,29 @@
 namespace RescueStation.Platform;
 
-public sealed partial class GameRuntime
+/// <summary>The runtime's particle step: every enabled emitter on a shown object, once per frame after the animators.</summary>
+internal sealed class ParticleSystem
 {
-    private readonly List<ParticleEmitter> _particleEmitters = new();
+    private readonly List<ParticleEmitter> _emitters = new();
 
     /// <summary>Emitters simulated each frame: the enabled ones on shown objects.</summary>
-    internal IReadOnlyList<ParticleEmitter> ParticleEmitters => _particleEmitters;
+    public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
 
-    internal void AddParticleEmitter(ParticleEmitter emitter)
+    public void Add(ParticleEmitter emitter)
     {
-        if (!_particleEmitters.Contains(emitter)) _particleEmitters.Add(emitter);
+        if (!_emitters.Contains(emitter)) _emitters.Add(emitter);
     }
 
-    internal void RemoveParticleEmitter(ParticleEmitter emitter) => _particleEmitters.Remove(emitter);
+    public void Remove(ParticleEmitter emitter) => _emitters.Remove(emitter);
 
-    /// <summary>Once per frame, after tweens and animators, with the scaled frame time.</summary>
-    partial void TickParticles(float dt)
+    /// <summary>Once per frame, with the scaled frame time.</summary>
+    public void Tick(float dt)
     {
-        for (var i = 0; i < _particleEmitters.Count; i++) _particleEmitters[i].Simulate(dt);
+        for (var i = 0; i < _emitters.Count; i++) _emitters[i].Simulate(dt);
     }
+}
+
+public sealed partial class GameRuntime
+{
+    /// <summary>Emitters simulated each frame: the enabled ones on shown objects.</summary>
+    internal IReadOnlyList<ParticleEmitter> ParticleEmitters => _particles.Emitters;
 }

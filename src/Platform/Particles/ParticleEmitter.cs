@@ -154,9 +154,9 @@ public sealed class ParticleEmitter : Renderer
         if (PlayOnStart) Play();
     }
 
-    protected internal override void OnEnable() => Runtime.AddParticleEmitter(this);
+    protected internal override void OnEnable() => Runtime.ParticleSim.Add(this);
 
-    protected internal override void OnDisable() => Runtime.RemoveParticleEmitter(this);
+    protected internal override void OnDisable() => Runtime.ParticleSim.Remove(this);
 
     /// <summary>Ages, moves and ends particles, then gives birth to this frame's share of the emission rate.</summary>
     internal void Simulate(float dt)

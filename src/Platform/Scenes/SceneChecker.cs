@@ -188,6 +188,17 @@ public sealed class SceneChecker
         return result;
     }
 
+    /// <summary>
+    /// The problems of one scene after <paramref name="edit"/> has changed it, built and before the checks run: how
+    /// tests plant a single fault in content known to be good and see the one problem line it must cause.
+    /// </summary>
+    public IReadOnlyList<SceneProblem> CheckScene(string sceneName, Action<SceneEdit> edit)
+    {
+        IReadOnlyList<SceneProblem> result = [];
+        WithScratchRuntime(runtime => result = Sorted(CheckScene(runtime, sceneName, edit)));
+        return result;
+    }
+
     /// <summary>The problems of one prefab built on its own.</summary>
     public IReadOnlyList<SceneProblem> CheckPrefab(string prefabName)
     {
@@ -196,12 +207,13 @@ public sealed class SceneChecker
         return result;
     }
 
-    private List<SceneProblem> CheckScene(GameRuntime runtime, string sceneName)
+    private List<SceneProblem> CheckScene(GameRuntime runtime, string sceneName, Action<SceneEdit>? edit = null)
     {
         var problems = new List<SceneProblem>();
         var origins = new Dictionary<SceneObject, (string File, int Line)>();
         var scene = new Scene(sceneName, runtime);
         if (!Source.Build(sceneName, scene, problems, origins)) return problems;
+        edit?.Invoke(new SceneEdit(scene));
         var context = new SceneContractContext(sceneName, Source.ScenePath(sceneName), scene, origins, problems);
         foreach (var obj in scene.AllObjects())
         {
@@ -237,4 +249,13 @@ public sealed class SceneChecker
 
     private static IReadOnlyList<SceneProblem> Sorted(IEnumerable<SceneProblem> problems) =>
         problems.OrderBy(p => p.File, StringComparer.Ordinal).ThenBy(p => p.Line).ToList();
+}
+
+/// <summary>A built scene that is not woken, as <see cref="SceneChecker.CheckScene(string, Action{SceneEdit})"/> lets a test change it.</summary>
+public sealed class SceneEdit(Scene scene)
+{
+    public Scene Scene { get; } = scene;
+
+    /// <summary>Takes the component off its object at once (no callbacks run: the scene is not woken).</summary>
+    public void Remove(Component component) => component.Owner.RemoveComponentRaw(component);
 }

@@ -14,18 +14,6 @@ public interface IScenarioHost
     bool Screenshot(string path);
 }
 
-/// <summary>Runs frames on the runtime alone.</summary>
-public sealed class HeadlessScenarioHost : IScenarioHost
-{
-    private readonly GameRuntime _runtime;
-
-    public HeadlessScenarioHost(GameRuntime runtime) => _runtime = runtime;
-
-    public void RunFrame() => _runtime.Frame(ScenarioRunner.FrameSeconds);
-
-    public bool Screenshot(string path) => false;
-}
-
 /// <summary>The outcome of a script: success, or the failing line and why.</summary>
 public sealed record ScenarioResult(bool Passed, int Line, string Message)
 {
@@ -73,8 +61,22 @@ public sealed class ScenarioRunner
 
     private ManualPointer Pointer => (ManualPointer)_rt.Input;
 
+    /// <summary>Runs the script until its first failing line (an expectation included).</summary>
     public ScenarioResult Run(string text)
     {
+        var failures = RunScript(text, goOnAfterFailedExpectation: false);
+        return failures.Count == 0 ? new ScenarioResult(true, 0, "ok") : new ScenarioResult(false, failures[0].Line, failures[0].Message);
+    }
+
+    /// <summary>
+    /// The script loop: runs the script line by line and returns every failure in line order (empty when every line
+    /// held). A failing <c>expect</c> changes nothing, so with <paramref name="goOnAfterFailedExpectation"/> the script
+    /// goes on after it; any other failing command ends the script, since later lines would act on a state the script
+    /// did not mean. An exception thrown by a command is that line's failure.
+    /// </summary>
+    public IReadOnlyList<ScriptFailure> RunScript(string text, bool goOnAfterFailedExpectation = true)
+    {
+        var failures = new List<ScriptFailure>();
         var lines = text.Replace("\r", "").Split('\n');
         for (var i = 0; i < lines.Length; i++)
         {
@@ -84,9 +86,26 @@ public sealed class ScenarioRunner
             string? error;
             try { error = Execute(line); }
             catch (ScenarioException e) { error = e.Message; }
-            if (error is not null) return new ScenarioResult(false, i + 1, $"{line}: {error}");
+            catch (Exception e) { error = $"{e.GetType().Name}: {e.Message}"; }
+            if (error is null) continue;
+            var isExpectation = line.StartsWith("expect ", StringComparison.Ordinal);
+            var goesOn = isExpectation && goOnAfterFailedExpectation;
+            failures.Add(new ScriptFailure(i + 1, $"{line}: {error}", Stopped: !goesOn));
+            if (!goesOn) break;
         }
-        return new ScenarioResult(true, 0, "ok");
+        return failures;
+    }
+
+    /// <summary>True when the script's first command loads a scene itself (then no start scene is loaded before it).</summary>
+    public static bool StartsWithScene(string script)
+    {
+        foreach (var raw in script.Replace("\r", "").Split('\n'))
+        {
+            var line = StripComment(raw).Trim();
+            if (line.Length == 0) continue;
+            return line == "scene" || line.StartsWith("scene ", StringComparison.Ordinal);
+        }
+        return false;
     }
 
     private static string StripComment(string line)
@@ -443,6 +462,9 @@ public sealed class ScenarioRunner
     private static Vector2 ParseVector(string s) =>
         TryVector(s, out var v) ? v : throw new ScenarioException($"'{s}' is not X,Y");
 }
+
+/// <summary>A failing script line: its number, the line and why; <see cref="Stopped"/> when it ended the script.</summary>
+public sealed record ScriptFailure(int Line, string Message, bool Stopped);
 
 /// <summary>A scenario line that cannot be carried out.</summary>
 public sealed class ScenarioException(string message) : Exception(message);

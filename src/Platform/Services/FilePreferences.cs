@@ -7,13 +7,16 @@ namespace RescueStation.Platform;
 /// The device's preferences in one JSON file: an object of string keys to integers, e.g. <c>{ "Lock 1": 1 }</c>.
 /// Keys are only ever names inside the file, never parts of a path.
 /// <list type="bullet">
-/// <item>The file is read once, when the instance is made. A missing file means empty preferences.</item>
-/// <item>A file that cannot be read or is not such an object is moved aside (<c>preferences.json.unreadable-&lt;UTC time&gt;</c>),
-///   reported with one error line, and the game goes on with empty preferences.</item>
+/// <item>The file is read once, when the instance is made. A missing file means empty preferences. A byte-order mark is
+///   accepted. Temporary files left by a writer that was killed are removed first.</item>
+/// <item>A file that cannot be read, is not a regular file of a sane size (a FIFO or a link to a device is never opened)
+///   or is not such an object is moved aside (<c>preferences.json.unreadable-&lt;UTC time&gt;</c>), reported with one error
+///   line, and the game goes on with empty preferences.</item>
 /// <item>Every change is written at once and atomically: a temporary file in the same folder, flushed to disk, then renamed
 ///   over the old one, so the file on disk is always either the old or the new whole content.</item>
 /// <item>When the folder cannot be written, the failure is logged (once until a write succeeds again) and values are kept
-///   in memory; <see cref="Save"/> tries again.</item>
+///   in memory; the next change (even one that stores a value already held) and <see cref="Save"/>, which the game
+///   calls at exit, try again.</item>
 /// </list>
 /// Never throws for file problems. Used on the game thread only.
 /// </summary>
@@ -40,6 +43,7 @@ public sealed class FilePreferences : IPreferences
         }
         FilePath = Path.GetFullPath(p);
         IsPersisting = true;
+        SafeFile.RemoveStaleTemporaries(FilePath);
         Load();
     }
 
@@ -78,7 +82,11 @@ public sealed class FilePreferences : IPreferences
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == value) return;
+        if (_values.TryGetValue(key, out var old) && old == value)
+        {
+            if (_dirty) Write();
+            return;
+        }
         _values[key] = value;
         _dirty = true;
         Write();
@@ -94,7 +102,11 @@ public sealed class FilePreferences : IPreferences
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!_values.Remove(key)) return;
+        if (!_values.Remove(key))
+        {
+            if (_dirty) Write();
+            return;
+        }
         _dirty = true;
         Write();
     }
@@ -113,8 +125,8 @@ public sealed class FilePreferences : IPreferences
         string? problem;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            problem = Parse(bytes, _values);
+            var bytes = SafeFile.ReadSmall(FilePath, out problem);
+            if (bytes is not null) problem = Parse(bytes, _values);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -141,7 +153,9 @@ public sealed class FilePreferences : IPreferences
     {
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -179,44 +193,24 @@ public sealed class FilePreferences : IPreferences
     private void Write()
     {
         if (!IsPersisting) return;
-        var temp = $"{FilePath}.{Environment.ProcessId}.tmp";
         try
         {
-            var folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            SafeFile.WriteAtomically(FilePath, stream =>
             {
-                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    json.WriteStartObject();
-                    foreach (var key in _values.Keys.OrderBy(k => k, StringComparer.Ordinal))
-                        json.WriteNumber(key, _values[key]);
-                    json.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+                using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                json.WriteStartObject();
+                foreach (var key in _values.Keys.OrderBy(k => k, StringComparer.Ordinal))
+                    json.WriteNumber(key, _values[key]);
+                json.WriteEndObject();
+            });
             _dirty = false;
             _writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
             if (!_writeFailing)
                 _log.Error($"Preferences could not be written to {FilePath} ({e.Message}); values are kept in memory.");
             _writeFailing = true;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the next successful write replaces it with the same name.
         }
     }
 }

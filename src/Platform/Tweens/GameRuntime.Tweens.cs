@@ -3,7 +3,7 @@ using System.Numerics;
 namespace RescueStation.Platform;
 
 /// <summary>The runtime's tween step: preset tweens, then built tweens, once per frame after the timed routines.</summary>
-public sealed partial class GameRuntime
+internal sealed class TweenSystem(GameRuntime runtime)
 {
     private readonly List<PresetTween> _presetTweens = new();
     private bool _presetTweensDirty;
@@ -12,7 +12,7 @@ public sealed partial class GameRuntime
     private bool _builtTweensDirty;
 
     /// <summary>Preset tweens that are enabled on shown objects (playing or not).</summary>
-    public int LivePresetTweenCount
+    public int LivePresetCount
     {
         get
         {
@@ -23,7 +23,7 @@ public sealed partial class GameRuntime
     }
 
     /// <summary>Built tweens still running.</summary>
-    public int ActiveBuiltTweenCount
+    public int ActiveBuiltCount
     {
         get
         {
@@ -33,7 +33,7 @@ public sealed partial class GameRuntime
         }
     }
 
-    internal void RegisterTween(PresetTween tween)
+    public void Register(PresetTween tween)
     {
         tween.Live = true;
         if (tween.Listed) return;
@@ -41,13 +41,13 @@ public sealed partial class GameRuntime
         _presetTweens.Add(tween);
     }
 
-    internal void UnregisterTween(PresetTween tween)
+    public void Unregister(PresetTween tween)
     {
         tween.Live = false;
         _presetTweensDirty = true;
     }
 
-    internal TweenHandle StartBuiltTween(BuiltTweenKind kind, SceneObject? obj, UiImage? image,
+    public TweenHandle StartBuilt(BuiltTweenKind kind, SceneObject? obj, UiImage? image,
         Vector3 fromVector, Vector3 toVector, float fromValue, float toValue, float duration, Ease ease)
     {
         var tween = _builtTweenPool.Count > 0 ? _builtTweenPool.Pop() : new BuiltTween();
@@ -78,7 +78,7 @@ public sealed partial class GameRuntime
         return new TweenHandle(tween);
     }
 
-    partial void TickTweens(float dt, float unscaledDt)
+    public void Tick(float dt, float unscaledDt)
     {
         // Tweens that join during this step (a completion that shows an object, starts a move) run from the next frame.
         var count = _presetTweens.Count;
@@ -87,7 +87,7 @@ public sealed partial class GameRuntime
             var t = _presetTweens[i];
             if (!t.Live || t.IsDestroyed || !t.IsPlaying) continue;
             try { t.Advance(dt, unscaledDt); }
-            catch (Exception e) { ReportException(e, t, "tween"); }
+            catch (Exception e) { runtime.ReportException(e, t, "tween"); }
         }
         if (_presetTweensDirty) CompactPresetTweens();
 
@@ -106,7 +106,7 @@ public sealed partial class GameRuntime
             try { done = b.Advance(dt); }
             catch (Exception e)
             {
-                ReportException(e, null, "built tween");
+                runtime.ReportException(e, null, "built tween");
                 done = true;
             }
             if (!done) continue;
@@ -115,7 +115,7 @@ public sealed partial class GameRuntime
             _builtTweensDirty = true;
             if (completion is null) continue;
             try { completion(); }
-            catch (Exception e) { ReportException(e, null, "tween completion"); }
+            catch (Exception e) { runtime.ReportException(e, null, "tween completion"); }
         }
         if (_builtTweensDirty) CompactBuiltTweens();
     }
@@ -147,4 +147,13 @@ public sealed partial class GameRuntime
         _builtTweens.RemoveRange(keep, _builtTweens.Count - keep);
         _builtTweensDirty = false;
     }
+}
+
+public sealed partial class GameRuntime
+{
+    /// <summary>Preset tweens that are enabled on shown objects (playing or not).</summary>
+    public int LivePresetTweenCount => _tweens.LivePresetCount;
+
+    /// <summary>Built tweens still running.</summary>
+    public int ActiveBuiltTweenCount => _tweens.ActiveBuiltCount;
 }

@@ -248,10 +248,10 @@ public sealed class PresetTween : Component
     // ---------------------------------------------------------------- lifecycle
 
     /// <summary>Joins the runtime's running tweens.</summary>
-    protected internal override void OnEnable() => Runtime.RegisterTween(this);
+    protected internal override void OnEnable() => Runtime.Tweens.Register(this);
 
     /// <summary>Leaves the running tweens; the place along the timeline is kept.</summary>
-    protected internal override void OnDisable() => Runtime.UnregisterTween(this);
+    protected internal override void OnDisable() => Runtime.Tweens.Unregister(this);
 
     /// <summary>Plays the tween if <see cref="PlayOnStart"/> is set.</summary>
     protected internal override void Start()

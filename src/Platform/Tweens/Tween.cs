@@ -16,15 +16,15 @@ public static class Tween
 {
     /// <summary>Moves <paramref name="obj"/>'s local position to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
     public static TweenHandle MoveLocal(this SceneObject obj, Vector3 to, float duration, Ease ease = Ease.OutQuad) =>
-        obj.Runtime.StartBuiltTween(BuiltTweenKind.MoveLocal, obj, null, obj.LocalPosition, to, 0f, 0f, duration, ease);
+        obj.Runtime.Tweens.StartBuilt(BuiltTweenKind.MoveLocal, obj, null, obj.LocalPosition, to, 0f, 0f, duration, ease);
 
     /// <summary>Fades the alpha of <paramref name="image"/>'s colour to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
     public static TweenHandle FadeAlpha(this UiImage image, float to, float duration, Ease ease = Ease.OutQuad) =>
-        image.Runtime.StartBuiltTween(BuiltTweenKind.FadeAlpha, null, image, default, default, image.Alpha, to, duration, ease);
+        image.Runtime.Tweens.StartBuilt(BuiltTweenKind.FadeAlpha, null, image, default, default, image.Alpha, to, duration, ease);
 
     /// <summary>Animates the fill amount of <paramref name="image"/> to <paramref name="to"/> over <paramref name="duration"/> seconds.</summary>
     public static TweenHandle FillTo(this UiImage image, float to, float duration, Ease ease = Ease.OutQuad) =>
-        image.Runtime.StartBuiltTween(BuiltTweenKind.Fill, null, image, default, default, image.FillAmount, to, duration, ease);
+        image.Runtime.Tweens.StartBuilt(BuiltTweenKind.Fill, null, image, default, default, image.FillAmount, to, duration, ease);
 }
 
 /// <summary>

@@ -35,18 +35,34 @@ public class MonkeyTests
         protected internal override void Awake() => Log.Error("no sound 'ding' for the bell");
     }
 
+    /// <summary>Logs an error a while after it is lit, as a loading overlay that fails at its end does; it lives across scenes.</summary>
+    private sealed class FuseBox : Component
+    {
+        public void Light(double seconds, string message) => StartRoutine(Burn(seconds, message));
+
+        private System.Collections.IEnumerator Burn(double seconds, string message)
+        {
+            yield return Wait.Seconds(seconds);
+            Log.Error(message);
+        }
+    }
+
     private sealed record Playground(GameRuntime Runtime, MemoryLog Log, DragCount Drag);
 
     /// <summary>
     /// Two scenes of large buttons: "Yard" has a door to "Shed" and a draggable crate; "Shed" has a way back.
     /// <paramref name="trap"/> adds a button in the shed that throws; <paramref name="complaint"/> one that logs an error.
     /// </summary>
-    private static Playground Make(bool trap = false, bool complaint = false, bool consentThenAd = false, bool complainAtStart = false)
+    /// <paramref name="fuseSeconds"/> adds a "Fuse" button to the yard whose tap logs an error that many seconds later;
+    /// <paramref name="lateErrorSeconds"/> logs one that many seconds after the start, whatever the monkey does.
+    private static Playground Make(bool trap = false, bool complaint = false, bool consentThenAd = false, bool complainAtStart = false,
+        double? fuseSeconds = null, double? lateErrorSeconds = null)
     {
         var log = new MemoryLog();
         var scenes = new CodeSceneSource();
         var drag = new DragCount();
         GameRuntime? rt = null;
+        FuseBox? fuse = null;
         scenes.Add("Yard", s =>
         {
             var canvas = Canvas(s);
@@ -56,6 +72,7 @@ public class MonkeyTests
             crate.AddComponentDeferred(new DragMe(drag));
             if (consentThenAd) s.CreateObjectUnwoken("Asker").AddComponentDeferred(new ConsentThenAd());
             if (complainAtStart) s.CreateObjectUnwoken("Gap").AddComponentDeferred(new Complainer());
+            if (fuseSeconds is { } delay) Box(s, canvas, "Fuse", new Vector2(-400, -250), () => fuse!.Light(delay, "the fuse blew"));
         });
         scenes.Add("Shed", s =>
         {
@@ -65,6 +82,10 @@ public class MonkeyTests
             if (complaint) Box(s, canvas, "Squeak", new Vector2(0, 0), () => rt!.Log.Error("known gap: no sound 'squeak'"));
         });
         rt = new GameRuntime(scenes, log);
+        var box = rt.CreateObject("FuseBox");
+        rt.MakePersistent(box);
+        fuse = box.AddComponent<FuseBox>();
+        if (lateErrorSeconds is { } late) fuse.Light(late, "the overlay never finished");
         return new Playground(rt, log, drag);
     }
 
@@ -94,7 +115,7 @@ public class MonkeyTests
     /// <summary>Starts the monkey, loads the start scene "Yard" (as the monkey mode does, watched) and runs it.</summary>
     private static MonkeyResult Run(Playground p, int seed, int events, params string[] allowed)
     {
-        var monkey = new Monkey(p.Runtime, p.Log, new HeadlessFrames(p.Runtime), seed, allowed);
+        var monkey = new Monkey(p.Runtime, p.Log, new HeadlessHost(p.Runtime), seed, allowed);
         p.Runtime.LoadSceneNow("Yard");
         return monkey.Run(events);
     }
@@ -185,5 +206,42 @@ public class MonkeyTests
         Assert.Equal("/StandInCreatives/AdFullScreen/AdClose", result.Events[closed].Target);
         Assert.Null(p.Runtime.Consent.Showing);
         Assert.Null(p.Runtime.Ads.Showing);
+    }
+
+    [Fact]
+    public void A_run_whose_events_are_over_waits_out_the_pending_work_and_reports_an_error_still_on_its_way()
+    {
+        var result = Run(Make(lateErrorSeconds: 6), seed: 1, events: 1);
+
+        Assert.False(result.Passed);
+        Assert.True(result.WhileSettling, "the error was meant to come after the last event");
+        Assert.Equal("error: the overlay never finished", result.Failure);
+        Assert.Equal(1, result.Culprit!.Number);
+        Assert.Equal(6, result.FailedAt, 1);
+        Assert.Contains(MonkeyMode.Report(result), l => l.Contains("after the last event, while the game's pending work finished"));
+    }
+
+    [Fact]
+    public void A_clean_run_stops_waiting_as_soon_as_nothing_is_pending()
+    {
+        var p = Make();
+        var result = Run(p, seed: 11, events: 3);
+        Assert.True(result.Passed, result.Failure);
+        Assert.True(p.Runtime.Time.UnscaledNow - result.Events[^1].Time < 8, "no ten-second wait when nothing is pending");
+    }
+
+    [Fact]
+    public void An_error_that_comes_seconds_after_the_tap_that_began_it_is_reported_with_the_events_before_it()
+    {
+        var result = Run(Make(fuseSeconds: 1.5), seed: 11, events: 300);
+
+        Assert.Equal("error: the fuse blew", result.Failure);
+        Assert.Same(result.Culprit, result.LastEvents[^1]);
+        Assert.True(result.LastEvents.Count >= 3);
+        // The tap that lit the fuse is named, one and a half seconds before the error, whichever event came last.
+        Assert.Contains(result.LastEvents, e => e.Target == "/Canvas/Fuse" && Math.Abs(result.FailedAt - e.Time - 1.5) < 0.1);
+        var report = MonkeyMode.Report(result).ToList();
+        Assert.Contains(report, l => l.Contains("s before: event") && l.Contains("on /Canvas/Fuse"));
+        Assert.Equal("  error: the fuse blew", report[^1]);
     }
 }

@@ -11,7 +11,7 @@ public class ScriptRunTests
     {
         var log = new MemoryLog();
         var session = GameSession.Isolated(content, log);
-        return (session, new ScriptRun(session.Runtime, new HeadlessFrames(session.Runtime), log), log);
+        return (session, new ScriptRun(session.Runtime, new HeadlessHost(session.Runtime), log), log);
     }
 
     [Fact]
@@ -76,6 +76,25 @@ public class ScriptRunTests
             Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
         }
         Assert.False(Directory.Exists(Path.GetDirectoryName(consentFile)));
+    }
+
+    private sealed class SaveCounter : IPreferences
+    {
+        public int Saves;
+        public int GetInt(string key, int defaultValue = 0) => defaultValue;
+        public void SetInt(string key, int value) { }
+        public bool HasKey(string key) => false;
+        public void DeleteKey(string key) { }
+        public void Save() => Saves++;
+    }
+
+    [Fact]
+    public void Ending_a_session_saves_the_preferences_so_a_write_that_failed_during_play_is_tried_once_more()
+    {
+        var prefs = new SaveCounter();
+        using (var s = GameSession.Isolated(ModeFixtures.Modes, new MemoryLog()))
+            s.Runtime.Preferences = prefs;
+        Assert.Equal(1, prefs.Saves);
     }
 
     [Fact]

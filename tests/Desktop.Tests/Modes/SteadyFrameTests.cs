@@ -33,4 +33,24 @@ public sealed class SteadyFrameTests
         Assert.True(list.Count > 0, "the scene draws nothing");
         Assert.Equal(0, allocated);
     }
+
+    [Theory]
+    [InlineData("MainScene")]
+    [InlineData("Corridor")]
+    [InlineData("OutdoorGarage")]
+    [InlineData(DemoScene.Name)]
+    public void Whole_frames_of_a_settled_scene_allocate_nothing(string scene)
+    {
+        using var session = GameSession.Isolated(ModeFixtures.GameContent, new MemoryLog(), new StandInSettings { Consent = ConsentBehaviour.Obtained });
+        var runtime = session.Runtime;
+        var host = new HeadlessHost(runtime);
+        Assert.True(runtime.LoadSceneNow(scene));
+        host.Run(600);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }

@@ -121,6 +121,31 @@ public class AdServiceTests : GameTestBase
         Assert.Equal(0, offline.Ads.InterstitialLoads);
     }
 
+    [Theory]
+    [InlineData("ads=fail;delay=0.1", 2)]
+    [InlineData("ads=offline;delay=0.1", 1)]
+    public void What_failed_is_tried_again_when_the_next_scene_starts_and_loaded_ads_are_kept(string failing, int loadsAfterRetry)
+    {
+        var (rt, _, _) = Service(failing);
+        rt.Step(1);
+        Assert.Null(AdManager.interstitial);
+        rt.StandIns.Apply("ads=succeed");
+        rt.Step(1);
+        Assert.Null(AdManager.interstitial); // nothing is retried within the scene
+
+        rt.LoadSceneNow("Other");
+        rt.Step(1);
+        var loaded = AdManager.interstitial;
+        Assert.True(loaded is { } a && a.CanShowAd());
+        Assert.NotNull(AdManager.rewardedAd);
+        Assert.Equal(loadsAfterRetry, rt.Ads.InterstitialLoads);
+
+        rt.LoadSceneNow("Room");
+        rt.Step(1);
+        Assert.Same(loaded, AdManager.interstitial);
+        Assert.Equal(loadsAfterRetry, rt.Ads.InterstitialLoads);
+    }
+
     [Fact]
     public void The_banner_is_created_once_and_later_scenes_only_show_it_again()
     {
@@ -135,11 +160,70 @@ public class AdServiceTests : GameTestBase
 
         rt.LoadSceneNow("Other");
         rt.StepFrames(1);
-        Assert.NotSame(ads, AdManager.instance);
+        Assert.Same(ads, AdManager.instance);
         AdManager.instance!.bannerShow();
         Assert.Same(banner, AdManager.bannerView);
         Assert.True(banner.IsOnScreen);
         Assert.Equal(1, rt.Ads.BannerLoads);
+    }
+
+    [Fact]
+    public void One_ad_service_and_pacer_serve_the_whole_run_and_an_interstitial_shown_at_a_scene_change_stays_up()
+    {
+        var (rt, ads, pacer) = Service();
+        rt.Step(0.5);
+        pacer.ShowAd();
+        var shown = rt.Ads.Showing;
+        Assert.NotNull(shown);
+        var loads = rt.Ads.InterstitialLoads;
+
+        rt.LoadSceneNow("Other");
+        rt.Step(2);
+        Assert.Same(ads, AdManager.instance);
+        Assert.Same(pacer, AdCaller.instance);
+        Assert.Same(shown, rt.Ads.Showing);
+        Assert.False(shown!.IsDestroyed);
+        Assert.Equal(loads, rt.Ads.InterstitialLoads);
+        Assert.Equal(1, Count("Google Mobile Ads initialization complete."));
+        Assert.InRange(pacer.timeRemaining, 27.5f, 28.5f);
+        Assert.DoesNotContain(rt.ActiveScene.Roots, o => o.Name == "Ads");
+    }
+
+    [Fact]
+    public void A_call_bound_to_a_later_scenes_own_ad_service_reaches_the_one_that_is_kept()
+    {
+        Binding? bound = null;
+        var scenes = new CodeSceneSource()
+            .Add("First", s => Add<AdManager>(s.CreateObjectUnwoken("Ads")))
+            .Add("Second", s => bound = new Binding(Add<AdManager>(s.CreateObjectUnwoken("Ads")), nameof(AdManager.ShowRewardAd)));
+        var rt = NewRuntime(scenes);
+        rt.LoadSceneNow("First");
+        rt.Step(0.5);
+        rt.LoadSceneNow("Second");
+        rt.StepFrames(2);
+        Assert.DoesNotContain(rt.ActiveScene.Roots, o => o.Name == "Ads");
+        bound!.Invoke();
+        Assert.IsType<RewardedAd>(rt.Ads.Showing);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_load_never_destroys_the_full_screen_ad_on_screen(bool rewarded)
+    {
+        var (rt, ads, _) = Service();
+        rt.Step(0.5);
+        FullScreenAd shown = rewarded ? AdManager.rewardedAd! : AdManager.interstitial!;
+        if (rewarded) ads.ShowRewardAd(); else ads.ShowInterstialAd();
+        Assert.Same(shown, rt.Ads.Showing);
+        if (rewarded) ads.RequesRewardAd(); else ads.RequestInterstitial();
+        rt.Step(0.5);
+        Assert.Same(shown, rt.Ads.Showing);
+        Assert.False(shown.IsDestroyed);
+        shown.Close();
+        rt.Step(0.5);
+        var next = rewarded ? (FullScreenAd?)AdManager.rewardedAd : AdManager.interstitial;
+        Assert.True(next is { } n && n != shown && n.CanShowAd());
     }
 
     [Fact]
@@ -154,7 +238,8 @@ public class AdServiceTests : GameTestBase
         rt.LoadSceneNow("Twice");
         rt.Step(1);
         Assert.Equal("A", AdManager.instance!.Owner.Name);
-        Assert.Single(rt.ActiveScene.Roots);
+        Assert.Empty(rt.ActiveScene.Roots);
+        Assert.Contains(AdManager.instance.Owner, rt.PersistentScene.Roots);
         Assert.Equal(1, Count("Google Mobile Ads initialization complete."));
     }
 }

@@ -123,6 +123,67 @@ public class RewardedLockTests : GameTestBase, IDisposable
     }
 
     [Fact]
+    public void A_shown_lock_keeps_its_item_from_answering_until_it_opens()
+    {
+        var rt = Room(locks: "LockFireTruck");
+        var lockObj = rt.Find("LockFireTruck")!;
+        var item = lockObj.Parent!;
+        var taken = 0;
+        var button = item.AddComponent<Button>();
+        button.Clicked += _ => taken++;
+        item.SetActive(false);
+        item.SetActive(true); // the lock's item shown, as the garage shows its take button
+        button.Click();
+        Assert.Equal(0, taken);
+
+        WatchFor(rt, lockObj);
+        Assert.False(lockObj.ActiveSelf);
+        button.Click();
+        Assert.Equal(1, taken);
+
+        GameStatics.ResetAll();
+        var again = Room(locks: "LockFireTruck"); // opened before: the item answers from the start
+        var itemAgain = again.Find("LockFireTruck")!.Parent!;
+        var b2 = itemAgain.AddComponent<Button>();
+        b2.Clicked += _ => taken++;
+        itemAgain.SetActive(false);
+        itemAgain.SetActive(true);
+        b2.Click();
+        Assert.Equal(2, taken);
+    }
+
+    [Fact]
+    public void A_lock_that_names_its_item_blocks_that_item_only_while_the_lock_is_shown()
+    {
+        var rt = Room(locks: "LockHelicopter");
+        var lockObj = rt.Find("LockHelicopter")!;
+        var screen = lockObj.Parent!;
+        var dome = rt.CreateObject("Dome");
+        var launched = 0;
+        var button = dome.AddComponent<Button>();
+        button.Clicked += _ => launched++;
+        lockObj.GetComponent<RewardedVideoAdCaller>()!.lockedItem = dome;
+
+        screen.SetActive(false);
+        button.Click();
+        Assert.Equal(1, launched); // another screen is shown: the dome answers
+
+        screen.SetActive(true); // the locked screen comes up
+        button.Click();
+        Assert.Equal(1, launched);
+
+        screen.SetActive(false);
+        button.Click();
+        Assert.Equal(2, launched);
+
+        screen.SetActive(true);
+        WatchFor(rt, lockObj);
+        Assert.False(lockObj.ActiveSelf);
+        button.Click();
+        Assert.Equal(3, launched);
+    }
+
+    [Fact]
     public void Two_locks_of_one_name_share_the_entry()
     {
         var rt = Room(locks: new[] { "LockHeli", "LockHeli" });

@@ -15,7 +15,7 @@ public class LoadingOverlayTests : GameTestBase
         }
     }
 
-    private (GameRuntime rt, LoadingScene overlay, SoundManager sounds) Room(string target = "Next", float wait = 0.5f, bool main = false, bool pacer = true, string[]? scenesThatExist = null)
+    private (GameRuntime rt, LoadingScene overlay, SoundManager sounds) Room(string target = "Next", float wait = 0.5f, bool main = false, bool pacer = true, string[]? scenesThatExist = null, string[]? scenesThatCannotBeBuilt = null)
     {
         LoadingScene? overlay = null;
         SoundManager? sounds = null;
@@ -26,6 +26,7 @@ public class LoadingOverlayTests : GameTestBase
             if (pacer) ShellFixtures.AddPacer(s);
         });
         foreach (var n in scenesThatExist ?? new[] { "Next" }) scenes.Add(n, _ => { });
+        foreach (var n in scenesThatCannotBeBuilt ?? Array.Empty<string>()) scenes.Add(n, _ => throw new InvalidDataException($"{n}.json: broken"));
         var rt = NewRuntime(scenes);
         rt.LoadSceneNow("Room");
         rt.StepFrames(1);
@@ -70,7 +71,7 @@ public class LoadingOverlayTests : GameTestBase
         rt.Step(2.2);
         Assert.Equal("Next", rt.ActiveScene.Name);
         Assert.Equal(1, Log.Entries.Count(e => e.Message == "Showing interstitial ad."));
-        Assert.Equal(30f, AdCaller.instance!.timeRemaining, 1);
+        Assert.InRange(AdCaller.instance!.timeRemaining, 29.5f, 30f); // restarted, and counting on in the next scene
     }
 
     [Fact]
@@ -112,6 +113,20 @@ public class LoadingOverlayTests : GameTestBase
         rt.Step(2.2);
         Assert.Equal(expected, rt.ActiveScene.Name);
         Assert.Contains(Log.Errors, e => e.Contains("'NoSuchRoom'") && e.Contains(expected));
+    }
+
+    [Theory]
+    [InlineData(new[] { "Corridor", "MainScene" }, new string[0], "Corridor")]
+    [InlineData(new[] { "MainScene" }, new[] { "Corridor" }, "MainScene")]
+    [InlineData(new string[0], new[] { "Corridor", "MainScene" }, "Room")]
+    public void A_target_whose_file_cannot_be_built_falls_back_like_a_missing_one(string[] existing, string[] broken, string expected)
+    {
+        var (rt, overlay, _) = Room(target: "Broken", wait: 0, scenesThatExist: existing, scenesThatCannotBeBuilt: broken.Append("Broken").ToArray());
+        overlay.Owner.SetActive(true);
+        rt.Step(2.4);
+        Assert.Equal(expected, rt.ActiveScene.Name);
+        Assert.Contains(Log.Errors, e => e.Contains("'Broken'"));
+        if (expected == "Room") Assert.False(overlay.Owner.ActiveSelf); // never left on screen, blocking every tap
     }
 
     [Fact]

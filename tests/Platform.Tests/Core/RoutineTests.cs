@@ -11,7 +11,7 @@ public class RoutineTests
         public IEnumerator Run(string label, float wait)
         {
             Steps.Add(label + ":start");
-            yield return wait;
+            yield return Wait.Seconds(wait);
             Steps.Add(label + ":after");
         }
     }

@@ -120,7 +120,7 @@ internal sealed class RoutineOnContact : Component
     private IEnumerator Run(bool begin)
     {
         if (begin) BeginRoutinesStarted++; else EnterRoutinesStarted++;
-        yield return 0.1f;
+        yield return Wait.Seconds(0.1f);
         Finished++;
     }
 }

@@ -1,12 +1,11 @@
-using RescueStation.Platform;
-
-namespace RescueStation.Desktop.Hosting;
+namespace RescueStation.Platform;
 
 /// <summary>
-/// Runs the same runtime without a window: a pointer moved by code, silent sound that keeps time, and a draw list
-/// built every frame (so drawing code runs) but shown nowhere. For the scenario runner, the checker and CI.
+/// The one headless host: runs the runtime without a window, with a pointer moved by code, silent sound that keeps
+/// time, and the draw list built every frame (so drawing code runs) but shown nowhere. Scripts, the monkey, headless
+/// play, the bench and tests all drive frames through it.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IScenarioHost
 {
     private readonly GameRuntime _runtime;
 
@@ -25,16 +24,22 @@ public sealed class HeadlessHost
     /// <summary>The draw list of the last frame.</summary>
     public DrawList DrawList { get; } = new();
 
+    /// <summary>Runs one frame of 1/60 s and builds its draw list.</summary>
+    public void RunFrame() => RunFrame(ScenarioRunner.FrameSeconds);
+
     /// <summary>Runs one frame of <paramref name="seconds"/> and builds its draw list.</summary>
-    public void RunFrame(double seconds = 1.0 / 60.0)
+    public void RunFrame(double seconds)
     {
         _runtime.Frame(seconds);
         _runtime.BuildDrawList(DrawList);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="seconds"/> each.</summary>
-    public void Run(int frames, double seconds = 1.0 / 60.0)
+    public void Run(int frames, double seconds = ScenarioRunner.FrameSeconds)
     {
         for (var i = 0; i < frames; i++) RunFrame(seconds);
     }
+
+    /// <summary>There is nothing to photograph without a window.</summary>
+    public bool Screenshot(string path) => false;
 }

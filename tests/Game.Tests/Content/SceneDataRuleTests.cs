@@ -1,0 +1,209 @@
+using RescueStation.Platform;
+
+namespace RescueStation.Game.Tests.Content;
+
+/// <summary>
+/// Every rule the game's components state about their scene data, and the cross-scene rules: each row plants one fault
+/// in a shipped scene (good as shipped: the content check holds) and expects exactly the one problem line it causes,
+/// on the right object and field.
+/// </summary>
+public class SceneDataRuleTests
+{
+    /// <summary>A planted fault: the scene, what to break (returning the object the problem is reported on), the field and the message.</summary>
+    private sealed record Plant(string Scene, Func<Scene, SceneObject> Break, string? Field, string Message);
+
+    private static T First<T>(Scene s) where T : class =>
+        s.AllObjects().SelectMany(o => o.Components).OfType<T>().First();
+
+    private static SceneObject Named(Scene s, string name) => s.AllObjects().First(o => o.Name == name);
+
+    private static SceneObject Figure(Scene s) => First<Character>(s).Owner;
+
+    [ThreadStatic] private static SceneEdit? _edit;
+
+    private static SceneObject Without<T>(SceneObject o) where T : class
+    {
+        foreach (var c in o.Components.Where(c => c is T).ToList()) _edit!.Remove(c);
+        return o;
+    }
+
+    private static SceneObject Set<T>(Scene s, Action<T> change) where T : Component
+    {
+        var c = First<T>(s);
+        change(c);
+        return c.Owner;
+    }
+
+    private static SceneObject WithoutState(StateAnimator animator, string state)
+    {
+        animator.States.RemoveAll(x => x.Name == state);
+        return animator.Owner;
+    }
+
+    private static readonly Dictionary<string, Plant> Plants = new()
+    {
+        // figures (Character)
+        ["figure without its tag"] = new("Corridor", s => { var f = Figure(s); f.Tag = "Untagged"; return f; }, "tag", "a figure needs the tag \"charcter\""),
+        ["figure without a body"] = new("Corridor", s => Without<Body2D>(Figure(s)), null, "a figure needs a Body2D"),
+        ["figure without a collider"] = new("Corridor", s => Without<Collider2D>(Figure(s)), null, "a figure needs a collider on its root"),
+        ["figure without its backdrop"] = new("Corridor", s => Set<Character>(s, c => c.bg = null), "bg", "a figure needs the backdrop"),
+        ["figure without layers"] = new("Corridor", s => Without<LayertypeObj>(Figure(s)), null, "a figure needs a LayertypeObj"),
+        ["figure part without a sorting layer"] = new("Corridor", s =>
+        {
+            var f = Figure(s);
+            Without<SortingLayer>(f.GetComponent<LayertypeObj>()!.partSpr![0]!.Owner);
+            return f;
+        }, "partSpr", "every drawn part of a figure needs a SortingLayer"),
+        ["figure with no parts"] = new("Corridor", s => { var f = Figure(s); f.GetComponent<LayertypeObj>()!.partSpr = []; return f; }, "partSpr", "there must be one at least"),
+        ["figure without its drawn child"] = new("Corridor", s => { var f = Figure(s); Without<StateAnimator>(f.GetChild(0)); return f; }, null, "child 0 of a figure is the drawn figure"),
+        ["figure animator without Idle"] = new("Corridor", s => WithoutState(Figure(s).GetChild(0).GetComponent<StateAnimator>()!, "Idle"), "States", "needs the state \"Idle\""),
+        ["figure animator without sit"] = new("Corridor", s => WithoutState(Figure(s).GetChild(0).GetComponent<StateAnimator>()!, "sit"), "States", "needs the state \"sit\""),
+        ["figure animator without tredmilRun"] = new("Corridor", s => WithoutState(Figure(s).GetChild(0).GetComponent<StateAnimator>()!, "tredmilRun"), "States", "needs the state \"tredmilRun\""),
+        ["figure arm without its hand"] = new("Corridor", s =>
+        {
+            var drawn = Figure(s).GetChild(0);
+            drawn.GetChild(4).GetChild(0).SetParent(null, keepWorld: false);
+            return drawn;
+        }, null, "children 3 and 4 of the drawn figure are the arms"),
+        ["figure in the panel taken out of it"] = new("Corridor", s =>
+        {
+            var f = s.AllObjects().SelectMany(o => o.GetComponents<Character>()).First(c => c.inGrid).Owner;
+            f.SetParent(null, keepWorld: false);
+            return f;
+        }, "inGrid", "a figure in the panel sits two levels below it"),
+
+        // props and the treadmill
+        ["turning prop without what turns"] = new("Corridor", s => Set<RotateObject>(s, r => r.rotatedObject = null), "rotatedObject", "needs the object that turns"),
+        ["treadmill without its label"] = new("Corridor", s => Set<Tredmil>(s, t => t.runText = null), "runText", "the treadmill needs its display label"),
+
+        // the corridor
+        ["corridor without its belt"] = new("Corridor", s => Set<CorridorManager>(s, c => c.tredmil = null), "tredmil", "the corridor needs its treadmill belt"),
+        ["belt without its tween"] = new("Corridor", s => Without<PresetTween>(First<CorridorManager>(s).tredmil!), null, "the treadmill belt carries a PresetTween and a Tredmil"),
+        ["treadmill screen renamed"] = new("Corridor", s => { Named(s, "tredmilScreen").Name = "screen"; return First<CorridorManager>(s).tredmil!; }, null, "child 2 of the belt's grandparent is the treadmill screen"),
+        ["treadmill screen without its collider"] = new("Corridor", s => Without<Collider2D>(Named(s, "tredmilScreen")), null, "the treadmill screen has a collider and exactly one child"),
+        ["alarm bell without its tween"] = new("Corridor", s => { Without<PresetTween>(First<CorridorManager>(s).alarmbell!); return First<CorridorManager>(s).Owner; }, "alarmbell", "the alarm bell needs its PresetTween"),
+        ["corridor panel without gridOpen"] = new("Corridor", s => { WithoutState(First<CorridorManager>(s).grid!, "gridOpen"); return First<CorridorManager>(s).Owner; }, "grid", "the character panel needs \"gridOpen\" and \"gridClose\""),
+
+        // the outdoor garage
+        ["ambulance shutter without its down state"] = new("OutdoorGarage", s => { WithoutState(First<GarageOutdoor>(s).shutterAmb!, "Amb_shutterDown"); return First<GarageOutdoor>(s).Owner; }, "shutterAmb", "needs the states \"Amb_shutterUp\", \"Amb_shutterDown\""),
+        ["fire truck shutter unset"] = new("OutdoorGarage", s => Set<GarageOutdoor>(s, g => g.shutterfirefighter = null), "shutterfirefighter", "needs the states \"Firefighter_shutterUp\""),
+        ["garage panel without gridOpen"] = new("OutdoorGarage", s => { WithoutState(First<GarageOutdoor>(s).grid!, "gridOpen"); return First<GarageOutdoor>(s).Owner; }, "grid", "needs the states \"gridOpen\", \"gridClose\""),
+        ["garage without a bay image"] = new("OutdoorGarage", s => Set<GarageOutdoor>(s, g => g.closefirefighter = null), null, "both bay images must be set"),
+        ["garage without a take button"] = new("OutdoorGarage", s => Set<GarageOutdoor>(s, g => g.btnAmb = null), null, "both knobs and both take-vehicle buttons must be set"),
+
+        // the weather
+        ["weather with one rain object"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.rain = w.rain![..1]), "rain", "at least 2 rain objects"),
+        ["weather with two skies"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.sky = w.sky![..2]), "sky", "3 sky sprites"),
+        ["weather with two ambiences"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.audioClip = w.audioClip![..2]), "audioClip", "3 ambience clips"),
+        ["weather without the moon"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.moon = null), null, "every object of the weather chooser must be set"),
+
+        // the shell
+        ["loading overlay without its bar"] = new("MainScene", s => Set<LoadingScene>(s, l => l.Progressbar = null), "Progressbar", "the loading overlay needs its bar"),
+        ["loading overlay that loads nothing"] = new("MainScene", s =>
+        {
+            var overlay = s.AllObjects().SelectMany(o => o.GetComponents<LoadingScene>()).First(l => !l.main);
+            overlay.sceneToLoad = "";
+            return overlay.Owner;
+        }, "sceneToLoad", "a loading overlay that loads needs a scene name"),
+        ["sound manager without its source"] = new("MainScene", s => Without<SoundSource>(First<SoundManager>(s).Owner), null, "the sound manager's object needs its play-once SoundSource"),
+        ["sound manager without a clip"] = new("MainScene", s => Set<SoundManager>(s, m => m.doorOpen = null), "doorOpen", "every clip and source of the sound manager must be set"),
+        ["frame-rate display without its counter"] = new("MainScene", s => Without<FPSCounter>(First<FPSDisplay>(s).Owner), null, "the frame-rate display needs an FPSCounter"),
+        ["frame-rate display without a label"] = new("MainScene", s => Set<FPSDisplay>(s, d => d.averageFPSLabel = null), null, "the frame-rate display needs its three labels"),
+
+        // the road rescue
+        ["drive with eight accidents"] = new("DriveScene", s => Set<DriveManager>(s, d => d.accident = d.accident![..8]), "DriveManager.accident", "a set-up for every accident 0 to 8"),
+        ["drive with an accident unset"] = new("DriveScene 1", s => Set<DriveManager>(s, d => d.accident![8] = null), "DriveManager.accident", "a set-up for every accident 0 to 8"),
+        ["drive with two skies"] = new("DriveScene", s => Set<DriveManager>(s, d => d.sky = d.sky![..2]), "DriveManager.sky", "3 sky sprites"),
+        ["drive without its moon"] = new("DriveScene", s => Set<DriveManager>(s, d => d.moon = null), null, "the sky check needs the sky picture, sun, darkening, moon and rain"),
+        ["vehicle with two children"] = new("DriveScene", s =>
+        {
+            var controls = First<RemoteControll>(s);
+            controls.Ambulance = controls.Ambulance!.GetChild(0);
+            return controls.Ambulance;
+        }, "children", "the vehicle needs 4 children"),
+        ["vehicle's bounce without its tween"] = new("DriveScene 1", s => Without<PresetTween>(First<RemoteControll>(s).Ambulance!.GetChild(0)), null, "child 0 of the vehicle needs the PresetTween"),
+        ["vehicle's exhaust without its tween"] = new("DriveScene", s => Without<PresetTween>(First<RemoteControll>(s).Ambulance!.GetChild(3)), null, "child 3 of the vehicle needs the PresetTween"),
+        ["drive without its second scenery"] = new("DriveScene", s => Set<RemoteControll>(s, r => r.backgound1 = null), "RemoteControll.backgound1", "needs the second scenery"),
+        ["drive without its lights"] = new("DriveScene 1", s => Set<RemoteControll>(s, r => r.lights = null), "RemoteControll.lights", "needs the warning lights"),
+        ["gas pedal highlight without its image"] = new("DriveScene", s =>
+        {
+            Without<UiImage>(First<RemoteControll>(s).Accelerator_Left!);
+            return First<RemoteControll>(s).Owner;
+        }, "RemoteControll.Accelerator_Left", "a pedal's highlight needs an object with a UiImage"),
+        ["drive that does not scroll"] = new("DriveScene", s => Set<RemoteControll>(s, r => r.movementSpeed = 0), "RemoteControll.movementSpeed", "a scroll speed above 0"),
+        ["hospital area without the overlay"] = new("DriveScene", s => Set<Hospital>(s, h => h.loading = null), "Hospital.loading", "the scene's loading overlay"),
+        ["hospital area solid"] = new("DriveScene", s =>
+        {
+            var area = First<Hospital>(s).Owner;
+            area.GetComponent<Collider2D>()!.IsTrigger = false;
+            return area;
+        }, null, "Hospital needs a trigger collider on its own object"),
+        ["vehicle without its body"] = new("DriveScene", s =>
+        {
+            Without<Body2D>(First<RemoteControll>(s).Ambulance!);
+            return First<Hospital>(s).Owner;
+        }, null, "Hospital needs a dynamic Body2D"),
+        ["no hospital on either road"] = new("DriveScene", s =>
+        {
+            foreach (var h in s.AllObjects().Where(o => o.Name == "hospital").ToList()) h.Name = "clinic";
+            return First<Hospital>(s).Owner;
+        }, null, "needs an object named \"hospital\" with a collider"),
+        ["ladder without the rescued cat"] = new("DriveScene 1", s =>
+        {
+            var ladder = First<BridgeSaver>(s).Owner;
+            ladder.GetChild(0).SetParent(null, keepWorld: false);
+            return ladder;
+        }, "children", "child 0 is the rescued cat"),
+        ["no cat to rescue"] = new("DriveScene 1", s =>
+        {
+            foreach (var c in s.AllObjects().Where(o => o.Name == "cat").ToList()) Without<Collider2D>(c);
+            return First<BridgeSaver>(s).Owner;
+        }, null, "needs an object named \"cat\" with a collider"),
+        ["fire without its particles"] = new("DriveScene 1", s => Without<ParticleEmitter>(s.AllObjects().First(o => o.Tag == "fire")), null, "a fire needs a ParticleEmitter"),
+        ["fire without its collider"] = new("DriveScene 1", s => Without<Collider2D>(s.AllObjects().First(o => o.Tag == "fire")), null, "a fire needs a collider"),
+        ["only twenty fires"] = new("DriveScene 1", s =>
+        {
+            foreach (var f in s.AllObjects().Where(o => o.Tag == "fire").Skip(20).ToList()) f.Tag = "Untagged";
+            return First<WaterShower>(s).Owner;
+        }, null, "the drive ends only once 21 fires are out; the scene has 20"),
+        ["flames without their fire"] = new("DriveScene 1", s => Set<FlameFade>(s, f => f.emitter = null), "FlameFade.emitter", "the flames need the fire's ParticleEmitter"),
+
+        // across the scene
+        ["a room's prop where its room is not"] = new("Corridor", s =>
+        {
+            var sofa = s.CreateObjectUnwoken("sofa", Named(s, "Stage"));
+            return sofa;
+        }, null, "a prop named \"sofa\" takes figures only where a UpstairManager is"),
+    };
+
+    public static TheoryData<string> Rows => new(Plants.Keys);
+
+    private static SceneChecker Checker() => GameContent.AddContracts(new SceneChecker(GameContent.CreateSceneSource(ContentFolder.Path)));
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Each_planted_fault_gives_its_one_problem_line(string row)
+    {
+        var plant = Plants[row];
+        SceneObject? at = null;
+        var problems = Checker().CheckScene(plant.Scene, edit =>
+        {
+            _edit = edit;
+            at = plant.Break(edit.Scene);
+        });
+
+        var problem = Assert.Single(problems);
+        Assert.Equal(at!.Path, problem.ObjectPath);
+        Assert.Equal(plant.Field, problem.Field);
+        Assert.Contains(plant.Message, problem.Message, StringComparison.Ordinal);
+        Assert.EndsWith(".json", problem.File, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_scenes_the_faults_are_planted_in_are_good_as_shipped()
+    {
+        var checker = Checker();
+        foreach (var scene in Plants.Values.Select(p => p.Scene).Distinct())
+            Assert.Empty(checker.CheckScene(scene));
+    }
+}
