@@ -168,7 +168,7 @@ public sealed class ArtCache
                 BinaryPrimitives.WriteSingleLittleEndian(header[16..], image.ReferenceHeight);
                 file.Write(header);
                 using var z = new ZLibStream(file, CompressionLevel.Fastest);
-                z.Write(image.Pixels);
+                z.Write(image.Pixels.AsSpan(0, image.Width * image.Height * 4));
             }
             File.Move(temp, path, overwrite: true);
         }

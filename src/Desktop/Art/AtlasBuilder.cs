@@ -49,8 +49,8 @@ public static class AtlasBuilder
 
     // The atlas is built while a scene starts: its pixel loops go straight to optimised code, not the slow first tier.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    /// <param name="pageBuffer">Gives the zeroed pixel buffer of a built page (width, height), e.g. one of an earlier build already
-    /// uploaded; null allocates. Built pages are sized in steps of <see cref="PageStep"/>, so buffers fit again.</param>
+    /// <param name="pageBuffer">Gives the pixel buffer of a built page (width, height): at least width × height × 4 bytes,
+    /// zeroed that far, e.g. one of an earlier build already uploaded; null allocates.</param>
     public static AtlasPages Build(IReadOnlyDictionary<string, RasterImage> images, int pageSize = DefaultPageSize, Func<int, int, byte[]>? pageBuffer = null)
     {
         var all = images.Keys.Order(StringComparer.Ordinal).ToArray();
@@ -71,9 +71,7 @@ public static class AtlasBuilder
         }
         for (var i = own.Length; i < pages.Length; i++)
         {
-            var (pw, ph) = packed.Pages[i - own.Length];
-            var w = Math.Min(pageSize, RoundUp(pw, PageStep));
-            var h = Math.Min(pageSize, RoundUp(ph, PageStep));
+            var (w, h) = packed.Pages[i - own.Length];
             pages[i] = new RasterImage(w, h, pageBuffer?.Invoke(w, h) ?? new byte[w * h * 4], w, h);
             if (!packed.Shared[i - own.Length]) continue;
             FillWhite(pages[i], WhiteBlock);
@@ -98,10 +96,6 @@ public static class AtlasBuilder
         return new AtlasPages(pages, regions, white, own.Length);
     }
 
-    /// <summary>Built pages are a multiple of this many texels wide and high (up to the page size).</summary>
-    public const int PageStep = 128;
-
-    private static int RoundUp(int v, int step) => (v + step - 1) / step * step;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillWhite(RasterImage page, int size)

@@ -289,7 +289,10 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>Built pages' pixel buffers kept for reuse, at most (the oldest go first).</summary>
     public const int MaxPageBuffers = 6;
 
-    /// <summary>A zeroed buffer for a built page: a kept one of the right size, else a new one. Any thread.</summary>
+    /// <summary>
+    /// A buffer for a built page, zeroed as far as the page reaches: a kept one (every new one is as large as a whole page,
+    /// so any kept buffer fits any page), else a new one. Any thread.
+    /// </summary>
     private byte[] RentPageBuffer(int width, int height)
     {
         var length = width * height * 4;
@@ -297,14 +300,15 @@ public sealed class SpriteAtlas : IDisposable
         {
             for (var i = _pageBuffers.Count - 1; i >= 0; i--)
             {
-                if (_pageBuffers[i].Length != length) continue;
+                if (_pageBuffers[i].Length < length) continue;
                 var buffer = _pageBuffers[i];
                 _pageBuffers.RemoveAt(i);
-                Array.Clear(buffer);
+                Array.Clear(buffer, 0, length);
                 return buffer;
             }
         }
-        return new byte[length];
+        var full = AtlasBuilder.DefaultPageSize * AtlasBuilder.DefaultPageSize * 4;
+        return new byte[Math.Max(length, full)];
     }
 
     private void UnloadTextures()
