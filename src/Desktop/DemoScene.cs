@@ -5,7 +5,7 @@ namespace RescueStation.Desktop;
 
 /// <summary>
 /// A scene made in code that shows what the window host draws: world sprites (rotated, mirrored), plain rectangles,
-/// every fill method, text in three alignments, a half-transparent image, the placeholder of a missing sprite and a
+/// every fill method, text in three alignments, a half-transparent image, the placeholder shown for missing art and a
 /// small particle fountain that follows the pointer while it is pressed. Used until scene files exist, and as a
 /// visual check of the drawing (the arrow points up and to the right when nothing is flipped).
 /// </summary>
@@ -79,7 +79,7 @@ public static class DemoScene
         // Half-transparent picture over the world's house, and the placeholder of art that does not exist.
         Image(scene, canvasObj, "Ghost truck", "test/firetruck", new Vector2(470, -40), new Vector2(216, 120), new Color(1, 1, 1, 0.5f));
         Label(scene, canvasObj, "Ghost caption", "50% alpha", new Vector2(470, 36), new Vector2(216, 28), 24, Hex("#2B2D42"));
-        Image(scene, canvasObj, "Missing", "test/missing", new Vector2(-600, -40), new Vector2(72, 72), Color.White);
+        Image(scene, canvasObj, "Missing", Art.SpriteLibrary.PlaceholderSprite, new Vector2(-600, -40), new Vector2(72, 72), Color.White);
         Label(scene, canvasObj, "Missing caption", "missing art", new Vector2(-600, 8), new Vector2(160, 24), 20, Hex("#2B2D42"));
 
         Label(scene, canvasObj, "Hint", "Hold the mouse down to move the fountain.  M mutes, F11 full screen.",

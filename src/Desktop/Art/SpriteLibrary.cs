@@ -27,6 +27,12 @@ public sealed record ArtLoadResult(
 /// </summary>
 public sealed class SpriteLibrary
 {
+    /// <summary>
+    /// The name of the placeholder picture itself, for a scene that shows it on purpose (the demo): drawn without an
+    /// error line. No art file can have this name.
+    /// </summary>
+    public const string PlaceholderSprite = "(placeholder)";
+
     private readonly string _artDirectory;
     private readonly ArtCache _cache;
     private readonly ILog _log;
@@ -81,6 +87,11 @@ public sealed class SpriteLibrary
 
         Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, name =>
         {
+            if (name == PlaceholderSprite)
+            {
+                images[name] = RasterImage.Placeholder((int)MathF.Ceiling(64 * scale));
+                return;
+            }
             var path = Path.Combine(_artDirectory, name.Replace('/', Path.DirectorySeparatorChar) + ".svg");
             try
             {

@@ -93,6 +93,22 @@ public static class BenchMode
                 rows.Add(MeasureScene(host, runtime, name, options.BenchFrames, size));
             }
         }
+        // The variants change the game's state (a garage after a drive): after every plain scene at every size.
+        foreach (var (w, h) in sizes)
+        {
+            var size = $"{w} × {h}";
+            if (Game.GameContent.BenchVariants.Count == 0 || skipped.Contains(size) || !Resize(host, w, h)) continue;
+            foreach (var variant in Game.GameContent.BenchVariants)
+            {
+                if (host.CloseRequested) break;
+                output.WriteLine($"bench: {size}, scene '{variant.Label}' ...");
+                variant.Before();
+                if (!runtime.LoadSceneNow(variant.Scene)) continue;
+                host.RunFrame(ScenarioRunner.FrameSeconds);
+                variant.After(runtime);
+                rows.Add(MeasureScene(host, runtime, variant.Scene, options.BenchFrames, size, variant.Label));
+            }
+        }
 
         output.WriteLine("bench: scene switches ...");
         Resize(host, (int)Camera.ReferenceWidth, (int)Camera.ReferenceHeight);
@@ -170,7 +186,7 @@ public static class BenchMode
     /// <summary>Medians of a frame's parts, in ms, and the bytes allocated per frame (median and most).</summary>
     private sealed record CostRow(double Host, double Runtime, double DrawList, double Submit, double Present, long AllocatedMedian, long AllocatedMax);
 
-    private static SceneRow MeasureScene(GameHost host, GameRuntime runtime, string name, int frames, string size)
+    private static SceneRow MeasureScene(GameHost host, GameRuntime runtime, string name, int frames, string size, string? label = null)
     {
         for (var i = 0; i < WarmupFrames; i++) host.RunFrame(ScenarioRunner.FrameSeconds);
 
@@ -216,7 +232,7 @@ public static class BenchMode
         var allocated = costs.Select(c => c.AllocatedBytes).Order().ToArray();
         var cost = new CostRow(Med(c => c.Host), Med(c => c.Runtime), Med(c => c.DrawList), Med(c => c.Submit), Med(c => c.Present),
             allocated.Length == 0 ? 0 : allocated[allocated.Length / 2], allocated.Length == 0 ? 0 : allocated[^1]);
-        return new SceneRow(size, name, Stats.Of(times), Stats.Of(bareTimes), Median(quads), captured.Count, screens, Median(binds), Median(items), Median(unblended), Median(aligned), cost,
+        return new SceneRow(size, label ?? name, Stats.Of(times), Stats.Of(bareTimes), Median(quads), captured.Count, screens, Median(binds), Median(items), Median(unblended), Median(aligned), cost,
             runtime.ActiveScene.Name == name ? null : runtime.ActiveScene.Name);
     }
 
@@ -507,7 +523,7 @@ public static class BenchMode
         if (string.Equals(Path.GetFileNameWithoutExtension(processPath), "dotnet", StringComparison.OrdinalIgnoreCase))
         {
             psi.FileName = processPath;
-            psi.ArgumentList.Add(typeof(BenchMode).Assembly.Location);
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RescueStation.Desktop.dll")); // started through dotnet: never a single file
         }
         else
         {

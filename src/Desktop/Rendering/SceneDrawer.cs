@@ -211,15 +211,16 @@ public sealed class SceneDrawer
         var text = item.Text.AsSpan();
         var lineCount = 1;
         foreach (var ch in text) if (ch == '\n') lineCount++;
-        var scale = item.FontSize / font.LineHeight;
+        var fontSize = TextLayout.FittedFontSize(font, text, item.Size, item.FontSize); // text too long for its box shrinks
+        var scale = fontSize / font.LineHeight;
         var margin = GlyphSmoother.Margin * scale;
         var line = 0;
         while (true)
         {
             var nl = text.IndexOf('\n');
             var segment = nl < 0 ? text : text[..nl];
-            var width = TextLayout.LineWidth(font, segment, item.FontSize);
-            var pen = TextLayout.LineOrigin(item.Size, item.Pivot, item.Align, width, line, lineCount, item.FontSize);
+            var width = TextLayout.LineWidth(font, segment, fontSize);
+            var pen = TextLayout.LineOrigin(item.Size, item.Pivot, item.Align, width, line, lineCount, fontSize);
             foreach (var rune in segment.EnumerateRunes())
             {
                 var adv = font.Advance(rune.Value) * scale;
@@ -227,8 +228,8 @@ public sealed class SceneDrawer
                 if (name is not null && _atlas.TryGlyph(name, out var region))
                 {
                     // The glyph's picture spans its advance plus the margin on every side; its top is the line's top.
-                    var origin = new Vector2(pen.X - margin, pen.Y - item.FontSize - margin);
-                    var size = new Vector2(adv + 2 * margin, item.FontSize + 2 * margin);
+                    var origin = new Vector2(pen.X - margin, pen.Y - fontSize - margin);
+                    var size = new Vector2(adv + 2 * margin, fontSize + 2 * margin);
                     glyphs.Add(new GlyphQuad(origin, size, region));
                 }
                 pen.X += adv + font.Spacing * scale;

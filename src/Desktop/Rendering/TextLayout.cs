@@ -38,6 +38,27 @@ public static class TextLayout
     }
 
     /// <summary>
+    /// The size a text is drawn at: <paramref name="fontSize"/>, or smaller so that its widest line fits the width of
+    /// <paramref name="box"/> and its lines the height. A box without an area leaves the size as it is.
+    /// </summary>
+    public static float FittedFontSize(IGlyphMetrics font, ReadOnlySpan<char> text, Vector2 box, float fontSize)
+    {
+        if (box.X <= 0 || box.Y <= 0 || fontSize <= 0 || text.IsEmpty) return fontSize;
+        var widest = 0f;
+        var lines = 0;
+        foreach (var line in text.EnumerateLines())
+        {
+            widest = Math.Max(widest, LineWidth(font, line, fontSize));
+            lines++;
+        }
+        var fitted = fontSize;
+        if (widest > box.X) fitted = fontSize * box.X / widest;
+        var blockHeight = lines * fitted + (lines - 1) * fitted * LineGap;
+        if (blockHeight > box.Y) fitted *= box.Y / blockHeight;
+        return fitted;
+    }
+
+    /// <summary>
     /// Where line <paramref name="index"/> of <paramref name="lineCount"/> starts: its left end and top edge, in the item's
     /// local space (y up). The block of lines is centred vertically in the rectangle; each line is aligned horizontally.
     /// </summary>

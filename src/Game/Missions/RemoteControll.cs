@@ -45,14 +45,18 @@ public sealed class RemoteControll : Component, ISceneDataCheck
     /// <summary>Scroll speed in world units per second.</summary>
     public float movementSpeed;
 
+    private bool movingforward;
+    private bool movingbackward;
+    private bool siren;
+
     /// <summary>The forward pedal is held.</summary>
-    public bool movingforward;
+    internal bool MovingForward => movingforward;
 
     /// <summary>The backward pedal is held.</summary>
-    public bool movingbackward;
+    internal bool MovingBackward => movingbackward;
 
     /// <summary>The warning lights are on.</summary>
-    public bool siren;
+    internal bool Siren => siren;
 
     /// <summary>Publishes the controls.</summary>
     protected override void Start() => instance = this;
@@ -122,12 +126,7 @@ public sealed class RemoteControll : Component, ISceneDataCheck
         }
     }
 
-    private static void SetWheel(SceneObject wheel, bool on)
-    {
-        // The wheels turn once the vehicle fittings' turning component is part of the game.
-        _ = wheel;
-        _ = on;
-    }
+    private static void SetWheel(SceneObject wheel, bool on) => wheel.Get<Rotator>("a wheel").Enabled = on;
 
     private static void Highlight(SceneObject? pedal, string what, float alpha) =>
         pedal.Get<UiImage>(what).Color = Color.White.WithAlpha(alpha);
@@ -142,6 +141,9 @@ public sealed class RemoteControll : Component, ISceneDataCheck
             foreach (var i in new[] { 0, 3 })
                 if (Ambulance.GetChild(i).GetComponent<PresetTween>() is null)
                     context.Report(Ambulance.GetChild(i), null, $"child {i} of the vehicle needs the PresetTween that plays while a pedal is held");
+            foreach (var i in new[] { 1, 2 })
+                if (Ambulance.GetChild(i).GetComponent<Rotator>() is null)
+                    context.Report(Ambulance.GetChild(i), null, $"child {i} of the vehicle is a wheel and needs a Rotator");
         }
         if (lights is null) context.Report(Owner, "RemoteControll." + nameof(lights), "the lights button needs the warning lights");
         if (backgound is null) context.Report(Owner, "RemoteControll." + nameof(backgound), "the drive needs the scenery that scrolls");

@@ -7,7 +7,7 @@ namespace RescueStation.Game;
 /// The fire truck's water jet. Each physics step a fire (an object tagged "fire" with a collider and a
 /// <see cref="ParticleEmitter"/>) stays in the jet, its particles' start colour turns white and loses 0.01 of alpha;
 /// at the first step that finds the alpha below 0 the fire is out: its collider is disabled (so it counts once),
-/// <see cref="fireCount"/> goes up, and two seconds later, if more than 20 fires are out, the loading overlay shows.
+/// the count of fires out goes up, and two seconds later, if more than 20 fires are out, the loading overlay shows.
 /// The count is never reset while the scene runs.
 /// </summary>
 public sealed class WaterShower : Component, ISceneDataCheck
@@ -21,11 +21,13 @@ public sealed class WaterShower : Component, ISceneDataCheck
     /// <summary>How much alpha a fire's particles lose per physics step in the jet.</summary>
     public const float FadePerStep = 0.01f;
 
-    /// <summary>Fires put out so far.</summary>
-    public int fireCount;
+    private int fireCount;
 
     /// <summary>The scene's loading overlay.</summary>
     public SceneObject? loading;
+
+    /// <summary>Fires put out so far; never reset while the scene runs.</summary>
+    internal int FireCount => fireCount;
 
     protected override void OnTriggerStay(ContactInfo contact) => StartRoutine(Douse(contact), nameof(Douse));
 

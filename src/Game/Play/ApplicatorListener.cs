@@ -67,6 +67,9 @@ public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMove
     void IDragBeginHandler.OnDragBegin(PointerEvent e)
     {
         if (IsWashTool) return;
+        // A prop caught again while it still falls: the earlier let-go's settle must not switch its collider off in the
+        // child's hand (it would then be let go over its target and not be taken).
+        StopRoutine(nameof(Settle));
         Self.LocalScale = Vector3.One;
         Body.Constraints = BodyConstraints.FreezeAll;
         OwnCollider.Enabled = true;
@@ -235,7 +238,7 @@ public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMove
         if (o.GetComponent<Body2D>() is null) context.Report(o, null, "ApplicatorListener needs a Body2D on its object (it is carried, let fall and frozen)");
         if (o.GetComponent<Collider2D>() is null) context.Report(o, null, "ApplicatorListener needs a collider on its object (its contacts do the work)");
         if (parentObj is null && context.Scene.Find("BackgroundImage") is null)
-            context.Report(o, "ApplicatorListener.parentObj", "set parentObj, or give the scene an object named 'BackgroundImage', or the tool cannot be carried");
+            context.Report(o, "parentObj", "set parentObj, or give the scene an object named 'BackgroundImage', or the tool cannot be carried");
         var children = o.Name switch { "torch" => 1, "patient" => 3, _ => 0 };
         if (o.ChildCount < children)
             context.Report(o, "children", $"a tool named '{o.Name}' needs at least {children} children; there are {o.ChildCount}");

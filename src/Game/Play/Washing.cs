@@ -55,15 +55,15 @@ public sealed class Washing : Component, ISceneDataCheck
         var o = Owner;
         void Tool(SceneObject? tool, string field, string name)
         {
-            if (tool is null) { context.Report(o, "Washing." + field, "the wash needs this set"); return; }
+            if (tool is null) { context.Report(o, field, "the wash needs this set"); return; }
             if (tool.Name != name) context.Report(tool, "name", $"the wash's {field} must be named '{name}' (its contacts go by the name), not '{tool.Name}'");
             if (tool.Tag != "washtool") context.Report(tool, "tag", $"the wash's {field} needs the tag 'washtool', not '{tool.Tag}'");
             if (tool.GetComponent<ApplicatorListener>() is null) context.Report(tool, null, $"the wash's {field} needs an ApplicatorListener");
         }
         Tool(sponge, nameof(sponge), "sponge");
         Tool(brush, nameof(brush), "brush");
-        if (spongeIcon is null) context.Report(o, "Washing.spongeIcon", "the wash needs this set");
-        if (brushIcon is null) context.Report(o, "Washing.brushIcon", "the wash needs this set");
+        if (spongeIcon is null) context.Report(o, "spongeIcon", "the wash needs this set");
+        if (brushIcon is null) context.Report(o, "brushIcon", "the wash needs this set");
         else
         {
             if (brushIcon.GetComponent<Button>() is null) context.Report(brushIcon, null, "the brush icon needs a Button (the wash enables it)");
@@ -72,12 +72,12 @@ public sealed class Washing : Component, ISceneDataCheck
 
         var bubbles = bubble ?? [];
         if (bubbles.Length < BubblesNeeded)
-            context.Report(o, "Washing.bubble", $"the wash needs at least {BubblesNeeded} bubbles, or the brush is never offered; there are {bubbles.Length}");
+            context.Report(o, "bubble", $"the wash needs at least {BubblesNeeded} bubbles, or the brush is never offered; there are {bubbles.Length}");
         var seen = new HashSet<SceneObject>();
         for (var i = 0; i < bubbles.Length; i++)
         {
             var b = bubbles[i];
-            var field = $"Washing.bubble[{i}]";
+            var field = $"bubble[{i}]";
             if (b is null) { context.Report(o, field, "the game needs this entry set"); continue; }
             if (!seen.Add(b)) context.Report(o, field, $"{b.Path} is listed twice; each bubble counts once");
             if (b.Tag != "bubble") context.Report(b, "tag", $"a bubble needs the tag 'bubble', not '{b.Tag}'");
@@ -87,6 +87,8 @@ public sealed class Washing : Component, ISceneDataCheck
             var collider = b.GetComponent<Collider2D>();
             if (collider is null) context.Report(b, null, "a bubble needs a collider (the tools touch it)");
             else if (collider.IsTrigger) context.Report(b, null, "a bubble's collider must be solid: a trigger raises no contact");
+            if (collider is not null && new[] { sponge, brush }.Any(t => t?.GetComponent<Collider2D>() is { } c && !collider.MeetsLayerOf(c)))
+                context.Report(b, null, "a bubble's collision layer and mask must let the sponge and the brush touch it");
             if (b.GetComponentInParent<Body2D>() is not { BodyType: BodyType2D.Dynamic })
                 context.Report(b, null, "a bubble needs a dynamic Body2D (frozen, gravity 0): the carried brush is kinematic, and two non-dynamic bodies never touch");
         }

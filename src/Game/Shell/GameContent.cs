@@ -18,6 +18,32 @@ public static class GameContent
     /// <summary>Adds the checks of what the game's code expects of scene data (object names, tags, child indices, array lengths).</summary>
     public static SceneChecker AddContracts(SceneChecker checker) => GameContracts.AddTo(checker);
 
+    /// <summary>
+    /// Scenes the bench also measures in a state a plain load does not show: a label for its row, what to set before the
+    /// load (cross-scene values) and what to do once the scene has started.
+    /// </summary>
+    public static IReadOnlyList<BenchVariant> BenchVariants { get; } =
+    [
+        // The garage after a drive with the whole washing set out: dust, the sponge and every bubble raised.
+        new("IndoorGarage (wash)", "IndoorGarage",
+            () =>
+            {
+                GarageOutdoor.vehicleName = "Ambulance";
+                GarageController.vehicleState = "Amb";
+            },
+            _ =>
+            {
+                var wash = Washing.instance;
+                if (!wash.IsAlive()) return;
+                wash.SpongeIcon();
+                foreach (var b in wash.bubble ?? [])
+                    if (b?.GetComponent<UiImage>() is { } image) image.Alpha = 1f;
+            }),
+    ];
+
     /// <summary>Puts the game's process-wide state back as a fresh process has it (scenario scripts, tests).</summary>
     public static void ResetProcessState() => GameStatics.ResetAll();
 }
+
+/// <summary>A scene measured by the bench in a prepared state (<see cref="GameContent.BenchVariants"/>).</summary>
+public sealed record BenchVariant(string Label, string Scene, Action Before, Action<GameRuntime> After);

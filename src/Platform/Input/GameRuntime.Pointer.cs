@@ -29,6 +29,7 @@ internal sealed class PointerRouter(GameRuntime runtime)
     private readonly List<Renderer> _rendererScratch = new();
     private readonly List<int> _orderScratch = new();
     private readonly List<HitEntry> _hitOrder = new();
+    private readonly List<PointerState> _hiddenChanges = new();
     private bool _hitOrderValid;
     private bool _eventWorldValid;
     private Vector2 _eventWorld;
@@ -53,6 +54,8 @@ internal sealed class PointerRouter(GameRuntime runtime)
 
     public bool IsDragging => _dragging;
 
+    public double LastInputAt { get; private set; }
+
     public SceneObject? PressedObject => IsPointerDown ? _pressHit : null;
 
     public SceneObject? HitTest(Vector2 screen)
@@ -64,22 +67,36 @@ internal sealed class PointerRouter(GameRuntime runtime)
     /// <summary>Reads the pointer and sends this frame's events (once per frame, after pending Start calls, before physics).</summary>
     public void Route()
     {
-        _hitOrderValid = false;
-        _eventWorldValid = false;
         PointerState state;
-        try { state = Input.Read(); }
+        _hiddenChanges.Clear();
+        try
+        {
+            Input.TakeHiddenChanges(_hiddenChanges);
+            state = Input.Read();
+        }
         catch (Exception e)
         {
             runtime.ReportException(e, null, "pointer input");
             state = new PointerState(PointerPosition, false, false);
         }
 
+        // Button changes between two frames that the final state hides (a quick tap) are routed first, in order.
+        for (var i = 0; i < _hiddenChanges.Count; i++) RouteState(_hiddenChanges[i]);
+        _hiddenChanges.Clear();
+        RouteState(state);
+    }
+
+    private void RouteState(PointerState state)
+    {
+        _hitOrderValid = false;
+        _eventWorldValid = false;
         var previous = PointerPosition;
         var position = state.Present ? state.Position : previous;
         var down = state.Down && state.Present;
         PointerPosition = position;
         IsPointerDown = down;
 
+        if (down != _pointerWasDown || (down && position != previous)) LastInputAt = runtime.Time.UnscaledNow;
         if (down && !_pointerWasDown) BeginPress(position);
         else if (down) ContinuePress(position, position - previous);
         else if (_pointerWasDown) EndPress(position, position - previous);
@@ -138,29 +155,54 @@ internal sealed class PointerRouter(GameRuntime runtime)
     }
 
     /// <summary>Sends one event to every eligible handler of the kind on <paramref name="target"/>; false when none received it.</summary>
+    private readonly List<Component> _handlerScratch = new();
+    private bool _dispatching;
+    private PointerEvent? _moveEvent;
+
     private bool Dispatch<T>(SceneObject? target, Vector2 position, Vector2 delta, Action<T, PointerEvent> call, string what) where T : class
     {
         if (target is null || !IsEligibleTarget(target)) return false;
         var comps = target.Components;
-        var count = 0;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is T) count++;
-        if (count == 0) return false;
+        var any = false;
+        for (var i = 0; i < comps.Count && !any; i++)
+            any = comps[i] is T;
+        if (!any) return false;
 
-        // A copy: handlers may add or remove components.
-        var handlers = new Component[count];
-        count = 0;
+        // A copy: handlers may add or remove components. The scratch list serves the usual, non-nested dispatch, so that
+        // a drag, which dispatches every frame it moves, allocates nothing.
+        var nested = _dispatching;
+        var handlers = nested ? new List<Component>() : _handlerScratch;
+        handlers.Clear();
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is T) handlers[count++] = comps[i];
+            if (comps[i] is T) handlers.Add(comps[i]);
 
-        var e = new PointerEvent(position, EventWorld(position), _pressPosition, delta, _pressHit, target);
-        var sent = false;
-        foreach (var c in handlers)
+        // Drag moves reuse one event object (read it during the call; it is refilled at the next move).
+        PointerEvent e;
+        if (typeof(T) == typeof(IDragMoveHandler) && !nested)
         {
-            // A handler earlier in the list may have hidden the object or disabled this one.
-            if (!IsEligibleHandler(c)) continue;
-            sent = true;
-            runtime.Invoke(c, x => call((T)(object)x, e), what);
+            e = _moveEvent ??= new PointerEvent(position, EventWorld(position), _pressPosition, delta, _pressHit, target);
+            e.Refill(position, EventWorld(position), _pressPosition, delta, _pressHit, target);
+        }
+        else e = new PointerEvent(position, EventWorld(position), _pressPosition, delta, _pressHit, target);
+
+        var sent = false;
+        _dispatching = true;
+        try
+        {
+            for (var i = 0; i < handlers.Count; i++)
+            {
+                var c = handlers[i];
+                // A handler earlier in the list may have hidden the object or disabled this one.
+                if (!IsEligibleHandler(c)) continue;
+                sent = true;
+                try { call((T)(object)c, e); }
+                catch (Exception ex) { runtime.ReportException(ex, c, what); }
+            }
+        }
+        finally
+        {
+            _dispatching = nested;
+            if (!nested) handlers.Clear();
         }
         return sent;
     }
@@ -314,6 +356,15 @@ public sealed partial class GameRuntime
 
     /// <summary>True between the begin and the end of a drag.</summary>
     public bool IsDragging => _pointer.IsDragging;
+
+    /// <summary>
+    /// Real time (<see cref="GameTime.UnscaledNow"/>) of the child's last input: a press, a release or a held pointer's
+    /// move. 0 before any. Idle cues count from it.
+    /// </summary>
+    public double LastInputAt => _pointer.LastInputAt;
+
+    /// <summary>Real seconds since <see cref="LastInputAt"/>.</summary>
+    public double IdleSeconds => Time.UnscaledNow - LastInputAt;
 
     /// <summary>The object the current press hit (null when the pointer is up or the press hit nothing).</summary>
     public SceneObject? PressedObject => _pointer.PressedObject;

@@ -16,8 +16,10 @@ public enum ParticleShape
 /// A particle effect (fire, water spray, bubbles, dust). The runtime simulates it once per frame with the scaled frame time,
 /// after tweens and animators, while it is enabled and shown; a hidden emitter freezes and is not drawn.
 /// <list type="bullet">
-/// <item>Shape, direction and speed are in the object's local space; once born a particle lives in world space and does
-///   not follow the object.</item>
+/// <item>Every length is in world units whatever the parent (a canvas scaled to reference pixels included): start
+///   size, speed (units per second), gravity (units per second squared) and the shape's radius. Only the direction
+///   and the cone follow the object's world rotation (and mirroring). Once born a particle lives in world space and
+///   does not follow the object.</item>
 /// <item>A particle takes the start values (<see cref="StartColor"/>, size, speed, lifetime) when it is born: writing
 ///   <see cref="StartColor"/> changes the particles born afterwards, not the living ones.</item>
 /// <item><see cref="Play"/> starts emitting (with a <see cref="Burst"/>), <see cref="Stop"/> stops emitting and lets the
@@ -29,8 +31,11 @@ public enum ParticleShape
 /// </list>
 /// Draws one sprite item per living particle, oldest first.
 /// </summary>
-public sealed class ParticleEmitter : Renderer
+public sealed class ParticleEmitter : Renderer, ISceneDataCheck
 {
+    /// <summary>The largest start size, radius (world units) and speed (units a second) the checker takes for meant.</summary>
+    public const float MaxPlausibleSize = 10f, MaxPlausibleSpeed = 100f;
+
     /// <summary>The sprite drawn when <see cref="Sprite"/> is null: a soft round dot (content art of this name).</summary>
     public const string SoftParticleSprite = "common/particleDot";
 
@@ -133,6 +138,22 @@ public sealed class ParticleEmitter : Renderer
 
     public override int DrawOrder => SortingOrder;
 
+    /// <summary>
+    /// Sizes, radii and speeds are world units under any parent; a value beyond the whole screen (10 units high) was
+    /// almost surely written in reference pixels (72 to a unit).
+    /// </summary>
+    public void CheckSceneData(SceneContractContext context)
+    {
+        void Check(string field, float value, float max, string unit)
+        {
+            if (MathF.Abs(value) > max)
+                context.Report(Owner, "ParticleEmitter." + field, $"{value} {unit} is more than the screen holds: particle sizes, radii and speeds are world units (a reference pixel is 1/72), whatever the parent");
+        }
+        Check(nameof(StartSize), StartSize, MaxPlausibleSize, "world units");
+        Check(nameof(Radius), Radius, MaxPlausibleSize, "world units");
+        Check(nameof(StartSpeed), StartSpeed, MaxPlausibleSpeed, "world units a second");
+    }
+
     /// <summary>Starts emitting, giving birth to <see cref="Burst"/> particles now. Does nothing while already playing.</summary>
     public void Play()
     {
@@ -189,7 +210,7 @@ public sealed class ParticleEmitter : Renderer
     {
         EnsureReady();
         var world = Owner.LocalToWorld;
-        var sizeScale = MathF.Sqrt(MathF.Abs(world.M11 * world.M22 - world.M12 * world.M21));
+        var origin = world.Translation;
         var axis = Direction.LengthSquared() > 1e-12f ? Vector2.Normalize(Direction) : Vector2.UnitY;
         var axisAngle = MathF.Atan2(axis.Y, axis.X);
         var halfCone = ConeAngle * 0.5f * (MathF.PI / 180f);
@@ -197,29 +218,39 @@ public sealed class ParticleEmitter : Renderer
         var born = 0;
         while (born < n && _count < _particles.Length)
         {
-            Vector2 local, dir;
+            Vector2 offset, dir;
             if (Shape == ParticleShape.Circle)
             {
                 var angle = NextFloat() * MathF.Tau;
                 dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                local = dir * (Radius * MathF.Sqrt(NextFloat()));
+                offset = dir * (Radius * MathF.Sqrt(NextFloat()));
             }
             else
             {
                 var angle = axisAngle + (NextFloat() * 2f - 1f) * halfCone;
                 dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-                local = new Vector2(-axis.Y, axis.X) * (Radius * (NextFloat() * 2f - 1f));
+                offset = new Vector2(-axis.Y, axis.X) * (Radius * (NextFloat() * 2f - 1f));
             }
             ref var p = ref _particles[_count++];
-            p.Position = Vector2.Transform(local, world);
-            p.Velocity = Vector2.TransformNormal(dir * (StartSpeed * Vary(variation)), world);
+            p.Position = origin + ToWorldDirection(offset, world);
+            p.Velocity = ToWorldDirection(dir, world) * (StartSpeed * Vary(variation));
             p.Age = 0f;
             p.Lifetime = Math.Max(1e-3f, StartLifetime * Vary(variation));
-            p.Size = StartSize * sizeScale * Vary(variation);
+            p.Size = StartSize * Vary(variation);
             p.Color = StartColor;
             born++;
         }
         return born;
+    }
+
+    /// <summary>A local vector turned (and mirrored) by the object's world transform, keeping its length.</summary>
+    private static Vector2 ToWorldDirection(Vector2 local, Matrix3x2 world)
+    {
+        var length = local.Length();
+        if (length < 1e-12f) return Vector2.Zero;
+        var turned = Vector2.TransformNormal(local, world);
+        var turnedLength = turned.Length();
+        return turnedLength < 1e-12f ? Vector2.Zero : turned * (length / turnedLength);
     }
 
     protected internal override void EmitDraw(DrawList list)

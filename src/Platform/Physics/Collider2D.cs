@@ -49,6 +49,48 @@ public abstract class Collider2D : Component
         }
     }
 
+    private int _collisionLayer;
+    private int _collisionMask = -1;
+
+    /// <summary>
+    /// The collision layer, 0 to 30 (default 0). Two colliders meet only if each one's <see cref="CollisionMask"/> has
+    /// the bit of the other's layer: so a set of props can take contacts from its tools alone (the wash's bubbles and dust
+    /// from the sponge and the brush) while figures fall past them. The body-type rule still applies on top.
+    /// </summary>
+    public int CollisionLayer
+    {
+        get => _collisionLayer;
+        set
+        {
+            if (value is < 0 or > 30) throw new ArgumentOutOfRangeException(nameof(value), value, "a collision layer is 0 to 30");
+            _collisionLayer = value;
+            ApplyFilter();
+        }
+    }
+
+    /// <summary>The layers this collider meets, one bit each (bit n: layer n); default -1, every layer.</summary>
+    public int CollisionMask
+    {
+        get => _collisionMask;
+        set
+        {
+            _collisionMask = value;
+            ApplyFilter();
+        }
+    }
+
+    /// <summary>Whether this collider and <paramref name="other"/> let each other through their layers and masks.</summary>
+    public bool MeetsLayerOf(Collider2D other) =>
+        (CollisionMask & (1 << other.CollisionLayer)) != 0 && (other.CollisionMask & (1 << CollisionLayer)) != 0;
+
+    /// <summary>Puts the layer and mask on the fixture (the simulation refilters its contacts at the next step).</summary>
+    internal void ApplyFilter()
+    {
+        if (Fixture is not { } f) return;
+        f.CollisionCategories = (nkast.Aether.Physics2D.Dynamics.Category)(1 << _collisionLayer);
+        f.CollidesWith = (nkast.Aether.Physics2D.Dynamics.Category)_collisionMask;
+    }
+
     /// <summary>Shift of the shape's centre from the centre of the object's rectangle, in the object's local units.</summary>
     public Vector2 Offset { get; set; }
 

@@ -388,6 +388,7 @@ public sealed partial class PhysicsWorld
         f.Tag = c;
         c.Fixture = f;
         c.Built = shape;
+        c.ApplyFilter();
     }
 
     /// <summary>Removes the collider's fixture; the simulation ends its touching contacts (recorded, delivered after the next step).</summary>

@@ -107,7 +107,7 @@ internal static class JsonTree
                 while (r.Read() && r.TokenType != JsonTokenType.EndObject)
                 {
                     var nameLine = LineOf(lines, r.TokenStartIndex);
-                    var name = r.GetString()!;
+                    var name = ReadString(ref r, nameLine);
                     r.Read();
                     props.Add(new JProp(name, nameLine, ReadValue(ref r, lines)));
                 }
@@ -121,7 +121,7 @@ internal static class JsonTree
                 return new JNode { Kind = JKind.Array, Line = line, Items = items.ToArray() };
             }
             case JsonTokenType.String:
-                return new JNode { Kind = JKind.String, Line = line, Text = r.GetString() };
+                return new JNode { Kind = JKind.String, Line = line, Text = ReadString(ref r, line) };
             case JsonTokenType.Number:
             {
                 var text = System.Text.Encoding.UTF8.GetString(r.ValueSpan); // the whole file is one span, never a sequence
@@ -133,6 +133,16 @@ internal static class JsonTree
             case JsonTokenType.False: return new JNode { Kind = JKind.False, Line = line };
             case JsonTokenType.Null: return new JNode { Kind = JKind.Null, Line = line };
             default: throw new JsonTreeException(line, $"unexpected {r.TokenType}");
+        }
+    }
+
+    /// <summary>A string token's text; bytes that are not UTF-8, or an escape that leaves a surrogate alone, are malformed text.</summary>
+    private static string ReadString(ref Utf8JsonReader r, int line)
+    {
+        try { return r.GetString()!; }
+        catch (InvalidOperationException)
+        {
+            throw new JsonTreeException(line, "the text is not valid UTF-8 (bytes of another encoding, or a \\u escape of a lone surrogate)");
         }
     }
 

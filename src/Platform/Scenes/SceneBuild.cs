@@ -255,11 +255,12 @@ internal sealed class SceneBuild
                         obj.LocalPosition = new Vector3(pos[0], pos[1], pos.Length == 3 ? pos[2] : obj.LocalPosition.Z);
                     break;
                 case "rotation":
-                    if (v.Kind == JKind.Number) obj.LocalRotation = (float)v.Number;
-                    else Report(site, "a rotation is a number of degrees, not " + v.Describe());
+                    if (IsFloat(v)) obj.LocalRotation = (float)v.Number;
+                    else Report(site, "a rotation is a number of degrees (within float range), not " + v.Describe());
                     break;
                 case "scale":
-                    if (v.Kind == JKind.Number) obj.LocalScale = new Vector3((float)v.Number, (float)v.Number, obj.LocalScale.Z);
+                    if (IsFloat(v)) obj.LocalScale = new Vector3((float)v.Number, (float)v.Number, obj.LocalScale.Z);
+                    else if (v.Kind == JKind.Number) Report(site, "a scale is a number within float range, not " + v.Describe());
                     else if (ReadFloats(v, 2, 3, site, "a scale: a number, [x, y] or [x, y, z]") is { } s)
                         obj.LocalScale = new Vector3(s[0], s[1], s.Length == 3 ? s[2] : obj.LocalScale.Z);
                     break;
@@ -614,11 +615,19 @@ internal sealed class SceneBuild
         _ => t.Name,
     };
 
+    /// <summary>A number a 32-bit float holds (a larger one would become an infinity).</summary>
+    private static bool IsFloat(JNode n) => n.Kind == JKind.Number && Math.Abs(n.Number) <= float.MaxValue;
+
     private float[]? ReadFloats(JNode n, int min, int max, in Site site, string what)
     {
         if (n.Kind != JKind.Array || n.Items.Length < min || n.Items.Length > max || n.Items.Any(i => i.Kind != JKind.Number))
         {
             Fail(n, site, what);
+            return null;
+        }
+        if (n.Items.FirstOrDefault(i => !IsFloat(i)) is { } huge)
+        {
+            Report(site, $"{what}: {huge.Describe()} is beyond float range");
             return null;
         }
         var r = new float[n.Items.Length];
@@ -750,7 +759,13 @@ internal sealed class SceneBuild
                         case JKind.False: arg = false; break;
                         case JKind.Null: arg = null; break;
                         case JKind.Number:
-                            arg = p.Value is { IsInteger: true, Integer: >= int.MinValue and <= int.MaxValue } ? (object)(int)p.Value.Integer : (float)p.Value.Number;
+                            if (p.Value is { IsInteger: true, Integer: >= int.MinValue and <= int.MaxValue }) arg = (int)p.Value.Integer;
+                            else if (IsFloat(p.Value)) arg = (float)p.Value.Number;
+                            else
+                            {
+                                Fail(p.Value, s, "an argument: a string, true, false or a number within float range");
+                                return null;
+                            }
                             break;
                         default:
                             Fail(p.Value, s, "an argument: a string, a number, true or false");

@@ -29,10 +29,11 @@ public sealed record ScenarioResult(bool Passed, int Line, string Message)
 /// screenshot FILE       (window mode; headless runs skip it)
 /// expect Q OP VALUE     OP: == != &lt; &gt; contains
 /// standin KEY=VALUE;... change the ad and consent stand-ins (ads=succeed|fail|offline|slow, consent=required|obtained|notrequired|fail, delay=S, countdown=S)
+/// set static Class.field VALUE   write a static field or property (string, number or bool), e.g. a value the game carries across scenes
 /// </code>
 /// Targets: name:OBJECT, tag:TAG, T in T2, path:/A/B, field:Class.field, button:Class.Method or button:Class.Method(ARG),
 /// world:X,Y, screen:X,Y. Queries: scene, active T, parent T, position T, text T, fill T, alpha T, sprite T, state T,
-/// collider T, field Class.field, static Class.field, playing SOURCE, log, pref KEY.
+/// collider T, field Class.field, static Class.field, playing SOURCE, log, pref KEY, scale T (local x,y), rotation T (local degrees).
 /// </summary>
 public sealed class ScenarioRunner
 {
@@ -163,6 +164,8 @@ public sealed class ScenarioRunner
                 return null;
             case "expect":
                 return Expect(rest);
+            case "set":
+                return SetStatic(rest);
             case "standin":
             {
                 var log = new MemoryLog();
@@ -309,6 +312,12 @@ public sealed class ScenarioRunner
                 var p = Target().Position;
                 return Vec(new Vector2(p.X, p.Y));
             }
+            case "scale":
+            {
+                var sc = Target().LocalScale;
+                return Vec(new Vector2(sc.X, sc.Y));
+            }
+            case "rotation": return Num(Target().LocalRotation);
             case "text": return Target().GetComponent<TextLabel>()?.Text;
             case "fill": return Num(Target().GetComponent<UiImage>()?.FillAmount);
             case "alpha":
@@ -357,6 +366,36 @@ public sealed class ScenarioRunner
 
     private static object? StaticValue(string member)
     {
+        var (f, p) = StaticMember(member);
+        return f is not null ? f.GetValue(null) : p!.GetValue(null);
+    }
+
+    /// <summary><c>set static Class.field VALUE</c>: the value is the rest of the line, converted to the member's type.</summary>
+    private static string? SetStatic(string rest)
+    {
+        const string prefix = "static ";
+        if (!rest.StartsWith(prefix, StringComparison.Ordinal)) return "set needs 'static Class.field VALUE'";
+        rest = rest[prefix.Length..].Trim();
+        var space = rest.IndexOf(' ');
+        var member = space < 0 ? rest : rest[..space];
+        var text = space < 0 ? "" : rest[(space + 1)..].Trim();
+        var (f, p) = StaticMember(member);
+        var type = f?.FieldType ?? p!.PropertyType;
+        if (f is { IsInitOnly: true } || f is { IsLiteral: true } || (p is not null && p.SetMethod is null))
+            return $"{member} cannot be written";
+        object? value;
+        if (type == typeof(string)) value = text;
+        else if (type == typeof(bool) && IsBool(text.ToLowerInvariant())) value = text.ToLowerInvariant() == "true";
+        else if (type == typeof(int) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) value = i;
+        else if (type == typeof(float) && TryDouble(text, out var d)) value = (float)d;
+        else if (type == typeof(double) && TryDouble(text, out var d2)) value = d2;
+        else return $"cannot set {member} ({type.Name}) to '{text}'";
+        if (f is not null) f.SetValue(null, value); else p!.SetValue(null, value);
+        return null;
+    }
+
+    private static (FieldInfo? Field, PropertyInfo? Property) StaticMember(string member)
+    {
         var dot = member.LastIndexOf('.');
         if (dot < 0) throw new ScenarioException($"'{member}' must be Class.field");
         var cls = member[..dot];
@@ -368,9 +407,9 @@ public sealed class ScenarioRunner
             ?? throw new ScenarioException($"no class {cls}");
         const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
         var f = type.GetField(name, flags);
-        if (f is not null) return f.GetValue(null);
+        if (f is not null) return (f, null);
         var p = type.GetProperty(name, flags) ?? throw new ScenarioException($"{cls} has no static '{name}'");
-        return p.GetValue(null);
+        return (null, p);
     }
 
     private sealed record MemberAccess(Func<object, object?> Get);

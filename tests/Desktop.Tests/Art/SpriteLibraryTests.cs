@@ -155,4 +155,27 @@ public sealed class SpriteLibraryTests : IDisposable
         Assert.False(File.Exists(staleTemp));
         Assert.True(File.Exists(freshTemp)); // may belong to a writer at work
     }
+
+    [Fact]
+    public void The_placeholder_asked_for_by_its_own_name_is_drawn_without_a_word()
+    {
+        var log = new MemoryLog();
+        var result = new SpriteLibrary(Art, new ArtCache(null), log).Load([SpriteLibrary.PlaceholderSprite], 1f);
+        Assert.Empty(log.Errors);
+        Assert.Empty(result.Broken);
+        Assert.Equal(RasterImage.Placeholder(64).Pixels, result.Images[SpriteLibrary.PlaceholderSprite].Pixels);
+    }
+
+    [Fact]
+    public void The_demo_scene_shows_the_placeholder_without_asking_for_art_that_does_not_exist()
+    {
+        var log = new MemoryLog();
+        var runtime = new GameRuntime(DemoScene.AddTo(new CodeSceneSource(), null), log);
+        Assert.True(runtime.LoadSceneNow(DemoScene.Name));
+        var names = SceneSprites.Collect(runtime);
+        Assert.Contains(SpriteLibrary.PlaceholderSprite, names);
+        var art = new SpriteLibrary(Path.Combine(Modes.ModeFixtures.GameContent, "art"), new ArtCache(null), log).Load(names.ToArray(), 1f);
+        Assert.Empty(art.Broken);
+        Assert.Empty(log.Errors);
+    }
 }

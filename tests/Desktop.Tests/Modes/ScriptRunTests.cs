@@ -42,6 +42,23 @@ public class ScriptRunTests
     }
 
     [Theory]
+    [InlineData("set static GarageController.vehicleState Amb\nexpect static GarageController.vehicleState == Amb", new int[0])]
+    [InlineData("set static GarageOutdoor.vehicleName Fire Truck\nexpect static GarageOutdoor.vehicleName == Fire Truck", new int[0])]
+    [InlineData("set static ControlRoom.accNum 4\nexpect static ControlRoom.accNum == 4", new int[0])]
+    [InlineData("set static ControlRoom.accNum four\nexpect scene == Nowhere", new[] { 1 })]
+    [InlineData("set static Nowhere.value 1", new[] { 1 })]
+    [InlineData("set static GarageController.noSuchValue 1", new[] { 1 })]
+    [InlineData("set static GarageController.AmbulanceDrive Elsewhere", new[] { 1 })]  // a constant
+    [InlineData("set GarageController.vehicleState Amb", new[] { 1 })]
+    public void Set_static_writes_a_cross_scene_value_and_refuses_what_cannot_be_written(string body, int[] failingLines)
+    {
+        var (session, run, _) = Start(ModeFixtures.Modes);
+        using var _ = session;
+        session.Runtime.LoadSceneNow("Title");
+        Assert.Equal(failingLines, run.Run(body).Select(f => f.Line));
+    }
+
+    [Theory]
     [InlineData("scene Title\nwait 1", true)]
     [InlineData("# first a comment\n\n  scene Yard", true)]
     [InlineData("wait 1\nscene Title", false)]

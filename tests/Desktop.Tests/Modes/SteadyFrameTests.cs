@@ -15,6 +15,7 @@ public sealed class SteadyFrameTests
     [InlineData("MainScene")]
     [InlineData("Corridor")]
     [InlineData("OutdoorGarage")]
+    [InlineData("IndoorGarage")]
     [InlineData(DemoScene.Name)]
     public void Building_the_draw_list_of_a_settled_scene_allocates_nothing(string scene)
     {
@@ -38,6 +39,7 @@ public sealed class SteadyFrameTests
     [InlineData("MainScene")]
     [InlineData("Corridor")]
     [InlineData("OutdoorGarage")]
+    [InlineData("IndoorGarage")]
     [InlineData(DemoScene.Name)]
     public void Whole_frames_of_a_settled_scene_allocate_nothing(string scene)
     {
@@ -51,6 +53,49 @@ public sealed class SteadyFrameTests
         host.Run(120);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Wiping_the_dusty_vehicle_with_the_sponge_allocates_nothing_per_frame_once_the_bubbles_under_it_are_up()
+    {
+        using var session = GameSession.Isolated(ModeFixtures.GameContent, new MemoryLog(), new StandInSettings { Consent = ConsentBehaviour.Obtained });
+        var runtime = session.Runtime;
+        var host = new HeadlessHost(runtime);
+        Game.GarageOutdoor.vehicleName = "Ambulance";
+        Game.GarageController.vehicleState = "Amb";
+        Assert.True(runtime.LoadSceneNow("IndoorGarage"));
+        host.Run(120);
+        runtime.Tap(runtime.Find("SpongeIcon")!);
+        var sponge = runtime.Find("sponge")!;
+        Assert.True(sponge.IsShown);
+
+        // Two sweeps along the lower body raise the bubbles there (not enough to hand over to the brush) ...
+        var left = new System.Numerics.Vector2(230, 495);
+        var right = new System.Numerics.Vector2(840, 495);
+        runtime.Press(runtime.ScreenCenterOf(sponge));
+        void Sweep(System.Numerics.Vector2 from, System.Numerics.Vector2 to)
+        {
+            for (var i = 1; i <= 40; i++) runtime.MoveTo(System.Numerics.Vector2.Lerp(from, to, i / 40f));
+        }
+        Sweep(runtime.ScreenCenterOf(sponge), left);
+        Sweep(left, right);
+        Sweep(right, left);
+        runtime.Step(1);
+        var raised = sponge.GetComponent<Game.ApplicatorListener>()!;
+        Assert.InRange(typeof(Game.ApplicatorListener).GetProperty("BubblesRaised", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(raised) as int? ?? 0, 10, 58);
+
+        // ... and wiping on over them, frame by frame with the draw list, allocates nothing.
+        var list = new DrawList();
+        runtime.BuildDrawList(list);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Sweep(left, right);
+        Sweep(right, left);
+        runtime.BuildDrawList(list);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        runtime.Release();
+
+        Assert.True(sponge.IsShown);
         Assert.Equal(0, allocated);
     }
 }

@@ -43,6 +43,19 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_whole_wash_plays_in_the_window_and_its_moments_look_different()
+    {
+        WindowRun.RequireDisplay();
+        var run = WindowRun.Run(_dir, window: true, "--script", Path.Combine(ModeFixtures.GameScripts, "indoor-garage-wash.txt"), "--content", ModeFixtures.GameContent);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var dusty = Picture.Load(At("indoor-garage-dusty.png"));
+        var bubbles = Picture.Load(At("indoor-garage-bubbles-up.png"));
+        AssertNotBlank(dusty, "the dusty vehicle");
+        AssertNotBlank(bubbles, "the raised bubbles");
+        Assert.True(dusty.DifferenceFrom(bubbles) > 0.002, "the bubbles changed nothing on screen");
+    }
+
+    [SkippableFact]
     public void A_script_gives_the_same_result_in_the_window_as_headless_and_its_screenshots_show_its_moments()
     {
         WindowRun.RequireDisplay();

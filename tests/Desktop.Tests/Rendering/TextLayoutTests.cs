@@ -27,6 +27,24 @@ public class TextLayoutTests
     }
 
     [Theory]
+    [InlineData("abc", 100f, 40f, 20f, 20f)]          // fits: keeps its size
+    [InlineData("abcdefghij", 59f, 40f, 20f, 10f)]    // 118 wide at 20: shrinks to the box's width
+    [InlineData("6.642006E-06", 86f, 36f, 21f, 12.11f)] // the treadmill's box: 12 glyphs, 71 units at size 10
+    [InlineData("a\nb\nc", 100f, 40f, 20f, 12.12f)]  // three lines: shrinks to the box's height
+    [InlineData("abc", 0f, 0f, 20f, 20f)]             // no box: nothing to fit
+    public void Text_too_long_or_too_tall_for_its_box_shrinks_to_fit_and_text_that_fits_keeps_its_size(string text, float w, float h, float size, float fitted)
+    {
+        var f = TextLayout.FittedFontSize(Font, text.Replace("\\n", "\n"), new Vector2(w, h), size);
+        Assert.Equal(fitted, f, 2);
+        if (w > 0)
+        {
+            var lines = text.Replace("\\n", "\n").Split('\n');
+            Assert.All(lines, l => Assert.True(TextLayout.LineWidth(Font, l, f) <= w + 1e-3f));
+            Assert.True(lines.Length * f + (lines.Length - 1) * f * TextLayout.LineGap <= h + 1e-3f);
+        }
+    }
+
+    [Theory]
     [InlineData(TextAlign.Left, -50f)]
     [InlineData(TextAlign.Center, -17f)]
     [InlineData(TextAlign.Right, 16f)]

@@ -70,23 +70,34 @@ public class AdServiceTests : GameTestBase
         Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("interstitial", StringComparison.OrdinalIgnoreCase) && e.Message.Contains("Showing"));
     }
 
-    [Fact]
-    public void Closing_an_interstitial_writes_the_logger_line_then_the_reload_line_and_loads_again()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Closing_a_full_screen_ad_writes_the_logger_line_then_the_reload_line_and_loads_a_new_one_of_its_kind(bool rewarded)
     {
         var (rt, ads, pacer) = Service();
         rt.Step(0.5);
-        var loads = rt.Ads.InterstitialLoads;
-        pacer.ShowAd();
-        Assert.Equal(1, Count("Showing interstitial ad."));
-        Assert.NotNull(rt.Ads.Showing);
-        rt.Ads.Showing!.Close();
+        var kind = rewarded ? "Rewarded" : "Interstitial";
+        FullScreenAd shown = rewarded ? AdManager.rewardedAd! : AdManager.interstitial!;
+        var interstitialLoads = rt.Ads.InterstitialLoads;
+        var rewardedLoads = rt.Ads.RewardedLoads;
+        if (rewarded) ads.ShowRewardAd();
+        else pacer.ShowAd();
+        Assert.Same(shown, rt.Ads.Showing);
+        shown.Close();
+
         var lines = Log.Entries.Select(e => e.Message).ToList();
-        var logger = lines.IndexOf("Interstitial ad full screen content closed.");
-        var reload = lines.IndexOf("Interstitial Ad full screen content closed.");
-        Assert.True(logger >= 0 && reload == logger + 1);
-        Assert.Equal(loads + 1, rt.Ads.InterstitialLoads);
-        rt.Step(0.5);
-        Assert.True(AdManager.interstitial!.CanShowAd());
+        var logger = lines.IndexOf(kind + " ad full screen content closed.");
+        var reload = lines.IndexOf(kind + " Ad full screen content closed.");
+        Assert.True(logger >= 0 && reload == logger + 1, string.Join("\n", lines));
+        Assert.Equal(interstitialLoads + (rewarded ? 0 : 1), rt.Ads.InterstitialLoads);
+        Assert.Equal(rewardedLoads + (rewarded ? 1 : 0), rt.Ads.RewardedLoads);
+
+        rt.Step(0.5); // the new load arrives: a fresh ad of the same kind, ready to show
+        FullScreenAd? next = rewarded ? AdManager.rewardedAd : AdManager.interstitial;
+        Assert.NotNull(next);
+        Assert.NotSame(shown, next);
+        Assert.True(next.CanShowAd());
     }
 
     [Fact]

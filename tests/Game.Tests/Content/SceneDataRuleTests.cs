@@ -91,11 +91,94 @@ public class SceneDataRuleTests
         ["garage without a bay image"] = new("OutdoorGarage", s => Set<GarageOutdoor>(s, g => g.closefirefighter = null), null, "both bay images must be set"),
         ["garage without a take button"] = new("OutdoorGarage", s => Set<GarageOutdoor>(s, g => g.btnAmb = null), null, "both knobs and both take-vehicle buttons must be set"),
 
+        // the rewarded lock
+        ["lock on a corner of its item"] = new("OutdoorGarage", s =>
+        {
+            var l = First<RewardedVideoAdCaller>(s).Owner;
+            l.LocalPosition = new System.Numerics.Vector3(60, 40, 0);
+            l.Size = new System.Numerics.Vector2(110, 110);
+            return l;
+        }, null, "a lock must cover the whole item it locks"),
+        ["lock that takes no taps"] = new("OutdoorGarage", s =>
+        {
+            var l = First<RewardedVideoAdCaller>(s).Owner;
+            l.GetComponent<UiImage>()!.RaycastTarget = false;
+            return l;
+        }, null, "a lock needs a touch area"),
+
         // the weather
         ["weather with one rain object"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.rain = w.rain![..1]), "rain", "at least 2 rain objects"),
         ["weather with two skies"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.sky = w.sky![..2]), "sky", "3 sky sprites"),
         ["weather with two ambiences"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.audioClip = w.audioClip![..2]), "audioClip", "3 ambience clips"),
         ["weather without the moon"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.moon = null), null, "every object of the weather chooser must be set"),
+        ["weather sound an effect"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.weatherAudio!.Kind = SoundKind.Effect), "weatherAudio", "\"Kind\": \"Ambience\""),
+
+        // the grown-ups' gate and corner
+        ["gate with one tile"] = new("MainScene", s => Set<ParentalGate>(s, g => g.choices = g.choices[..1]), "choices", "at least 2 tiles"),
+        ["gate tile without its digit"] = new("MainScene", s => Set<ParentalGate>(s, g => g.choices[2] = g.holdRing!.Owner), "choices", "tile 2 has no TextLabel"),
+        ["gate that opens nothing"] = new("MainScene", s => Set<ParentalGate>(s, g => g.opens = null), "opens", "the gate opens nothing"),
+        ["gate held for a moment"] = new("MainScene", s => Set<ParentalGate>(s, g => g.holdSeconds = 0.5f), "holdSeconds", "no gate"),
+        ["corner without its music switch"] = new("MainScene", s => Set<ParentsCorner>(s, c => c.musicSwitch = null), "musicSwitch", "no music switch"),
+
+        // the indoor garage (GarageController, the vehicles' fittings, the wash)
+        ["garage without its overlay"] = new("IndoorGarage", s => Set<GarageController>(s, g => g.loading = null), "loading", "the garage needs this set"),
+        ["garage door without its tween"] = new("IndoorGarage", s => Without<PresetTween>(First<GarageController>(s).garageDoor!), null, "the garage door needs a PresetTween"),
+        ["garage panel without gridOpen"] = new("IndoorGarage", s =>
+        {
+            var g = First<GarageController>(s);
+            WithoutState(g.grid!, "gridOpen");
+            return g.Owner;
+        }, "grid", "the character panel needs \"gridOpen\" and \"gridClose\""),
+        ["vehicle with three children"] = new("IndoorGarage", s =>
+        {
+            var v = First<GarageController>(s).ambulance!;
+            v.GetChild(4).SetParent(null, keepWorld: false);
+            v.GetChild(3).SetParent(null, keepWorld: false);
+            return v;
+        }, "children", "needs at least 4 children"),
+        ["wheel without its rotator"] = new("IndoorGarage", s => Without<Rotator>(First<GarageController>(s).ambulance!.GetChild(1)), null, "needs a Rotator"),
+        ["wheel turning from the start"] = new("IndoorGarage", s =>
+        {
+            var wheel = First<GarageController>(s).fireTruck!.GetChild(2);
+            wheel.GetComponent<Rotator>()!.Enabled = true;
+            return wheel;
+        }, null, "must start disabled"),
+        ["vehicle without its engine sound"] = new("IndoorGarage", s => Without<SoundSource>(First<GarageController>(s).fireTruck!), null, "needs a SoundSource"),
+        ["washing set without its component"] = new("IndoorGarage", s => Without<Washing>(First<GarageController>(s).washingObj!), null, "needs a Washing component"),
+        ["wash with 58 bubbles"] = new("IndoorGarage", s => Set<Washing>(s, w => w.bubble = w.bubble![..58]), "bubble", "at least 59 bubbles"),
+        ["bubble listed twice"] = new("IndoorGarage", s => Set<Washing>(s, w => w.bubble![1] = w.bubble[0]), "bubble[1]", "is listed twice"),
+        ["bubble without its tag"] = new("IndoorGarage", s => { var b = Named(s, "Bubble05"); b.Tag = "Untagged"; return b; }, "tag", "a bubble needs the tag 'bubble'"),
+        ["bubble without a body"] = new("IndoorGarage", s => Without<Body2D>(Named(s, "Bubble07")), null, "needs a dynamic Body2D"),
+        ["bubble with a trigger"] = new("IndoorGarage", s =>
+        {
+            var b = Named(s, "Bubble09");
+            b.GetComponent<Collider2D>()!.IsTrigger = true;
+            return b;
+        }, null, "must be solid"),
+        ["bubble out of the tools' reach"] = new("IndoorGarage", s =>
+        {
+            var b = Named(s, "Bubble11");
+            b.GetComponent<Collider2D>()!.CollisionMask = 1;
+            return b;
+        }, null, "must let the sponge and the brush touch it"),
+        ["brush icon without its tween"] = new("IndoorGarage", s => Without<PresetTween>(First<Washing>(s).brushIcon!), null, "the brush icon needs a PresetTween"),
+        ["sponge misnamed"] = new("IndoorGarage", s => { var t = First<Washing>(s).sponge!; t.Name = "Sponge"; return t; }, "name", "must be named 'sponge'"),
+        ["sponge without a collider"] = new("IndoorGarage", s => Without<Collider2D>(First<Washing>(s).sponge!), null, "needs a collider on its object"),
+        ["brush with nothing to be carried under"] = new("IndoorGarage", s =>
+        {
+            var b = First<Washing>(s).brush!;
+            b.GetComponent<ApplicatorListener>()!.parentObj = null;
+            return b;
+        }, "parentObj", "set parentObj"),
+        ["ambulance window without its tween"] = new("IndoorGarage", s => Without<PresetTween>(First<AmbulanceHandler>(s).driverDoorGlass1!), null, "needs a PresetTween (it opens"),
+        ["patient without a collider"] = new("IndoorGarage", s => Without<Collider2D>(First<AmbulanceHandler>(s).patient!), null, "the patient needs a collider"),
+        ["fire truck compartment unset"] = new("IndoorGarage", s => Set<FirefighterHandler>(s, f => f.medDoor2 = null), "medDoor2", "the vehicle needs this fitting"),
+        ["water pipe without its spray"] = new("IndoorGarage", s =>
+        {
+            var p = First<FirefighterHandler>(s).waterPipe!;
+            p.GetChild(0).SetParent(null, keepWorld: false);
+            return p;
+        }, null, "the spray as child 0"),
 
         // the shell
         ["loading overlay without its bar"] = new("MainScene", s => Set<LoadingScene>(s, l => l.Progressbar = null), "Progressbar", "the loading overlay needs its bar"),
@@ -123,6 +206,7 @@ public class SceneDataRuleTests
         }, "children", "the vehicle needs 4 children"),
         ["vehicle's bounce without its tween"] = new("DriveScene 1", s => Without<PresetTween>(First<RemoteControll>(s).Ambulance!.GetChild(0)), null, "child 0 of the vehicle needs the PresetTween"),
         ["vehicle's exhaust without its tween"] = new("DriveScene", s => Without<PresetTween>(First<RemoteControll>(s).Ambulance!.GetChild(3)), null, "child 3 of the vehicle needs the PresetTween"),
+        ["vehicle's wheel without its rotator"] = new("DriveScene", s => Without<Rotator>(First<RemoteControll>(s).Ambulance!.GetChild(2)), null, "child 2 of the vehicle is a wheel and needs a Rotator"),
         ["drive without its second scenery"] = new("DriveScene", s => Set<RemoteControll>(s, r => r.backgound1 = null), "RemoteControll.backgound1", "needs the second scenery"),
         ["drive without its lights"] = new("DriveScene 1", s => Set<RemoteControll>(s, r => r.lights = null), "RemoteControll.lights", "needs the warning lights"),
         ["gas pedal highlight without its image"] = new("DriveScene", s =>

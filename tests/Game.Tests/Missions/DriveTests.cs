@@ -19,6 +19,7 @@ public class DriveTests : GameTestBase
         public SceneObject[] Accidents = null!;
         public SceneObject Scenery = null!, Scenery2 = null!, Lights = null!;
         public PresetTween[] Tweens = null!;
+        public Rotator[] Wheels = null!;
         public UiImage Left = null!, Right = null!;
         public LoadingScene Overlay = null!;
         public SceneObject Night = null!, Moon = null!, Sun = null!, Rain = null!;
@@ -57,9 +58,16 @@ public class DriveTests : GameTestBase
             body.Constraints = BodyConstraints.FreezeAll;
             body.GravityScale = 0;
             d.Tweens = new PresetTween[2];
+            d.Wheels = new Rotator[2];
             for (var i = 0; i < 4; i++)
             {
                 var child = Obj("Part" + i, vehicle);
+                if (i is 1 or 2)
+                {
+                    var r = new Rotator { _speed = 90, Enabled = false };
+                    child.AddComponentDeferred(r);
+                    d.Wheels[i - 1] = r;
+                }
                 if (i is 0 or 3)
                 {
                     var t = new PresetTween { Property = TweenProperty.LocalPosition, From = Vector3.Zero, To = new Vector3(0, 1, 0), Duration = 1, Loops = -1 };
@@ -229,6 +237,7 @@ public class DriveTests : GameTestBase
         d.Controls.onPressDown();
         Assert.Equal((1f, 0f), (d.Left.Color.A, d.Right.Color.A));
         Assert.All(d.Tweens, t => Assert.True(t.IsPlaying));
+        Assert.All(d.Wheels, w => Assert.True(w.Enabled));
 
         d.Controls.onPressDown1();
         Assert.Equal((1f, 1f), (d.Left.Color.A, d.Right.Color.A));
@@ -238,8 +247,11 @@ public class DriveTests : GameTestBase
         d.Controls.onPressUp();
         Assert.Equal((0f, 1f), (d.Left.Color.A, d.Right.Color.A));
         Assert.All(d.Tweens, t => Assert.False(t.IsPlaying));
-        Assert.True(d.Controls.movingbackward);
+        Assert.All(d.Wheels, w => Assert.False(w.Enabled));
+        var angle = d.Wheels[0].Owner.LocalRotation;
+        Assert.True(d.Controls.MovingBackward);
         d.Rt.StepFrames(30);
+        Assert.Equal(angle, d.Wheels[0].Owner.LocalRotation); // the wheels stay where they were
         Assert.Equal(5f, d.Scenery.Position.X, 1); // the backward pedal still scrolls, wheels or not
 
         d.Controls.onPressUp1();
@@ -256,10 +268,10 @@ public class DriveTests : GameTestBase
         var d = Load();
         d.Controls.LightsOn();
         Assert.True(d.Lights.ActiveSelf);
-        Assert.True(d.Controls.siren);
+        Assert.True(d.Controls.Siren);
         d.Controls.LightsOn();
         Assert.False(d.Lights.ActiveSelf);
-        Assert.False(d.Controls.siren);
+        Assert.False(d.Controls.Siren);
     }
 
     [Fact]
@@ -319,14 +331,14 @@ public class DriveTests : GameTestBase
         Assert.Equal((1f, 1f, 1f), (emitter.StartColor.R, emitter.StartColor.G, emitter.StartColor.B));
         Assert.Equal(0.9f, emitter.StartColor.A, 3);
         Assert.Equal(0.9f, fire.GetComponent<UiImage>()!.Color.A, 2); // the drawn flame fades with its particles
-        Assert.Equal(0, d.Jet.fireCount);
+        Assert.Equal(0, d.Jet.FireCount);
 
         d.Rt.Step(2.0);
-        Assert.Equal(1, d.Jet.fireCount);
+        Assert.Equal(1, d.Jet.FireCount);
         Assert.False(fire.GetComponent<Collider2D>()!.Enabled);
         Assert.Equal(0f, fire.GetComponent<UiImage>()!.Color.A);
         d.Rt.Step(3);
-        Assert.Equal(1, d.Jet.fireCount);
+        Assert.Equal(1, d.Jet.FireCount);
         Assert.False(d.OverlayShown);
     }
 
@@ -336,7 +348,7 @@ public class DriveTests : GameTestBase
         var d = Load(fires: 1, fireAlpha: -0.5f);
         Into(d.Fires[0].Fire, 200);
         d.Rt.Step(0.02);
-        Assert.Equal(1, d.Jet.fireCount);
+        Assert.Equal(1, d.Jet.FireCount);
         Assert.Equal(-0.5f, d.Fires[0].Emitter.StartColor.A);
     }
 
@@ -348,12 +360,12 @@ public class DriveTests : GameTestBase
         var d = Load(fires: fires, fireAlpha: -1f);
         foreach (var (f, _) in d.Fires.Take(fires - 1)) Into(f, 200);
         d.Rt.Step(3);
-        Assert.Equal(fires - 1, d.Jet.fireCount);
+        Assert.Equal(fires - 1, d.Jet.FireCount);
         Assert.False(d.OverlayShown);
 
         Into(d.Fires[^1].Fire, 200);
         d.Rt.Step(1.9);
-        Assert.Equal(fires, d.Jet.fireCount);
+        Assert.Equal(fires, d.Jet.FireCount);
         Assert.False(d.OverlayShown);
         d.Rt.Step(0.2);
         Assert.Equal(ends, d.OverlayShown);

@@ -97,15 +97,20 @@ public class GadgetTests : GameTestBase
         var (rt, timer, label) = Treadmill(2);
         timer.Enabled = true;
         var dt = rt.Time.DeltaTime;
-        Assert.Equal(((2f - dt) / 2f).ToString(CultureInfo.InvariantCulture), label.Text);
+        Assert.Equal(((2f - dt) / 2f).ToString("0.###", CultureInfo.InvariantCulture), label.Text);
 
         var values = new List<float> { float.Parse(label.Text, CultureInfo.InvariantCulture) };
+        var texts = new HashSet<string> { label.Text };
         for (var i = 0; i < 180; i++)
         {
             rt.StepFrames(1);
+            texts.Add(label.Text);
             var v = float.Parse(label.Text, CultureInfo.InvariantCulture);
             if (v != values[^1]) values.Add(v);
         }
+        // The small screen shows short numbers only: no float remainder such as "6.642006E-06" at the end.
+        Assert.All(texts, t => Assert.True(t.Length <= 5 && !t.Contains('E'), t));
+        Assert.Equal("0", label.Text);
         Assert.InRange(values.Count, 118, 122);                       // one value per frame for two seconds
         Assert.True(values.Zip(values.Skip(1)).All(p => p.Second < p.First));
         Assert.InRange(values[^1], -0.01f, 0.02f);

@@ -37,6 +37,26 @@ public class SoundManagerTests : GameTestBase
     }
 
     [Fact]
+    public void A_call_bound_to_a_later_scenes_own_manager_plays_on_the_kept_one()
+    {
+        Binding? bound = null;
+        var scenes = new CodeSceneSource()
+            .Add("A", s => ShellFixtures.AddSoundManager(s))
+            .Add("B", s => bound = new Binding(ShellFixtures.AddSoundManager(s), nameof(SoundManager.PlayDrumBeatSound)));
+        var rt = NewRuntime(scenes);
+        rt.LoadSceneNow("A");
+        rt.StepFrames(1);
+        var kept = SoundManager.instance;
+        rt.LoadSceneNow("B");
+        rt.StepFrames(2);
+        Assert.Same(kept, SoundManager.instance);
+
+        bound!.Invoke();
+        Assert.Equal(1, kept.Owner.GetComponent<SoundSource>()!.OneShotsPlaying);
+        Assert.Contains(Backend(rt).Plays, p => p.Clip == "test-drum");
+    }
+
+    [Fact]
     public void The_accessor_adopts_the_first_live_manager_when_none_has_woken()
     {
         var rt = NewRuntime();
@@ -85,16 +105,91 @@ public class SoundManagerTests : GameTestBase
         Assert.Equal(2, Backend(rt).Voices.Count(v => v.Clip.Name == "test-home" && v.IsPlaying));
     }
 
+    /// <summary>Every sound operation: play once (a clip field), start or stop (source fields).</summary>
+    public static readonly TheoryData<string, string, string> Operations = new()
+    {
+        { "PlayTableTennisSound", "once", "tennis" },
+        { "PlayTvRemoteSound", "once", "tvRemote" },
+        { "PlaySwitchSound", "once", "lightSwitch" },
+        { "PlayCloseDoorSound", "once", "doorClose" },
+        { "PlayOpenDoorSound", "once", "doorOpen" },
+        { "PlayChairliftSound", "once", "chairlift" },
+        { "PlayClickSound", "once", "play" },
+        { "PlayCurtainSound", "once", "curtain" },
+        { "PlayDrumBeatSound", "once", "drum" },
+        { "PlayIndoorGarageDoorSound", "once", "grageDoorIndoor" },
+        { "PlayhomeSound", "once", "home" },
+        { "PlayBagPunchSound", "once", "punchingBag" },
+        { "PlaySmashSound", "once", "smash" },
+        { "PlayOutdoorGarageOpenSound", "once", "grageDoorOutdoor" },
+        { "PlayOutdoorGarageCloseSound", "once", "grageDoorCloseOutdoor" },
+        { "PlayDoorAmbSound", "once", "doorAmb" },
+        { "PlayDoorHeliSound", "once", "doorHeli" },
+        { "PlaygridSound", "once", "grid" },
+        { "PlayFridgeCloseSound", "once", "fridgeClose" },
+        { "PlayFridgeOpenSound", "once", "fridgeOpen" },
+        { "PlayFlushSound", "once", "flush" },
+        { "PlayFartingSound", "once", "fart" },
+        { "PlaylabSound", "once", "lab" },
+        { "Playlab1Sound", "once", "lab1" },
+        { "Playlab2Sound", "once", "lab2" },
+        { "PlayAlarmSound", "start", "alertAlarm alertAlarmbell" },
+        { "StopAlarmSound", "stop", "alertAlarm alertAlarmbell" },
+        { "PlayTredmilSound", "start", "tredmil" },
+        { "StopTredmilSound", "stop", "tredmil" },
+        { "PlayHydrantSound", "start", "hydrant" },
+        { "StopHydrantSound", "stop", "hydrant" },
+        { "PlaySinkWaterSound", "start", "waterSink" },
+        { "StopSinkWaterSound", "stop", "waterSink" },
+        { "PlayShowerWaterSound", "start", "waterShower" },
+        { "StopShowerWaterSound", "stop", "waterShower" },
+        { "PlayhelicopterSound", "start", "helicopter" },
+        { "StophelicopterSound", "stop", "helicopter" },
+        { "PlayfireRemoveSound", "start", "fireSplash" },
+        { "StopfireRemoveSound", "stop", "fireSplash" },
+        { "StopAllSound", "stop", string.Join(' ', ShellFixtures.Loops) },
+    };
+
     [Fact]
-    public void Every_named_operation_plays_its_own_clip_or_source()
+    public void The_table_names_every_sound_operation_of_the_manager()
+    {
+        var ops = typeof(SoundManager).GetMethods()
+            .Where(m => m.DeclaringType == typeof(SoundManager) && !m.IsStatic && m.GetParameters().Length == 0 && m.ReturnType == typeof(void))
+            .Select(m => m.Name).Order().ToArray();
+        Assert.Equal(Operations.Select(row => (string)row[0]).Order().ToArray(), ops);
+    }
+
+    [Theory]
+    [MemberData(nameof(Operations))]
+    public void Each_operation_plays_or_stops_exactly_its_own_clip_or_sources(string operation, string kind, string fields)
     {
         var rt = Runtime(out var mgr);
-        var ops = typeof(SoundManager).GetMethods().Where(m => m.DeclaringType == typeof(SoundManager) && m.GetParameters().Length == 0 && m.Name.StartsWith("Play", StringComparison.Ordinal));
-        foreach (var op in ops)
+        var named = fields.Split(' ');
+        var sources = ShellFixtures.Loops.ToDictionary(n => n, n => (SoundSource)typeof(SoundManager).GetField(n)!.GetValue(mgr)!);
+        if (kind == "stop") foreach (var src in sources.Values) src.Play();
+        var oneShots = mgr.Owner.GetComponent<SoundSource>()!;
+        var before = Backend(rt).Plays.Count;
+
+        typeof(SoundManager).GetMethod(operation, Type.EmptyTypes)!.Invoke(mgr, null);
+
+        var plays = Backend(rt).Plays.Skip(before).ToList();
+        switch (kind)
         {
-            var before = Backend(rt).Plays.Count;
-            op.Invoke(mgr, null);
-            Assert.True(Backend(rt).Plays.Count > before, op.Name + " played nothing");
+            case "once":
+                var play = Assert.Single(plays);
+                Assert.Equal("test-" + named[0], play.Clip);
+                Assert.False(play.Loop);
+                Assert.Equal(1, oneShots.OneShotsPlaying);
+                Assert.All(sources.Values, src => Assert.False(src.IsPlaying));
+                break;
+            case "start":
+                Assert.Equal(named.Select(n => "test-loop-" + n), plays.Select(p => p.Clip));
+                foreach (var (name, src) in sources) Assert.Equal(named.Contains(name), src.IsPlaying);
+                break;
+            default:
+                Assert.Empty(plays);
+                foreach (var (name, src) in sources) Assert.Equal(!named.Contains(name), src.IsPlaying);
+                break;
         }
         Assert.Empty(Log.Errors);
     }

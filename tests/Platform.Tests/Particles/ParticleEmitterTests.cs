@@ -136,6 +136,38 @@ public class ParticleEmitterTests
         Assert.InRange(p.Y, -0.6f, -0.4f);
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(1f / 72f, 0f)]   // under a canvas: placed in reference pixels
+    [InlineData(3f, 30f)]
+    [InlineData(-2f, 0f)]        // mirrored
+    public void Size_speed_gravity_and_radius_mean_world_units_under_any_parent(float parentScale, float parentRotation)
+    {
+        var rt = new GameRuntime();
+        var parent = rt.CreateObject("canvas");
+        parent.LocalScale = new Vector3(parentScale, Math.Abs(parentScale), 1);
+        parent.LocalRotation = parentRotation;
+        var obj = rt.CreateObject("spray", parent);
+        obj.LocalRotation = -parentRotation; // the emitter's up is world up
+        var fx = new ParticleEmitter { EmissionRate = 0, Burst = 1, StartSpeed = 2f, Gravity = 4f, StartSize = 0.3f, ConeAngle = 0f, StartLifetime = 10f };
+        obj.AddComponent(fx);
+        rt.StepFrames(1);
+        rt.Step(0.5);
+
+        var item = Assert.Single(ItemsOf(rt, fx));
+        Assert.Equal(0.3f, item.Size.X, 4);
+        var p = item.Transform.Translation;
+        Assert.InRange(p.X, -0.02f, 0.02f);
+        Assert.InRange(p.Y, 2f * 0.5f - 0.5f * 4f * 0.25f - 0.1f, 2f * 0.5f - 0.5f * 4f * 0.25f + 0.1f);
+
+        var ring = new ParticleEmitter { Shape = ParticleShape.Circle, Radius = 1.5f, StartSpeed = 0, EmissionRate = 0, Burst = 40 };
+        rt.CreateObject("ring", parent).AddComponent(ring);
+        rt.StepFrames(1);
+        var spread = ItemsOf(rt, ring).Select(i => i.Transform.Translation.Length()).ToArray();
+        Assert.All(spread, d => Assert.True(d <= 1.5f + 1e-3f));
+        Assert.True(spread.Max() > 1.0f);
+    }
+
     [Fact]
     public void A_circle_emitter_spreads_particles_inside_its_radius()
     {

@@ -52,6 +52,48 @@ public class ContactTests
         Assert.Equal(new[] { "begin" }, boxLog.Events.Select(e => e.Event));
     }
 
+    [Theory]
+    //          box layer, box mask, ground layer, ground mask, lands
+    [InlineData(0, -1, 0, -1, true)]        // defaults: everything meets
+    [InlineData(0, -1, 1, 0b100, false)]    // the ground takes only layer 2: the box falls through
+    [InlineData(2, -1, 1, 0b100, true)]
+    [InlineData(2, 0b1, 1, 0b100, false)]   // both masks must let the other in
+    [InlineData(2, 0b10, 1, 0b100, true)]
+    public void Colliders_meet_only_where_each_ones_mask_has_the_others_layer(int boxLayer, int boxMask, int groundLayer, int groundMask, bool lands)
+    {
+        var s = new PhysicsScene();
+        var ground = s.Ground();
+        var (box, _, _) = s.BodyBox("box", new Vector2(0, 3), new Vector2(1, 1));
+        var boxLog = s.Record(box);
+        var g = ground.GetComponent<BoxCollider2D>()!;
+        var b = box.GetComponent<BoxCollider2D>()!;
+        g.CollisionLayer = groundLayer;
+        g.CollisionMask = groundMask;
+        b.CollisionLayer = boxLayer;
+        b.CollisionMask = boxMask;
+        Assert.Equal(lands, b.MeetsLayerOf(g));
+
+        s.Run(60);
+        Assert.Equal(lands ? 1 : 0, boxLog.Count("begin", "ground"));
+        Assert.Equal(lands, box.Position.Y > 0.9f);
+    }
+
+    [Fact]
+    public void Changing_a_mask_mid_contact_ends_the_contact_and_the_body_falls_through()
+    {
+        var s = new PhysicsScene();
+        var ground = s.Ground();
+        var (box, _, _) = s.BodyBox("box", new Vector2(0, 2), new Vector2(1, 1));
+        var boxLog = s.Record(box);
+        s.Run(60);
+        Assert.Equal(1, boxLog.Count("begin", "ground"));
+
+        ground.GetComponent<BoxCollider2D>()!.CollisionMask = 0;
+        s.Run(60);
+        Assert.Equal(1, boxLog.Count("end", "ground"));
+        Assert.True(box.Position.Y < -1f);
+    }
+
     [Fact]
     public void Disabling_a_collider_mid_contact_ends_the_contact_once_and_the_body_falls()
     {
