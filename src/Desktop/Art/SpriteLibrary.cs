@@ -22,7 +22,7 @@ public sealed record ArtLoadResult(
 /// path relative to the folder, without the extension, with '/' separators ("test/sun").
 /// Loading rasterises on worker threads (or takes entries from the disk cache); a file that cannot be read
 /// or drawn becomes the placeholder picture and one log line, never an exception. Pictures once loaded are kept in
-/// memory for the run (at the last two scales asked for), so art that several scenes show (the interface, the figures,
+/// memory for the run (at the scale asked for last: a new scale lets the others go, large as they are), so art that several scenes show (the interface, the figures,
 /// the panels) is decoded once per run, not at every scene change; an edited file is read again.
 /// </summary>
 public sealed class SpriteLibrary
@@ -132,7 +132,10 @@ public sealed class SpriteLibrary
         return new ArtLoadResult(images, broken.Order(StringComparer.Ordinal).ToArray(), fromCache, rasterised, watch.Elapsed) { FromMemory = fromMemory };
     }
 
-    /// <summary>Notes a scale as used; pictures kept at scales older than the last two are let go.</summary>
+    /// <summary>Scales whose pictures stay in memory: the one asked for last.</summary>
+    public const int KeptScales = 1;
+
+    /// <summary>Notes a scale as used; pictures kept at older scales are let go.</summary>
     private void KeepScale(float scale)
     {
         lock (_recentScales)
@@ -140,7 +143,7 @@ public sealed class SpriteLibrary
             if (!_recentScales.Contains(scale)) _cache.MarkScaleUsed(scale); // once per scale and run, for the disk cache's pruning
             _recentScales.Remove(scale);
             _recentScales.Add(scale);
-            if (_recentScales.Count <= 2) return;
+            if (_recentScales.Count <= KeptScales) return;
             _recentScales.RemoveAt(0);
             foreach (var key in _kept.Keys)
                 if (!_recentScales.Contains(key.Scale)) _kept.TryRemove(key, out _);

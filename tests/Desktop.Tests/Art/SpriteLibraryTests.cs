@@ -95,7 +95,7 @@ public sealed class SpriteLibraryTests : IDisposable
     }
 
     [Fact]
-    public void Within_a_run_a_picture_is_decoded_once_per_scale_and_read_again_when_its_file_changes()
+    public void Within_a_run_a_picture_is_decoded_once_at_the_scale_in_use_and_read_again_when_its_file_changes()
     {
         var lib = new SpriteLibrary(Art, new ArtCache(CacheDir), new MemoryLog());
         var first = lib.Load(["square", "rooms/gym/ball"], 2f);
@@ -106,11 +106,10 @@ public sealed class SpriteLibraryTests : IDisposable
         Assert.Equal((1, 0, 0), (next.FromMemory, next.FromCache, next.Rasterised));
         Assert.Same(first.Images["square"], next.Images["square"]);
 
-        // Another scale is its own picture; the two latest scales stay kept, an older one is let go.
+        // Another scale is its own picture, and the pictures of the scale before are let go (a window resized for good).
         Assert.Equal(0, lib.Load(["square"], 1f).FromMemory);
-        Assert.Equal(1, lib.Load(["square"], 2f).FromMemory);
-        lib.Load(["square"], 3f);
-        Assert.Equal(0, lib.Load(["square"], 1f).FromMemory);
+        Assert.Equal(1, lib.Load(["square"], 1f).FromMemory);
+        Assert.Equal(0, lib.Load(["square"], 2f).FromMemory);
 
         // An edited file is read again.
         File.WriteAllText(Path.Combine(Art, "square.svg"), Square.Replace("#ff0000", "#00ff00"));
