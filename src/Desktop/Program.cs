@@ -50,23 +50,58 @@ internal static class Program
     }
 
     /// <summary>The game as the player plays it: their preferences and consent answer, sounds from the content, scene problems on screen.</summary>
+    /// <remarks>
+    /// With --record the session starts fresh, as a script's does (empty preferences, its own consent answer, the
+    /// stand-ins as RESCUE_STANDINS sets them), so that the written script replays to the same result.
+    /// </remarks>
     private static int Play(HostOptions options, string content)
     {
         var log = new ConsoleLog();
-        using var session = GameSession.ForPlayer(content, log); // saves the preferences at exit
-        if (options.Headless)
+        var record = options.RecordPath;
+        var standIns = Environment.GetEnvironmentVariable(StandInSettings.EnvironmentVariable);
+        using var session = record is null
+            ? GameSession.ForPlayer(content, log) // saves the preferences at exit
+            : GameSession.Isolated(content, log, StandInSettings.FromEnvironment(log));
+        SessionRecorder? recorder = null;
+        void StartRecording(IPointerInput pointer)
         {
-            var headless = new HeadlessHost(session.Runtime);
+            if (record is null) return;
+            recorder = new SessionRecorder(pointer, session.Runtime, session.Runtime.ActiveScene.Name, standIns);
+            session.Runtime.Input = recorder;
+        }
+        try
+        {
+            if (options.Headless)
+            {
+                var headless = new HeadlessHost(session.Runtime);
+                session.LoadStartScene(options.Scene);
+                StartRecording(headless.Pointer);
+                headless.Run(options.Frames ?? 60);
+                return 0;
+            }
+
+            var host = WindowSetup.Open(session, options, log, Console.Error, forceWindowed: false);
+            if (host is null) return 1;
+            using var owned = host;
             session.LoadStartScene(options.Scene);
-            headless.Run(options.Frames ?? 60);
+            StartRecording(host.Pointer);
+            host.Run(options.Frames, options.ScreenshotPath);
             return 0;
         }
-
-        var host = WindowSetup.Open(session, options, log, Console.Error, forceWindowed: false);
-        if (host is null) return 1;
-        using var owned = host;
-        session.LoadStartScene(options.Scene);
-        host.Run(options.Frames, options.ScreenshotPath);
-        return 0;
+        finally
+        {
+            if (recorder is not null)
+            {
+                try
+                {
+                    File.WriteAllText(record!, recorder.Script());
+                    log.Info($"Session recorded: {Path.GetFullPath(record!)}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Error($"The session could not be written to {record}: {e.Message}");
+                }
+            }
+        }
     }
 }

@@ -184,9 +184,11 @@ def ambulance_fittings():
                     [image("vehicles/ambPatientDoor"), tween("LocalPosition", 0.5, "InOutSine", From=door_at + [0], To=[door_at[0] - 84, door_at[1], 0])])
     shelf = obj("MedShelf", on_vehicle(26, 40, 108, 104), [108, 104], [image("vehicles/ambMedShelf")])
     med = obj("MedDoor", on_vehicle(26, 40, 108, 104, (0.5, 1)), [108, 104], [image("vehicles/ambMedDoor"), shutter_tween()], pivot=[0.5, 1])
+    # The driver's seat: a figure let go over the cab sits in it (and drives out with the ambulance).
+    seat = obj("body", on_vehicle(350, 182, 104, 16), [104, 16], [{"type": "BoxCollider2D"}])
     taps = [tap("PatientDoorTap", "OpenPatientDoor", h, t, 236, 36, 92, 172),
             tap("MedDoorTap", "OpenMediBlockDoor", h, t, 20, 34, 120, 116)]
-    return [inside] + doors + [room, patient, side_door, shelf, med] + taps
+    return [inside] + doors + [room, patient, side_door, shelf, med, seat] + taps
 
 
 def firetruck_fittings():
@@ -209,11 +211,13 @@ def firetruck_fittings():
                [obj("Spray", minus(on_vehicle(46, -80, 920, 340), pipe_at), [920, 340],
                    [image("vehicles/firePipeSpray"), tween("ImageAlpha", 0.18, "InOutSine", FromValue=1, ToValue=0.8, Loops=-1, LoopType="Yoyo", PlayOnStart=True)],
                    active=False)])
+    # The driver's seat: a figure let go over the cab sits in it at half size.
+    seat = obj("bodyfirefighter", on_vehicle(360, 150, 96, 16), [96, 16], [{"type": "BoxCollider2D"}])
     taps = [tap(f"CompartmentTap{i}", m, h, t, ox - 4, 86, w + 8, 100)
             for i, (ox, w, m) in enumerate([(24, 104, "OpenMediBlockDoor"), (132, 104, "OpenMediBlockDoor1"), (240, 100, "OpenMediBlockDoor2")])]
     taps += [tap("RearDoorTap", "OpenPatientDoor", h, t, -44, 80, 80, 130),
              tap("WaterPipeTap", "WaterPipe", h, t, 24, -10, 110, 84)]
-    return [inside] + doors + boxes + [rear, pipe] + taps
+    return [inside] + doors + boxes + [rear, pipe, seat] + taps
 
 
 # ---------------------------------------------------------------- dust and the washing set

@@ -29,6 +29,7 @@ public sealed class GameHost : IDisposable
     private Vector2 _lastWindowSize;
     private double _sizeChangedAt;
     private bool _disposed;
+    private readonly bool _remembersPlacement;
     private Vector2 _lastCenter;
     private float _lastOrtho = 5f;
     private Platform.Color _lastBackground = new(0.55f, 0.78f, 0.95f, 1f);
@@ -52,10 +53,15 @@ public sealed class GameHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(360, 180);
+        WindowPlacement.SetIcon(contentDirectory, log);
 
-        Display = new RaylibDisplay(playerChoseWindowed: options.Windowed);
+        // A run of the player's (not a timed one: --frames, --screenshot) comes back as the window was left.
+        _remembersPlacement = options.Frames is null && options.ScreenshotPath is null;
+        var windowed = options.Windowed || (_remembersPlacement && WindowPlacement.WasWindowed(runtime.Preferences));
+        if (windowed && _remembersPlacement) WindowPlacement.Restore(runtime.Preferences);
+        Display = new RaylibDisplay(playerChoseWindowed: windowed);
         Display.WindowReady();
-        if (!options.Windowed)
+        if (!windowed)
         {
             Display.SetFullScreen(true);
             // Let the window take its full-screen size before the art is rasterised for it.
@@ -64,7 +70,7 @@ public sealed class GameHost : IDisposable
             Raylib.EndDrawing();
         }
 
-        Pointer = new RaylibPointer();
+        Pointer = new RaylibPointer(log);
         Sound = new RaylibSoundBackend(Path.Combine(contentDirectory, "sounds"), log);
         if (!Sound.HasDevice) log.Info("No audio device: sounds are silent.");
 
@@ -104,8 +110,8 @@ public sealed class GameHost : IDisposable
     /// <summary>The draw list of the last drawn frame.</summary>
     public DrawList DrawList => _drawList;
 
-    /// <summary>True once the player has closed the window.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>True once the player has closed the window, or the game asked to quit.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose() || _runtime.QuitRequested;
 
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
@@ -307,6 +313,7 @@ public sealed class GameHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         _runtime.SceneLoaded -= OnSceneLoaded;
+        if (_remembersPlacement) WindowPlacement.Save(_runtime.Preferences, Display.IsFullScreen);
         Atlas.Dispose();
         Sound.Dispose();
         Raylib.CloseWindow();

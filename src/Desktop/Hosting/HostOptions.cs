@@ -48,6 +48,9 @@ public sealed record HostOptions
     /// <summary>Ignore the rasterised-art cache (always rasterise, write nothing).</summary>
     public bool NoArtCache { get; init; }
 
+    /// <summary>Play, and write what the player did as a script to this file (<see cref="Modes.SessionRecorder"/>).</summary>
+    public string? RecordPath { get; init; }
+
     /// <summary>The scenario script of <see cref="RunMode.Script"/>.</summary>
     public string? ScriptPath { get; init; }
 
@@ -90,6 +93,7 @@ public sealed record HostOptions
           --screenshot FILE     after --frames frames, save a PNG of the window to FILE and exit
           --frames N            run N frames, then exit (with --screenshot: take it first)
           --headless            run without a window (no drawing, no sound)
+          --record FILE         play a fresh session and write what was done as a script to FILE (replay with --script)
           --no-art-cache        rasterise every sprite again and keep nothing on disk
           --help                this text
         Keys: M mute, F11 full screen. Escape does not quit; close the window to quit.
@@ -142,7 +146,7 @@ public sealed record HostOptions
                     if (!SetMode(RunMode.FirstFrameProbe, out error)) return null;
                     break;
                 case "--scene" or "--content" or "--screenshot" or "--frames" or "--script" or "--monkey" or "--events"
-                    or "--allow" or "--bench-out" or "--bench-frames":
+                    or "--allow" or "--bench-out" or "--bench-frames" or "--record":
                 {
                     var v = a == "--allow" && i + 1 < args.Count ? args[++i] : Value();
                     if (v is null) { error = $"{a} needs a value."; return null; }
@@ -151,6 +155,7 @@ public sealed record HostOptions
                         case "--scene": o = o with { Scene = v }; break;
                         case "--content": o = o with { ContentDirectory = v }; break;
                         case "--screenshot": o = o with { ScreenshotPath = v }; break;
+                        case "--record": o = o with { RecordPath = v }; break;
                         case "--bench-out": o = o with { BenchOutPath = v }; break;
                         case "--allow": allowed.Add(v); break;
                         case "--script":
@@ -196,6 +201,11 @@ public sealed record HostOptions
         if (o.ScreenshotPath is not null && o.Mode != RunMode.Play)
         {
             error = $"--screenshot belongs to playing; in --{ModeName(o.Mode)} leave it out (scripts take screenshots with their 'screenshot' command).";
+            return null;
+        }
+        if (o.RecordPath is not null && o.Mode != RunMode.Play)
+        {
+            error = $"--record belongs to playing; leave it out of --{ModeName(o.Mode)}.";
             return null;
         }
         if (o.Headless && o.Mode == RunMode.Bench)

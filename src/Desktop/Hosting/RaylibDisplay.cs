@@ -64,6 +64,13 @@ public sealed class RaylibDisplay : IDisplay
         SetFullScreen(!IsFullScreen);
     }
 
+    /// <summary>The parents' corner: leave full screen for a window; like F11, the player's choice from now on.</summary>
+    public void LeaveFullScreen()
+    {
+        _playerChose = true;
+        SetFullScreen(false);
+    }
+
     /// <summary>Enters or leaves borderless full screen.</summary>
     public void SetFullScreen(bool on)
     {

@@ -10,17 +10,37 @@ namespace RescueStation.Desktop.Input;
 /// <see cref="Capture"/> reads the window once per frame (before the runtime's frame); <see cref="Read"/> returns that
 /// reading, so every reader in one frame sees the same state. Positions are reference pixels (1440 × 720, origin top-left),
 /// mapped through the letterbox; on a bar they lie outside that range.
+/// Where the <see cref="MouseButtonHook"/> is in place, every left-button change between two frames is kept as well
+/// (<see cref="TakeHiddenChanges"/>), so a press and release inside one frame still make a tap.
 /// </summary>
 public sealed class RaylibPointer : IPointerInput
 {
     private PointerState _state = new(new Vector2(-1000, -1000), false, false);
+    private readonly List<(Vector2 Window, bool Down)> _heard = new();
+    private readonly PointerChanges _changes = new();
+
+    /// <summary>Creates the pointer; call after the window is open. <paramref name="log"/> hears why changes between frames cannot be kept, if so.</summary>
+    public RaylibPointer(ILog? log = null)
+    {
+        if (MouseButtonHook.TryInstall(OnButton, out var why)) KeepsEveryChange = true;
+        else log?.Info($"Mouse buttons are read once a frame ({why}).");
+    }
+
+    /// <summary>True when button changes between two frames are kept (not only the state at each frame).</summary>
+    public bool KeepsEveryChange { get; }
+
+    private void OnButton(bool down)
+    {
+        if (_heard.Count < 64) _heard.Add((Raylib.GetMousePosition(), down));
+    }
 
     /// <summary>Reads mouse and touch from the window. Main thread, once per frame.</summary>
     public void Capture(Letterbox box)
     {
         Vector2 window;
         bool down;
-        if (Raylib.GetTouchPointCount() > 0)
+        var touch = Raylib.GetTouchPointCount() > 0;
+        if (touch)
         {
             window = Raylib.GetTouchPosition(0);
             down = true;
@@ -32,8 +52,14 @@ public sealed class RaylibPointer : IPointerInput
         }
         var present = down || Raylib.IsCursorOnScreen();
         _state = new PointerState(box.WindowToReference(window), down, present);
+        if (!touch)
+            foreach (var (at, isDown) in _heard) _changes.Add(new PointerState(box.WindowToReference(at), isDown));
+        _heard.Clear();
     }
 
     /// <summary>The state captured this frame.</summary>
     public PointerState Read() => _state;
+
+    /// <summary>The button changes heard since the last frame that <see cref="Read"/>'s state hides.</summary>
+    public void TakeHiddenChanges(List<PointerState> into) => _changes.TakeHidden(_state, into);
 }

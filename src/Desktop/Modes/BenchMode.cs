@@ -377,7 +377,7 @@ public static class BenchMode
         if (string.Equals(Path.GetFileNameWithoutExtension(processPath), "dotnet", StringComparison.OrdinalIgnoreCase))
         {
             psi.FileName = processPath;
-            psi.ArgumentList.Add(typeof(BenchMode).Assembly.Location);
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RescueStation.Desktop.dll")); // started through dotnet: never a single file
         }
         else
         {

@@ -274,5 +274,7 @@ public sealed class WeatherController : Component, ISceneDataCheck
         if (audioClip is not { Length: >= 3 }) context.Report(o, "audioClip", "the weather needs 3 ambience clips (day, rain and night, sunny)");
         if (skyImg is null || sun is null || morningSun is null || moon is null || thunder is null || weatherAudio is null || toggleGrid is null)
             context.Report(o, null, "every object of the weather chooser must be set");
+        if (weatherAudio is { Kind: not SoundKind.Ambience })
+            context.Report(o, "weatherAudio", "the weather's sound source must be \"Kind\": \"Ambience\" (the parents' music and ambience switch silences it)");
     }
 }

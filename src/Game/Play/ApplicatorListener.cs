@@ -67,6 +67,9 @@ public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMove
     void IDragBeginHandler.OnDragBegin(PointerEvent e)
     {
         if (IsWashTool) return;
+        // A prop caught again while it still falls: the earlier let-go's settle must not switch its collider off in the
+        // child's hand (it would then be let go over its target and not be taken).
+        StopRoutine(nameof(Settle));
         Self.LocalScale = Vector3.One;
         Body.Constraints = BodyConstraints.FreezeAll;
         OwnCollider.Enabled = true;

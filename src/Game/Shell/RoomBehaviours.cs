@@ -63,4 +63,27 @@ internal static class RoomBehaviours
         }
         if (withSound) SoundManager.instance.PlaySwitchSound();
     }
+
+    /// <summary>
+    /// A room door whose image is the open door: opening sets it white at alpha 1, shows child 0 and plays the open
+    /// sound; closing sets alpha 0, hides child 0 and plays the close sound. Flips the flag.
+    /// </summary>
+    public static void RoomDoor(SceneObject? door, string what, ref bool open)
+    {
+        var image = door.Get<UiImage>(what);
+        if (open)
+        {
+            image.Color = Color.White.WithAlpha(0f);
+            door!.GetChild(0).SetActive(false);
+            open = false;
+            SoundManager.instance.PlayCloseDoorSound();
+        }
+        else
+        {
+            image.Color = Color.White;
+            door!.GetChild(0).SetActive(true);
+            open = true;
+            SoundManager.instance.PlayOpenDoorSound();
+        }
+    }
 }

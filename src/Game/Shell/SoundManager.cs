@@ -5,9 +5,10 @@ namespace RescueStation.Game;
 /// <summary>
 /// Plays nearly every sound of the station: short effects on its own play-once source (they overlap and are never cut)
 /// and eight looping sources that sound until stopped. The first one to wake is kept for the rest of the process;
-/// copies that later scenes carry remove themselves. Every wake asks for the 1440 × 720 full-screen display.
+/// copies that later scenes carry remove themselves (calls bound to a copy reach the kept one). Every wake asks for the
+/// 1440 × 720 full-screen display.
 /// </summary>
-public sealed class SoundManager : Component, ISceneDataCheck
+public sealed class SoundManager : Component, ISceneDataCheck, IKeptOnce
 {
     public bool isTesting;
     public bool showDebugLogs;
@@ -66,6 +67,9 @@ public sealed class SoundManager : Component, ISceneDataCheck
     }
 
     internal static void ResetStatics() => _instance = null;
+
+    /// <summary>Calls a later scene's data binds to its own copy (which removes itself) go to the kept manager.</summary>
+    Component? IKeptOnce.Kept => _instance;
 
     protected override void Awake()
     {

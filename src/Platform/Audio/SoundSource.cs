@@ -11,10 +11,13 @@ namespace RescueStation.Platform;
 ///   on a hidden object); play-once voices finish. A hidden or disabled source does not start voices.</item>
 /// <item>When the source is destroyed (its object destroyed, or its scene unloaded) every voice of it stops.
 ///   A source on a persistent object goes on sounding across scene loads.</item>
+/// <item>Its <see cref="Kind"/> says which of the player's sound switches (<see cref="GameRuntime.Mix"/>) it obeys: with
+///   that switch off its voices sound at volume 0, and they come back when it is turned on again.</item>
 /// </list>
 /// </summary>
 public sealed class SoundSource : Component
 {
+    private bool _listening;
     private readonly List<(ISoundVoice Voice, float Scale)> _oneShots = new();
     private float _volume = 1f;
     private ISoundVoice? _voice;
@@ -35,9 +38,28 @@ public sealed class SoundSource : Component
         set
         {
             _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (_voice is not null) _voice.Volume = _volume;
-            foreach (var (voice, scale) in _oneShots) voice.Volume = Math.Min(1f, _volume * scale);
+            ApplyVolume();
         }
+    }
+
+    /// <summary>Music and ambience, or an effect (the default): which sound switch of the player silences it.</summary>
+    public SoundKind Kind { get; set; } = SoundKind.Effect;
+
+    private float Gain => Runtime.Mix.Gain(Kind);
+
+    private void ApplyVolume()
+    {
+        if (OwnerOrNull is null) return;
+        var gain = Gain;
+        if (_voice is not null) _voice.Volume = _volume * gain;
+        foreach (var (voice, scale) in _oneShots) voice.Volume = Math.Min(1f, _volume * scale) * gain;
+    }
+
+    private void Listen()
+    {
+        if (_listening) return;
+        _listening = true;
+        Runtime.Mix.Changed += ApplyVolume;
     }
 
     /// <summary>Plays <see cref="Clip"/> each time the source becomes enabled and shown (at its scene's load too).</summary>
@@ -76,7 +98,8 @@ public sealed class SoundSource : Component
     {
         StopOwnVoice();
         if (Clip is null || !IsActiveAndEnabled) return;
-        _voice = Runtime.Sound.Play(Clip, Loop, _volume);
+        Listen();
+        _voice = Runtime.Sound.Play(Clip, Loop, _volume * Gain);
         _voiceStart = Runtime.Time.UnscaledNow;
         _voiceLength = Clip.Length;
         _voiceLoops = Loop;
@@ -96,7 +119,8 @@ public sealed class SoundSource : Component
         if (!IsActiveAndEnabled) return;
         PruneOneShots();
         var scale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale);
-        var voice = Runtime.Sound.Play(clip, loop: false, Math.Min(1f, _volume * scale));
+        Listen();
+        var voice = Runtime.Sound.Play(clip, loop: false, Math.Min(1f, _volume * scale) * Gain);
         _oneShots.Add((voice, scale));
     }
 
@@ -109,6 +133,8 @@ public sealed class SoundSource : Component
 
     protected internal override void OnDestroy()
     {
+        if (_listening) Runtime.Mix.Changed -= ApplyVolume;
+        _listening = false;
         StopOwnVoice();
         foreach (var (voice, _) in _oneShots) voice.Stop();
         _oneShots.Clear();

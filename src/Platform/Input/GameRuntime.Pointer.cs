@@ -28,6 +28,7 @@ internal sealed class PointerRouter(GameRuntime runtime)
 {
     private readonly List<Renderer> _rendererScratch = new();
     private readonly List<HitEntry> _hitOrder = new();
+    private readonly List<PointerState> _hiddenChanges = new();
     private bool _hitOrderValid;
     private bool _eventWorldValid;
     private Vector2 _eventWorld;
@@ -52,6 +53,8 @@ internal sealed class PointerRouter(GameRuntime runtime)
 
     public bool IsDragging => _dragging;
 
+    public double LastInputAt { get; private set; }
+
     public SceneObject? PressedObject => IsPointerDown ? _pressHit : null;
 
     public SceneObject? HitTest(Vector2 screen)
@@ -63,22 +66,36 @@ internal sealed class PointerRouter(GameRuntime runtime)
     /// <summary>Reads the pointer and sends this frame's events (once per frame, after pending Start calls, before physics).</summary>
     public void Route()
     {
-        _hitOrderValid = false;
-        _eventWorldValid = false;
         PointerState state;
-        try { state = Input.Read(); }
+        _hiddenChanges.Clear();
+        try
+        {
+            Input.TakeHiddenChanges(_hiddenChanges);
+            state = Input.Read();
+        }
         catch (Exception e)
         {
             runtime.ReportException(e, null, "pointer input");
             state = new PointerState(PointerPosition, false, false);
         }
 
+        // Button changes between two frames that the final state hides (a quick tap) are routed first, in order.
+        for (var i = 0; i < _hiddenChanges.Count; i++) RouteState(_hiddenChanges[i]);
+        _hiddenChanges.Clear();
+        RouteState(state);
+    }
+
+    private void RouteState(PointerState state)
+    {
+        _hitOrderValid = false;
+        _eventWorldValid = false;
         var previous = PointerPosition;
         var position = state.Present ? state.Position : previous;
         var down = state.Down && state.Present;
         PointerPosition = position;
         IsPointerDown = down;
 
+        if (down != _pointerWasDown || (down && position != previous)) LastInputAt = runtime.Time.UnscaledNow;
         if (down && !_pointerWasDown) BeginPress(position);
         else if (down) ContinuePress(position, position - previous);
         else if (_pointerWasDown) EndPress(position, position - previous);
@@ -342,6 +359,15 @@ public sealed partial class GameRuntime
 
     /// <summary>True between the begin and the end of a drag.</summary>
     public bool IsDragging => _pointer.IsDragging;
+
+    /// <summary>
+    /// Real time (<see cref="GameTime.UnscaledNow"/>) of the child's last input: a press, a release or a held pointer's
+    /// move. 0 before any. Idle cues count from it.
+    /// </summary>
+    public double LastInputAt => _pointer.LastInputAt;
+
+    /// <summary>Real seconds since <see cref="LastInputAt"/>.</summary>
+    public double IdleSeconds => Time.UnscaledNow - LastInputAt;
 
     /// <summary>The object the current press hit (null when the pointer is up or the press hit nothing).</summary>
     public SceneObject? PressedObject => _pointer.PressedObject;

@@ -31,8 +31,11 @@ public enum ParticleShape
 /// </list>
 /// Draws one sprite item per living particle, oldest first.
 /// </summary>
-public sealed class ParticleEmitter : Renderer
+public sealed class ParticleEmitter : Renderer, ISceneDataCheck
 {
+    /// <summary>The largest start size, radius (world units) and speed (units a second) the checker takes for meant.</summary>
+    public const float MaxPlausibleSize = 10f, MaxPlausibleSpeed = 100f;
+
     /// <summary>The sprite drawn when <see cref="Sprite"/> is null: a soft round dot (content art of this name).</summary>
     public const string SoftParticleSprite = "common/particleDot";
 
@@ -134,6 +137,22 @@ public sealed class ParticleEmitter : Renderer
     public int ParticleCount => _count;
 
     public override int DrawOrder => SortingOrder;
+
+    /// <summary>
+    /// Sizes, radii and speeds are world units under any parent; a value beyond the whole screen (10 units high) was
+    /// almost surely written in reference pixels (72 to a unit).
+    /// </summary>
+    public void CheckSceneData(SceneContractContext context)
+    {
+        void Check(string field, float value, float max, string unit)
+        {
+            if (MathF.Abs(value) > max)
+                context.Report(Owner, "ParticleEmitter." + field, $"{value} {unit} is more than the screen holds: particle sizes, radii and speeds are world units (a reference pixel is 1/72), whatever the parent");
+        }
+        Check(nameof(StartSize), StartSize, MaxPlausibleSize, "world units");
+        Check(nameof(Radius), Radius, MaxPlausibleSize, "world units");
+        Check(nameof(StartSpeed), StartSpeed, MaxPlausibleSpeed, "world units a second");
+    }
 
     /// <summary>Starts emitting, giving birth to <see cref="Burst"/> particles now. Does nothing while already playing.</summary>
     public void Play()

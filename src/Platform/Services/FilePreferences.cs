@@ -48,14 +48,15 @@ public sealed class FilePreferences : IPreferences
     }
 
     /// <summary>
-    /// <c>&lt;local application data&gt;/RescueStation/preferences.json</c>, or an empty string when the system names no
-    /// such folder (then the preferences live in memory only).
+    /// <c>&lt;local application data&gt;/RescueStation/preferences.json</c> (the folder need not exist yet), or an empty
+    /// string when the system names no such folder (then the preferences live in memory only).
     /// </summary>
     public static string DefaultPath
     {
         get
         {
-            var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            // DoNotVerify: a fresh account has no ~/.local/share yet; the first write creates it.
+            var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
             return string.IsNullOrEmpty(root) ? "" : Path.Combine(root, "RescueStation", "preferences.json");
         }
     }

@@ -76,4 +76,15 @@ public sealed partial class GameRuntime
         get => _services.Display;
         set => _services.Display = value;
     }
+
+    private SoundMix? _mix;
+
+    /// <summary>Which kinds of sound play, as the player chose them in the preferences.</summary>
+    public SoundMix Mix => _mix ??= new SoundMix(this);
+
+    /// <summary>True once the game asked to end (the parents' corner's quit button); the host closes at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
 }

@@ -25,6 +25,16 @@ internal static class SafeFile
     {
         problem = null;
         var info = new FileInfo(path);
+        if (info.LinkTarget is not null)
+        {
+            // A link reports its own length, not its target's: look at what it finally leads to.
+            if (info.ResolveLinkTarget(returnFinalTarget: true) is not FileInfo { Exists: true } target)
+            {
+                problem = "a link that leads to no file";
+                return null;
+            }
+            info = target;
+        }
         if ((info.Attributes & FileAttributes.Directory) != 0)
         {
             problem = "a folder, not a file";

@@ -64,11 +64,24 @@ public sealed class RecordingDisplay : IDisplay
 
     public bool LastFullScreen { get; private set; }
 
+    /// <summary>How many times the player left full screen.</summary>
+    public int LeaveFullScreenCount { get; private set; }
+
+    /// <summary>Full screen after the last request, until the player leaves it.</summary>
+    public bool IsFullScreen { get; private set; }
+
+    public void LeaveFullScreen()
+    {
+        LeaveFullScreenCount++;
+        IsFullScreen = false;
+    }
+
     public void RequestResolution(int width, int height, bool fullScreen)
     {
         _requests.Add((width, height, fullScreen));
         LastWidth = width;
         LastHeight = height;
         LastFullScreen = fullScreen;
+        if (LeaveFullScreenCount == 0) IsFullScreen = fullScreen;
     }
 }

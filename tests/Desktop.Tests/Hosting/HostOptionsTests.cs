@@ -55,6 +55,9 @@ public sealed class HostOptionsTests : IDisposable
         Assert.Equal(["no sound", "--odd text"], monkey.Allowed);
         Assert.Equal(HostOptions.DefaultEvents, HostOptions.Parse(["--monkey", "1"], out _)!.Events);
 
+        var record = HostOptions.Parse(["--record", "session.txt", "--windowed"], out _)!;
+        Assert.Equal((RunMode.Play, "session.txt", true), (record.Mode, record.RecordPath, record.Windowed));
+
         var bench = HostOptions.Parse(["--bench", "--bench-out", "bench.md", "--bench-frames", "120"], out _)!;
         Assert.Equal((RunMode.Bench, "bench.md", 120), (bench.Mode, bench.BenchOutPath, bench.BenchFrames));
         Assert.Equal(HostOptions.DefaultBenchFrames, HostOptions.Parse(["--bench"], out _)!.BenchFrames);
@@ -62,6 +65,8 @@ public sealed class HostOptionsTests : IDisposable
 
     [Theory]
     [InlineData("--check", "--bench")]
+    [InlineData("--record")]
+    [InlineData("--script", "a.txt", "--record", "b.txt")]
     [InlineData("--script", "a.txt", "--monkey", "3")]
     [InlineData("--monkey", "three")]
     [InlineData("--monkey")]

@@ -15,6 +15,12 @@ internal static class WindowRun
 
     private static readonly Lazy<string?> XvfbRun = new(() => FindOnPath("xvfb-run"));
 
+    /// <summary>xvfb-run's path, or null when it is not installed.</summary>
+    public static string? XvfbRunPath => XvfbRun.Value;
+
+    /// <summary>The dotnet host that runs the executable.</summary>
+    public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
     /// <summary>Skips the test (or fails it in CI) when no window can be opened here.</summary>
     public static void RequireDisplay()
     {

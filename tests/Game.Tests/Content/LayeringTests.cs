@@ -8,7 +8,14 @@ namespace RescueStation.Game.Tests.Content;
 /// </summary>
 public class LayeringTests : GameTestBase
 {
-    public static TheoryData<string> RoomsWithFigures => new() { "Corridor", "OutdoorGarage", "IndoorGarage" };
+    /// <summary>Every shipped scene that holds figures.</summary>
+    public static TheoryData<string> RoomsWithFigures()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(System.IO.Path.Combine(ContentFolder.Path, "scenes"), "*.json").Order(StringComparer.Ordinal))
+            if (File.ReadAllText(file).Contains("figures/", StringComparison.Ordinal)) data.Add(System.IO.Path.GetFileNameWithoutExtension(file));
+        return data;
+    }
 
     private GameRuntime Load(string scene)
     {

@@ -111,6 +111,14 @@ public class SceneDataRuleTests
         ["weather with two skies"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.sky = w.sky![..2]), "sky", "3 sky sprites"),
         ["weather with two ambiences"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.audioClip = w.audioClip![..2]), "audioClip", "3 ambience clips"),
         ["weather without the moon"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.moon = null), null, "every object of the weather chooser must be set"),
+        ["weather sound an effect"] = new("OutdoorGarage", s => Set<WeatherController>(s, w => w.weatherAudio!.Kind = SoundKind.Effect), "weatherAudio", "\"Kind\": \"Ambience\""),
+
+        // the grown-ups' gate and corner
+        ["gate with one tile"] = new("MainScene", s => Set<ParentalGate>(s, g => g.choices = g.choices[..1]), "choices", "at least 2 tiles"),
+        ["gate tile without its digit"] = new("MainScene", s => Set<ParentalGate>(s, g => g.choices[2] = g.holdRing!.Owner), "choices", "tile 2 has no TextLabel"),
+        ["gate that opens nothing"] = new("MainScene", s => Set<ParentalGate>(s, g => g.opens = null), "opens", "the gate opens nothing"),
+        ["gate held for a moment"] = new("MainScene", s => Set<ParentalGate>(s, g => g.holdSeconds = 0.5f), "holdSeconds", "no gate"),
+        ["corner without its music switch"] = new("MainScene", s => Set<ParentsCorner>(s, c => c.musicSwitch = null), "musicSwitch", "no music switch"),
 
         // the indoor garage (GarageController, the vehicles' fittings, the wash)
         ["garage without its overlay"] = new("IndoorGarage", s => Set<GarageController>(s, g => g.loading = null), "loading", "the garage needs this set"),

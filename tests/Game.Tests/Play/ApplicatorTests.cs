@@ -46,6 +46,22 @@ public class ApplicatorTests : WorkshopTestBase
     }
 
     [Fact]
+    public void A_prop_caught_again_while_it_falls_keeps_its_collider_and_is_taken_where_it_is_let_go()
+    {
+        var w = NewWorkshop(tools: [new ToolSpec("bottle", "items", Shelf)], targets: [new TargetSpec("trash", new Vector2(4, -3))], washroom: true);
+        var bottle = w["bottle"];
+        w.PickUp("bottle", MidAir);
+        w.Rt.Release();
+        w.Rt.Step(0.2);                                   // falling; its settle is due at 0.5 s
+        w.PickUp("bottle", new Vector2(4, -2.3f), grab: Vector2.Zero);
+        w.Rt.Step(0.5);                                   // carried past that moment
+        Assert.True(Workshop.ColliderOn(bottle));
+        w.Rt.Release();
+        w.Rt.Step(0.4);
+        Assert.False(bottle.IsShown);                     // into the bin
+    }
+
+    [Fact]
     public void A_carried_tool_is_drawn_on_top_and_without_its_own_parent_object_goes_under_BackgroundImage()
     {
         var w = NewWorkshop(tools: [new ToolSpec("spanner", "tools", Shelf), new ToolSpec("hammer", "tools", Shelf + new Vector2(2, 0))], parentObj: false);

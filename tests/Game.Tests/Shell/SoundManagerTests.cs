@@ -37,6 +37,26 @@ public class SoundManagerTests : GameTestBase
     }
 
     [Fact]
+    public void A_call_bound_to_a_later_scenes_own_manager_plays_on_the_kept_one()
+    {
+        Binding? bound = null;
+        var scenes = new CodeSceneSource()
+            .Add("A", s => ShellFixtures.AddSoundManager(s))
+            .Add("B", s => bound = new Binding(ShellFixtures.AddSoundManager(s), nameof(SoundManager.PlayDrumBeatSound)));
+        var rt = NewRuntime(scenes);
+        rt.LoadSceneNow("A");
+        rt.StepFrames(1);
+        var kept = SoundManager.instance;
+        rt.LoadSceneNow("B");
+        rt.StepFrames(2);
+        Assert.Same(kept, SoundManager.instance);
+
+        bound!.Invoke();
+        Assert.Equal(1, kept.Owner.GetComponent<SoundSource>()!.OneShotsPlaying);
+        Assert.Contains(Backend(rt).Plays, p => p.Clip == "test-drum");
+    }
+
+    [Fact]
     public void The_accessor_adopts_the_first_live_manager_when_none_has_woken()
     {
         var rt = NewRuntime();

@@ -29,6 +29,18 @@ internal sealed class ClickOnly : Component, IClickHandler
     public void OnClick(PointerEvent e) => Trace.Add($"{Owner.Name}:Click");
 }
 
+/// <summary>Takes clicks and hides its object at the first.</summary>
+internal sealed class HideOnClick : Component, IClickHandler
+{
+    public List<string> Trace = new();
+
+    public void OnClick(PointerEvent e)
+    {
+        Trace.Add($"{Owner.Name}:Click");
+        Owner.SetActive(false);
+    }
+}
+
 /// <summary>A target for bindings.</summary>
 internal sealed class Counter : Component
 {

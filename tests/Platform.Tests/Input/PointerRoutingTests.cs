@@ -399,4 +399,61 @@ public class PointerRoutingTests
         Assert.Equal(PointerScene.UiToScreen(-600, 300).X, centre.X, 0.01f);
         Assert.Equal(PointerScene.UiToScreen(-600, 300).Y, centre.Y, 0.01f);
     }
+
+    // ---------------------------------------------------------------- changes between two frames
+
+    /// <summary>
+    /// The pointer goes down and up (and maybe down again) before one frame runs, as a quick tap, a touchpad tap or a
+    /// slow machine gives it: every change still becomes its events, in order, in that one frame.
+    /// </summary>
+    [Theory]
+    [InlineData("down up", "A:Press A:Release A:Click", false)]
+    [InlineData("down up down", "A:Press A:Release A:Click A:Press", true)]
+    [InlineData("down up down up", "A:Press A:Release A:Click A:Press A:Release A:Click", false)]
+    [InlineData("down", "A:Press", true)]
+    public void Button_changes_between_two_frames_are_all_routed_in_the_next_frame(string changes, string expected, bool downAfter)
+    {
+        var s = new PointerScene();
+        s.Record(s.Ui("A", Vector2.Zero, new Vector2(100, 100)));
+        var p = s.Rt.ManualInput!;
+        p.Position = Centre;
+        s.Rt.StepFrames(1);
+
+        foreach (var c in changes.Split(' ')) p.Down = c == "down";
+        s.Rt.StepFrames(1);
+
+        Assert.Equal(expected.Split(' '), s.Log);
+        Assert.Equal(downAfter, s.Rt.IsPointerDown);
+    }
+
+    [Fact]
+    public void A_quick_tap_goes_where_the_pointer_was_when_it_went_down_and_a_second_one_sees_what_the_first_changed()
+    {
+        var s = new PointerScene();
+        var under = s.Ui("Under", new Vector2(200, 0), new Vector2(100, 100));
+        var cover = s.Ui("Cover", new Vector2(200, 0), new Vector2(100, 100));
+        s.Record(under);
+        cover.AddComponent<HideOnClick>().Trace = s.Log;
+        var other = s.Ui("Other", Vector2.Zero, new Vector2(100, 100));
+        s.Record(other);
+        var p = s.Rt.ManualInput!;
+
+        // A tap on Other, then the pointer moves away before the frame: the tap is Other's.
+        p.Position = Centre;
+        p.Down = true;
+        p.Down = false;
+        p.Position = PointerScene.UiToScreen(-500, 0);
+        s.Rt.StepFrames(1);
+        Assert.Equal(new[] { "Other:Press", "Other:Release", "Other:Click" }, s.Log);
+
+        // Two taps on the cover in one frame; the first click hides it, so the second one reaches what lies under it.
+        s.Log.Clear();
+        p.Position = PointerScene.UiToScreen(200, 0);
+        p.Down = true;
+        p.Down = false;
+        p.Down = true;
+        p.Down = false;
+        s.Rt.StepFrames(1);
+        Assert.Equal(new[] { "Cover:Click", "Under:Press", "Under:Release", "Under:Click" }, s.Log);
+    }
 }

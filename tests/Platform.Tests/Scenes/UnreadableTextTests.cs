@@ -94,3 +94,38 @@ public sealed class UnreadableTextTests : IDisposable
                     && float.IsFinite(door.LocalScale.X) && float.IsFinite(door.LocalScale.Y) && float.IsFinite(door.Size.X) && float.IsFinite(door.Pivot.Y));
     }
 }
+
+/// <summary>Particle settings written in reference pixels (as if the canvas's scale applied) are reported by the checker.</summary>
+public sealed class ParticleUnitCheckTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "rs-fx-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("\"StartSize\": 46", "ParticleEmitter.StartSize")]
+    [InlineData("\"StartSpeed\": 912", "ParticleEmitter.StartSpeed")]
+    [InlineData("\"Radius\": 30", "ParticleEmitter.Radius")]
+    [InlineData("\"StartSize\": 0.64, \"StartSpeed\": 12.7, \"Radius\": 0.4", null)]
+    public void Sizes_speeds_and_radii_in_pixels_are_reported_and_world_units_pass(string settings, string? field)
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(_root, "prefabs"));
+        File.WriteAllText(Path.Combine(_root, "scenes", "Yard.json"),
+            "{ \"objects\": [ { \"name\": \"Canvas\", \"components\": [ { \"type\": \"Canvas\" } ], \"children\": [\n" +
+            "  { \"name\": \"Smoke\", \"components\": [ { \"type\": \"ParticleEmitter\", " + settings + " } ] } ] } ] }");
+        var problems = new SceneChecker(_root, Fixtures.Registry()).CheckAll();
+        if (field is null) Assert.Empty(problems);
+        else
+        {
+            var p = Assert.Single(problems);
+            Assert.Equal("/Canvas/Smoke", p.ObjectPath);
+            Assert.Equal(field, p.Field);
+            Assert.Equal(2, p.Line);
+            Assert.Contains("world units", p.Message);
+        }
+    }
+}

@@ -165,4 +165,28 @@ public sealed class FilePreferencesTests : IDisposable
         prefs.Save();
         Assert.Equal(1, Open().GetInt("Lock B"));
     }
+
+    [Fact]
+    public void On_a_fresh_account_without_a_data_folder_yet_the_preferences_are_still_kept_on_disk()
+    {
+        if (!OperatingSystem.IsLinux()) return; // the data folder comes from XDG_DATA_HOME on Linux only
+        var fresh = Path.Combine(Path.GetTempPath(), "rs-fresh-" + Guid.NewGuid().ToString("N"), "share");
+        var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", fresh);
+        try
+        {
+            Assert.Equal(Path.Combine(fresh, "RescueStation", "preferences.json"), FilePreferences.DefaultPath);
+            var prefs = new FilePreferences(log: _log);
+            Assert.True(prefs.IsPersisting);
+            prefs.SetInt("Lock A", 1);
+            prefs.Save();
+            Assert.Empty(_log.Errors);
+            Assert.Equal(1, new FilePreferences(log: new MemoryLog()).GetInt("Lock A"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", before);
+            try { Directory.Delete(Path.GetDirectoryName(fresh)!, recursive: true); } catch (IOException) { }
+        }
+    }
 }

@@ -112,7 +112,7 @@ public sealed class SavedFilesUnderFaultTests : IDisposable
         Assert.Empty(_log.Errors);
     }
 
-    public enum Hostile { Fifo, LinkToDevZero, Huge, Folder }
+    public enum Hostile { Fifo, LinkToDevZero, LinkToFifo, Huge, Folder }
 
     private void Plant(string path, Hostile kind)
     {
@@ -124,6 +124,11 @@ public sealed class SavedFilesUnderFaultTests : IDisposable
                 break;
             case Hostile.LinkToDevZero:
                 File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case Hostile.LinkToFifo:
+                var fifo = Path.Combine(_dir, "elsewhere.fifo");
+                using (var p = Process.Start("mkfifo", fifo)) p.WaitForExit();
+                File.CreateSymbolicLink(path, fifo);
                 break;
             case Hostile.Huge:
                 using (var f = File.Create(path)) f.SetLength(64L << 20);
@@ -137,6 +142,7 @@ public sealed class SavedFilesUnderFaultTests : IDisposable
     [Theory]
     [InlineData(Hostile.Fifo)]
     [InlineData(Hostile.LinkToDevZero)]
+    [InlineData(Hostile.LinkToFifo)]
     [InlineData(Hostile.Huge)]
     public void A_preferences_path_that_is_no_regular_file_of_sane_size_is_set_aside_without_being_read(Hostile kind)
     {
@@ -155,6 +161,7 @@ public sealed class SavedFilesUnderFaultTests : IDisposable
     [Theory]
     [InlineData(Hostile.Fifo)]
     [InlineData(Hostile.LinkToDevZero)]
+    [InlineData(Hostile.LinkToFifo)]
     [InlineData(Hostile.Huge)]
     [InlineData(Hostile.Folder)]
     public void A_consent_path_that_is_no_regular_file_of_sane_size_asks_again_without_being_read(Hostile kind)

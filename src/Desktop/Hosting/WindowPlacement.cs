@@ -1,0 +1,84 @@
+using System.Numerics;
+using Raylib_cs;
+using RescueStation.Desktop.Art;
+using RescueStation.Platform;
+
+namespace RescueStation.Desktop.Hosting;
+
+/// <summary>
+/// The window as the player left it: when the game closes in a window its position and size are kept in the
+/// preferences (and that it was a window); the next start in a window puts it back there, if that place still lies on
+/// a monitor. A game that closed in full screen starts in full screen next time, as the game asks. Also the window's
+/// icon, the station drawn in <c>art/ui/icon.svg</c>. Main thread, with the window open.
+/// </summary>
+internal static class WindowPlacement
+{
+    public const string WindowedKey = "settings.window.windowed";
+    public const string XKey = "settings.window.x";
+    public const string YKey = "settings.window.y";
+    public const string WidthKey = "settings.window.width";
+    public const string HeightKey = "settings.window.height";
+
+    /// <summary>Whether the player closed the game in a window last time.</summary>
+    public static bool WasWindowed(IPreferences prefs) => prefs.GetInt(WindowedKey) == 1;
+
+    /// <summary>Puts the window back where it was, when that is known and still on a monitor.</summary>
+    public static void Restore(IPreferences prefs)
+    {
+        if (!prefs.HasKey(WidthKey)) return;
+        int x = prefs.GetInt(XKey), y = prefs.GetInt(YKey), w = prefs.GetInt(WidthKey), h = prefs.GetInt(HeightKey);
+        if (w < 360 || h < 180 || w > 16384 || h > 16384) return;
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            // Its title bar's middle must be on this monitor, so the player can reach it.
+            var grip = new Vector2(x + w / 2f, y + 10);
+            if (grip.X < at.X || grip.Y < at.Y || grip.X >= at.X + mw || grip.Y >= at.Y + mh) continue;
+            Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh));
+            Raylib.SetWindowPosition(x, y);
+            return;
+        }
+    }
+
+    /// <summary>Remembers how the window is now (call before it closes).</summary>
+    public static void Save(IPreferences prefs, bool fullScreen)
+    {
+        prefs.SetInt(WindowedKey, fullScreen ? 0 : 1);
+        if (!fullScreen && !Raylib.IsWindowMinimized())
+        {
+            var at = Raylib.GetWindowPosition();
+            prefs.SetInt(XKey, (int)at.X);
+            prefs.SetInt(YKey, (int)at.Y);
+            prefs.SetInt(WidthKey, Raylib.GetScreenWidth());
+            prefs.SetInt(HeightKey, Raylib.GetScreenHeight());
+        }
+        prefs.Save();
+    }
+
+    /// <summary>Sets the window's icon from the content's station picture; nothing when it cannot be read.</summary>
+    public static unsafe void SetIcon(string contentDirectory, ILog log)
+    {
+        var path = Path.Combine(contentDirectory, "art", "ui", "icon.svg");
+        RasterImage picture;
+        try { picture = SvgRasterizer.Rasterize(File.ReadAllText(path), 1f); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+        {
+            log.Info($"No window icon ({e.Message}).");
+            return;
+        }
+        // The atlas keeps premultiplied pixels; an icon wants straight alpha.
+        var px = (byte[])picture.Pixels.Clone();
+        for (var i = 0; i < px.Length; i += 4)
+        {
+            var a = px[i + 3];
+            if (a is 0 or 255) continue;
+            for (var c = 0; c < 3; c++) px[i + c] = (byte)Math.Min(255, px[i + c] * 255 / a);
+        }
+        fixed (byte* data = px)
+        {
+            var image = new Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+}
