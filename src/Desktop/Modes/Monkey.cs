@@ -43,7 +43,7 @@ public sealed record MonkeyResult(int EventsRun, MonkeyEvent? Culprit, string? F
 
 /// <summary>
 /// A seeded monkey: taps, holds and drags over the current scene, as a small child would. Targets are mostly the shown,
-/// interactable buttons and the screen centres of draggable objects (those with a drag handler), plus random points;
+/// interactable buttons and press-and-hold controls (<see cref="PointerRelay"/>) and the screen centres of draggable objects (those with a drag handler), plus random points;
 /// the game's own buttons change scenes now and then, like any others. A full-screen ad is closed (after a short look)
 /// and the consent dialog answered as a child would, so the monkey never gets stuck behind them. It stops at the first
 /// exception caught from game code or the first error-log line that no allowed text matches. After the last event it
@@ -235,6 +235,14 @@ public sealed class Monkey
             if (!b.Interactable || !b.Enabled) continue;
             var c = Center(b.Owner);
             if (OnScreen(c)) list.Add((c, b.Owner.Path));
+        }
+        // Press-and-hold controls (pedals, flight buttons, the hydrant) look like buttons to a child: without them a
+        // drive, which only its pedals end, kept the monkey for hundreds of events.
+        foreach (var r in _rt.FindAll<PointerRelay>())
+        {
+            if (!r.Enabled) continue;
+            var c = Center(r.Owner);
+            if (OnScreen(c) && !list.Exists(e => e.Item2 == r.Owner.Path)) list.Add((c, r.Owner.Path));
         }
         return list;
     }

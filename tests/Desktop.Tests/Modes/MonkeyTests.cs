@@ -47,6 +47,21 @@ public class MonkeyTests
         }
     }
 
+    /// <summary>Counts the seconds its pedal is held and, after <see cref="Seconds"/> of holding, loads "Yard": a drive that only its pedal ends.</summary>
+    private sealed class Pedal : Component
+    {
+        public PointerRelay? Relay;
+        public float Seconds;
+        private float held;
+
+        protected internal override void Update()
+        {
+            if (Relay is not { IsHeld: true }) return;
+            held += Time.DeltaTime;
+            if (held >= Seconds) { held = float.MinValue; Runtime.LoadScene("Yard"); }
+        }
+    }
+
     private sealed record Playground(GameRuntime Runtime, MemoryLog Log, DragCount Drag);
 
     /// <summary>
@@ -73,6 +88,15 @@ public class MonkeyTests
             if (consentThenAd) s.CreateObjectUnwoken("Asker").AddComponentDeferred(new ConsentThenAd());
             if (complainAtStart) s.CreateObjectUnwoken("Gap").AddComponentDeferred(new Complainer());
             if (fuseSeconds is { } delay) Box(s, canvas, "Fuse", new Vector2(-400, -250), () => fuse!.Light(delay, "the fuse blew"));
+        });
+        scenes.Add("Road", s =>
+        {
+            // Nothing to tap: only a pedal to hold, as on the game's drives.
+            var canvas = Canvas(s);
+            var pedal = Box(s, canvas, "Pedal", new Vector2(560, -200), null);
+            var relay = new PointerRelay();
+            pedal.AddComponentDeferred(relay);
+            pedal.AddComponentDeferred(new Pedal { Relay = relay, Seconds = 4 });
         });
         scenes.Add("Shed", s =>
         {
@@ -113,10 +137,12 @@ public class MonkeyTests
     }
 
     /// <summary>Starts the monkey, loads the start scene "Yard" (as the monkey mode does, watched) and runs it.</summary>
-    private static MonkeyResult Run(Playground p, int seed, int events, params string[] allowed)
+    private static MonkeyResult Run(Playground p, int seed, int events, params string[] allowed) => RunFrom("Yard", p, seed, events, allowed);
+
+    private static MonkeyResult RunFrom(string start, Playground p, int seed, int events, params string[] allowed)
     {
         var monkey = new Monkey(p.Runtime, p.Log, new HeadlessHost(p.Runtime), seed, allowed);
-        p.Runtime.LoadSceneNow("Yard");
+        p.Runtime.LoadSceneNow(start);
         return monkey.Run(events);
     }
 
@@ -132,6 +158,19 @@ public class MonkeyTests
         Assert.Contains(result.Events, e => e.Kind == "hold");
         Assert.Contains(result.Events, e => e.Kind == "tap" && e.Target is null); // a random point
         Assert.True(p.Drag.Drags > 0);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_press_and_hold_control_is_pressed_and_held_like_a_button_so_a_drive_that_only_a_pedal_ends_is_left(int seed)
+    {
+        var p = Make();
+        var result = RunFrom("Road", p, seed, events: 60);
+        Assert.True(result.Passed, result.Failure);
+        Assert.Contains(result.Events, e => e.Kind == "hold" && e.Target == "/Canvas/Pedal");
+        Assert.Contains(result.Events, e => e.Scene == "Yard");
     }
 
     [Fact]
