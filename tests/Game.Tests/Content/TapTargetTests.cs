@@ -6,7 +6,7 @@ namespace RescueStation.Game.Tests.Content;
 /// <summary>
 /// What a child can press in each shipped scene, as it stands once the scene has settled: every shown button and
 /// press-and-hold control is reachable (some of its rectangle takes the press, not a picture or panel over it) and
-/// its centre is not under the bottom banner.
+/// its centre is not under the bottom banner; and no button hides the alarm's beacons, which glow while it sounds.
 /// </summary>
 public class TapTargetTests : GameTestBase
 {
@@ -36,15 +36,49 @@ public class TapTargetTests : GameTestBase
 
     private static bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= Camera.ReferenceWidth && p.Y <= Camera.ReferenceHeight;
 
-    [Theory]
-    [MemberData(nameof(Scenes))]
-    public void Every_shown_control_takes_a_press_somewhere_on_it_and_its_centre_is_clear_of_the_bottom_banner(string scene)
+    private GameRuntime Load(string scene)
     {
         var rt = NewRuntime(standIns: "delay=0.1;consent=obtained");
         rt.Scenes = GameContent.CreateSceneSource(ContentFolder.Path);
         Assert.True(rt.LoadSceneNow(scene));
         rt.StepFrames(150); // the title's start overlay and the banner have come and gone
+        return rt;
+    }
 
+    private static (Vector2 Min, Vector2 Max) ScreenRect(GameRuntime rt, SceneObject o)
+    {
+        var a = rt.WorldToScreen(o.TransformPoint((Vector2.Zero - o.Pivot) * o.Size));
+        var b = rt.WorldToScreen(o.TransformPoint((Vector2.One - o.Pivot) * o.Size));
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_alarm_beacons_glow_where_no_button_hides_them(string scene)
+    {
+        var rt = Load(scene);
+        var lights = rt.ActiveScene.AllObjects().Where(o => o.Name == "AlarmLights").SelectMany(o => o.Children).ToList();
+        if (lights.Count == 0) return; // a scene without the alarm
+        var controls = Controls(rt);
+        var faults = new List<string>();
+        foreach (var light in lights)
+        {
+            var at = rt.ScreenCenterOf(light);
+            foreach (var c in controls)
+            {
+                var (min, max) = ScreenRect(rt, c);
+                if (at.X >= min.X && at.X <= max.X && at.Y >= min.Y && at.Y <= max.Y)
+                    faults.Add($"{light.Path} at {at} lies behind {c.Path}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_shown_control_takes_a_press_somewhere_on_it_and_its_centre_is_clear_of_the_bottom_banner(string scene)
+    {
+        var rt = Load(scene);
         var banner = AdSize.AnchoredAdaptiveLandscape(AdSize.Banner.Width);
         var bannerTop = Camera.ReferenceHeight - banner.Height;
         var bannerLeft = (Camera.ReferenceWidth - banner.Width) / 2f;
