@@ -158,11 +158,13 @@ public sealed class Monkey
     private void PlanAndDo(int n)
     {
         var scene = _rt.ActiveScene.Name;
-        if (Shown(AdCloseName) is not null)
+        // When both are up (an interstitial on the way into the title, whose consent dialog then opens over it), the
+        // one on top is answered first: a press on the ad's cross under the dialog would reach the dialog, never the ad.
+        if (Shown(AdCloseName) is { } shownClose && Reaches(shownClose))
         {
             // A child looks at the ad for a moment, then finds the cross (unless the ad went away meanwhile).
             Frames(_random.Next(20, 150));
-            if (Shown(AdCloseName) is { } close)
+            if (Shown(AdCloseName) is { } close && Reaches(close))
             {
                 Tap(Begin(n, "close the ad", Center(close), null, close.Path, scene));
                 return;
@@ -260,6 +262,14 @@ public sealed class Monkey
     }
 
     private static bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= Camera.ReferenceWidth && p.Y <= Camera.ReferenceHeight;
+
+    /// <summary>A press at the object's centre would reach it (or a part of it), not something drawn over it.</summary>
+    private bool Reaches(SceneObject o)
+    {
+        for (var hit = _rt.HitTest(Center(o)); hit is not null; hit = hit.Parent)
+            if (hit == o) return true;
+        return false;
+    }
 
     private SceneObject? Shown(string name)
     {

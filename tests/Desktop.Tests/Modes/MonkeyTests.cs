@@ -29,6 +29,17 @@ public class MonkeyTests
                 Runtime.Ads.LoadInterstitial("unit", new AdRequest(), (ad, _) => ad!.Show())));
     }
 
+    /// <summary>Shows an interstitial when it starts, then asks for consent, whose dialog opens over the ad.</summary>
+    private sealed class AdThenConsent : Component
+    {
+        protected internal override void Start() =>
+            Runtime.Ads.LoadInterstitial("unit", new AdRequest(), (ad, _) =>
+            {
+                ad!.Show();
+                Runtime.Consent.LoadForm((form, _) => form!.Show(_ => { }));
+            });
+    }
+
     /// <summary>Logs an error when it wakes (a scene with a content gap).</summary>
     private sealed class Complainer : Component
     {
@@ -70,7 +81,7 @@ public class MonkeyTests
     /// </summary>
     /// <paramref name="fuseSeconds"/> adds a "Fuse" button to the yard whose tap logs an error that many seconds later;
     /// <paramref name="lateErrorSeconds"/> logs one that many seconds after the start, whatever the monkey does.
-    private static Playground Make(bool trap = false, bool complaint = false, bool consentThenAd = false, bool complainAtStart = false,
+    private static Playground Make(bool trap = false, bool complaint = false, bool consentThenAd = false, bool adThenConsent = false, bool complainAtStart = false,
         double? fuseSeconds = null, double? lateErrorSeconds = null)
     {
         var log = new MemoryLog();
@@ -86,6 +97,7 @@ public class MonkeyTests
             var crate = Box(s, canvas, "Crate", new Vector2(300, -150), null);
             crate.AddComponentDeferred(new DragMe(drag));
             if (consentThenAd) s.CreateObjectUnwoken("Asker").AddComponentDeferred(new ConsentThenAd());
+            if (adThenConsent) s.CreateObjectUnwoken("Asker").AddComponentDeferred(new AdThenConsent());
             if (complainAtStart) s.CreateObjectUnwoken("Gap").AddComponentDeferred(new Complainer());
             if (fuseSeconds is { } delay) Box(s, canvas, "Fuse", new Vector2(-400, -250), () => fuse!.Light(delay, "the fuse blew"));
         });
@@ -243,6 +255,22 @@ public class MonkeyTests
         Assert.True(answered >= 0 && closed > answered, string.Join(", ", kinds));
         Assert.Matches("^/StandInCreatives/ConsentDialog/ConsentCard/Consent(Agree|Decline)$", result.Events[answered].Target);
         Assert.Equal("/StandInCreatives/AdFullScreen/AdClose", result.Events[closed].Target);
+        Assert.Null(p.Runtime.Consent.Showing);
+        Assert.Null(p.Runtime.Ads.Showing);
+    }
+
+    [Fact]
+    public void A_consent_dialog_over_a_full_screen_ad_is_answered_first_and_then_the_ad_closed()
+    {
+        var p = Make(adThenConsent: true);
+        var result = Run(p, seed: 8, events: 30);
+        Assert.True(result.Passed, result.Failure);
+        var kinds = result.Events.Select(e => e.Kind).ToList();
+        var answered = kinds.IndexOf("answer consent");
+        var closed = kinds.IndexOf("close the ad");
+        Assert.True(answered >= 0 && closed > answered, string.Join(", ", kinds));
+        // Pressing the cross under the dialog again and again (which reached the dialog, not the ad) is what went wrong.
+        Assert.DoesNotContain(kinds.Zip(kinds.Skip(1)), pair => pair is ("close the ad", "close the ad"));
         Assert.Null(p.Runtime.Consent.Showing);
         Assert.Null(p.Runtime.Ads.Showing);
     }
