@@ -6,13 +6,18 @@ using RescueStation.Platform;
 namespace RescueStation.Bench;
 
 /// <summary>
-/// One headless frame of a busy scene: 300 objects (sprites and UI images under a canvas), 50 physics bodies
+/// One headless frame of a busy scene: 300 objects (sprites and UI images in rows under a canvas), 50 physics bodies
 /// (falling boxes and circles on a floor, some resting), 20 timed routines and 20 looping tweens, plus the draw list.
+/// The same scene with 10,000 objects (more UI images, the rest unchanged) shows how the frame grows with the tree.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmark
 {
     private GameRuntime _rt = null!;
+
+    /// <summary>Objects in the scene (about; the bodies, floor and canvas included).</summary>
+    [Params(300, 10_000)]
+    public int Objects { get; set; }
     private readonly DrawList _draw = new();
 
     private sealed class Blinker : Component
@@ -51,10 +56,17 @@ public class FrameBenchmark
 
         var canvas = _rt.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        for (var i = 0; i < 230; i++)
+        var images = Objects - 70;
+        SceneObject? row = null;
+        for (var i = 0; i < images; i++)
         {
-            var o = _rt.CreateObject("Ui" + i, canvas);
-            o.LocalPosition = new Vector3(-700 + (i % 23) * 60, -300 + (i / 23) * 60, 0);
+            if (i % 23 == 0)
+            {
+                row = _rt.CreateObject("Row" + i / 23, canvas);
+                row.LocalPosition = new Vector3(0, -300 + (i / 23 % 10) * 60, 0);
+            }
+            var o = _rt.CreateObject("Ui" + i, row);
+            o.LocalPosition = new Vector3(-700 + (i % 23) * 60, 0, 0);
             o.Size = new Vector2(50, 50);
             var img = o.AddComponent<UiImage>();
             if (i % 10 == 0) { img.FillMethod = FillMethod.Radial360; img.FillAmount = 0.6f; }
@@ -78,10 +90,17 @@ public class FrameBenchmark
         for (var i = 0; i < 120; i++) _rt.Frame(1.0 / 60.0);
     }
 
-    [Benchmark(Description = "one frame: loop, 50 bodies, 300 objects, 20 routines, 20 tweens, draw list")]
+    [Benchmark(Description = "one frame: loop, 50 bodies, N objects, 20 routines, 20 tweens, draw list")]
     public int Frame()
     {
         _rt.Frame(1.0 / 60.0);
+        _rt.BuildDrawList(_draw);
+        return _draw.Count;
+    }
+
+    [Benchmark(Description = "the draw list alone")]
+    public int DrawListOnly()
+    {
         _rt.BuildDrawList(_draw);
         return _draw.Count;
     }

@@ -26,7 +26,7 @@ internal static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
-        if (options.Mode == RunMode.BareWindow) return BenchMode.BareWindow(Console.Out);
+        if (options.Mode == RunMode.BareWindow) return BenchMode.BareWindow(Console.Out, options.Frames);
         StartupJit.Start(options.Mode);
 
         var content = ContentLocator.Find(options.ContentDirectory, AppContext.BaseDirectory, Environment.CurrentDirectory);
@@ -45,6 +45,7 @@ internal static class Program
             RunMode.Monkey => MonkeyMode.Run(options, content, Console.Out),
             RunMode.Bench => BenchMode.Run(options, content, Console.Out),
             RunMode.FirstFrameProbe => BenchMode.FirstFrameProbe(options, content, Console.Out),
+            RunMode.StillProbe => BenchMode.StillProbe(options, content, Console.Out),
             _ => Play(options, content),
         };
     }

@@ -8,6 +8,9 @@ namespace RescueStation.Desktop.Art;
 /// Rasterised sprites kept on disk between starts, one file per (SVG content, scale), so a second start
 /// does not rasterise again. Keys come from the file's bytes, so renaming or moving art costs nothing and
 /// editing it makes a new entry. A cache that cannot be read or written is skipped silently: it only saves time.
+/// Each raster scale (a display size) in use is marked with a small file touched at every start that uses it;
+/// <see cref="Prune"/> drops the entries of scales not used for <see cref="UnusedScaleDays"/> days, or beyond the
+/// <see cref="KeptScales"/> used most recently, so the cache does not grow with every window size ever seen.
 /// </summary>
 public sealed class ArtCache
 {
@@ -17,6 +20,15 @@ public sealed class ArtCache
 
     /// <param name="directory">Where entries live; null disables the cache.</param>
     public ArtCache(string? directory) => Directory = directory;
+
+    /// <summary>A scale's entries are dropped when no start has used it for this many days.</summary>
+    public const int UnusedScaleDays = 30;
+
+    /// <summary>At most this many scales keep their entries: those used most recently.</summary>
+    public const int KeptScales = 4;
+
+    private const string MarkerPrefix = "scale-";
+    private const string MarkerSuffix = ".used";
 
     public string? Directory { get; }
 
@@ -40,8 +52,73 @@ public sealed class ArtCache
     public static string Key(ReadOnlySpan<byte> svgBytes, float scale)
     {
         var hash = Convert.ToHexString(SHA256.HashData(svgBytes)).ToLowerInvariant();
-        var milli = (int)MathF.Round(scale * 1000f);
-        return $"{hash[..40]}-{milli}-v{FormatVersion}";
+        // The scale to a millionth: the window's exact scale is used, and two scales must not share an entry.
+        return $"{hash[..40]}-{ScaleToken(scale)}-v{FormatVersion}";
+    }
+
+    /// <summary>The scale part of an entry's name and of its scale's marker.</summary>
+    private static string ScaleToken(float scale) => $"{(long)Math.Round(scale * 1_000_000d)}u";
+
+    /// <summary>Marks a scale as used now (its entries are kept by <see cref="Prune"/>).</summary>
+    public void MarkScaleUsed(float scale)
+    {
+        if (Directory is null) return;
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            var marker = Path.Combine(Directory, MarkerPrefix + ScaleToken(scale) + MarkerSuffix);
+            if (!File.Exists(marker)) File.WriteAllBytes(marker, []);
+            File.SetLastWriteTimeUtc(marker, DateTime.UtcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>
+    /// Deletes the entries of scales whose marker is older than <see cref="UnusedScaleDays"/> days, missing, or not among
+    /// the <see cref="KeptScales"/> newest markers; entries written under an older naming, and temporary files a crash left
+    /// behind, go too. Returns how many files were deleted. Safe while the game reads the cache: it drops only scales not
+    /// in use, and a reader that loses a race rasterises again.
+    /// </summary>
+    public int Prune(DateTime? nowUtc = null)
+    {
+        if (Directory is null || !System.IO.Directory.Exists(Directory)) return 0;
+        var now = nowUtc ?? DateTime.UtcNow;
+        var deleted = 0;
+        try
+        {
+            var markers = new DirectoryInfo(Directory).GetFiles(MarkerPrefix + "*" + MarkerSuffix)
+                .OrderByDescending(f => f.LastWriteTimeUtc).ToList();
+            var kept = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (marker, rank) in markers.Select((m, i) => (m, i)))
+            {
+                var token = marker.Name[MarkerPrefix.Length..^MarkerSuffix.Length];
+                if (rank < KeptScales && now - marker.LastWriteTimeUtc <= TimeSpan.FromDays(UnusedScaleDays)) kept.Add(token);
+                else if (TryDelete(marker)) deleted++;
+            }
+            foreach (var file in new DirectoryInfo(Directory).EnumerateFiles())
+            {
+                var name = file.Name;
+                if (name.EndsWith(".tmp", StringComparison.Ordinal))
+                {
+                    if (now - file.LastWriteTimeUtc > TimeSpan.FromDays(1) && TryDelete(file)) deleted++;
+                    continue;
+                }
+                if (!name.EndsWith(".px", StringComparison.Ordinal)) continue;
+                // "<hash>-<scale>u-v<format>.px": anything else is an older naming that no key matches any more.
+                var parts = name[..^3].Split('-');
+                var current = parts.Length == 3 && parts[1].EndsWith('u') && parts[2] == $"v{FormatVersion}";
+                if (current && kept.Contains(parts[1])) continue;
+                if (TryDelete(file)) deleted++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return deleted;
+    }
+
+    private static bool TryDelete(FileInfo file)
+    {
+        try { file.Delete(); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>The cached image, or null when there is none (or it is unreadable).</summary>
@@ -91,7 +168,7 @@ public sealed class ArtCache
                 BinaryPrimitives.WriteSingleLittleEndian(header[16..], image.ReferenceHeight);
                 file.Write(header);
                 using var z = new ZLibStream(file, CompressionLevel.Fastest);
-                z.Write(image.Pixels);
+                z.Write(image.Pixels.AsSpan(0, image.Width * image.Height * 4));
             }
             File.Move(temp, path, overwrite: true);
         }

@@ -11,12 +11,16 @@ public readonly record struct AtlasRegion(int Page, float U0, float V0, float U1
 /// <summary>Atlas pages in memory, ready to upload, and the region of every picture on them.</summary>
 public sealed class AtlasPages
 {
-    internal AtlasPages(RasterImage[] pages, Dictionary<string, AtlasRegion> regions, AtlasRegion?[] white)
+    internal AtlasPages(RasterImage[] pages, Dictionary<string, AtlasRegion> regions, AtlasRegion?[] white, int picturePages = 0)
     {
+        PicturePages = picturePages;
         Pages = pages;
         Regions = regions;
         WhiteRegions = white;
     }
+
+    /// <summary>The first pages that are pictures themselves (large ones, uploaded as they are); the rest were built here and their pixels may be reused once uploaded.</summary>
+    public int PicturePages { get; }
 
     /// <summary>Premultiplied RGBA pages.</summary>
     public IReadOnlyList<RasterImage> Pages { get; }
@@ -45,7 +49,9 @@ public static class AtlasBuilder
 
     // The atlas is built while a scene starts: its pixel loops go straight to optimised code, not the slow first tier.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static AtlasPages Build(IReadOnlyDictionary<string, RasterImage> images, int pageSize = DefaultPageSize)
+    /// <param name="pageBuffer">Gives the pixel buffer of a built page (width, height): at least width × height × 4 bytes,
+    /// zeroed that far, e.g. one of an earlier build already uploaded; null allocates.</param>
+    public static AtlasPages Build(IReadOnlyDictionary<string, RasterImage> images, int pageSize = DefaultPageSize, Func<int, int, byte[]>? pageBuffer = null)
     {
         var all = images.Keys.Order(StringComparer.Ordinal).ToArray();
         var own = Array.FindAll(all, n => (long)images[n].Width * images[n].Height >= OwnPageMinTexels);
@@ -66,7 +72,7 @@ public static class AtlasBuilder
         for (var i = own.Length; i < pages.Length; i++)
         {
             var (w, h) = packed.Pages[i - own.Length];
-            pages[i] = new RasterImage(w, h, new byte[w * h * 4], w, h);
+            pages[i] = new RasterImage(w, h, pageBuffer?.Invoke(w, h) ?? new byte[w * h * 4], w, h);
             if (!packed.Shared[i - own.Length]) continue;
             FillWhite(pages[i], WhiteBlock);
             var cu = WhiteBlock / 2f / w;
@@ -87,8 +93,9 @@ public static class AtlasBuilder
                 (float)x / page.Width, (float)y / page.Height,
                 (float)(x + img.Width) / page.Width, (float)(y + img.Height) / page.Height, img.IsOpaque);
         }
-        return new AtlasPages(pages, regions, white);
+        return new AtlasPages(pages, regions, white, own.Length);
     }
+
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillWhite(RasterImage page, int size)

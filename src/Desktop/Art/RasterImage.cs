@@ -10,7 +10,7 @@ public sealed class RasterImage
 {
     public RasterImage(int width, int height, byte[] pixels, float referenceWidth, float referenceHeight)
     {
-        if (pixels.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(pixels));
+        if (width < 0 || height < 0 || pixels.Length < width * height * 4) throw new ArgumentException("Pixel buffer is smaller than the size.", nameof(pixels));
         Width = width;
         Height = height;
         Pixels = pixels;
@@ -20,6 +20,7 @@ public sealed class RasterImage
 
     public int Width { get; }
     public int Height { get; }
+    /// <summary>The pixels: the first <see cref="Width"/> × <see cref="Height"/> × 4 bytes (a reused atlas page's buffer may be longer).</summary>
     public byte[] Pixels { get; }
     public float ReferenceWidth { get; }
     public float ReferenceHeight { get; }
@@ -27,10 +28,10 @@ public sealed class RasterImage
     private bool? _opaque;
 
     /// <summary>True when every pixel's alpha is 255 (worked out on first use; the pixels are not changed after that).</summary>
-    public bool IsOpaque => _opaque ??= AllOpaque(Pixels);
+    public bool IsOpaque => _opaque ??= AllOpaque(Pixels.AsSpan(0, Width * Height * 4));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool AllOpaque(byte[] px)
+    private static bool AllOpaque(ReadOnlySpan<byte> px)
     {
         for (var i = 3; i < px.Length; i += 4)
             if (px[i] != 255) return false;

@@ -11,13 +11,19 @@ public sealed record ArtLoadResult(
     IReadOnlyList<string> Broken,
     int FromCache,
     int Rasterised,
-    TimeSpan Elapsed);
+    TimeSpan Elapsed)
+{
+    /// <summary>How many pictures were already in memory from an earlier load of this run (not decoded again).</summary>
+    public int FromMemory { get; init; }
+}
 
 /// <summary>
 /// The art folder: every <c>*.svg</c> below it (sub-folders included) is a sprite whose content name is its
 /// path relative to the folder, without the extension, with '/' separators ("test/sun").
 /// Loading rasterises on worker threads (or takes entries from the disk cache); a file that cannot be read
-/// or drawn becomes the placeholder picture and one log line, never an exception.
+/// or drawn becomes the placeholder picture and one log line, never an exception. Pictures once loaded are kept in
+/// memory for the run (at the scale asked for last: a new scale lets the others go, large as they are), so art that several scenes show (the interface, the figures,
+/// the panels) is decoded once per run, not at every scene change; an edited file is read again.
 /// </summary>
 public sealed class SpriteLibrary
 {
@@ -30,6 +36,14 @@ public sealed class SpriteLibrary
     private readonly string _artDirectory;
     private readonly ArtCache _cache;
     private readonly ILog _log;
+    private readonly ConcurrentDictionary<(string Name, float Scale), Kept> _kept = new();
+    private readonly List<float> _recentScales = new();
+
+    /// <summary>A picture kept in memory, with the file's write time and length when it was read.</summary>
+    private sealed record Kept(long Stamp, RasterImage Image);
+
+    /// <summary>Pictures kept in memory now.</summary>
+    public int KeptCount => _kept.Count;
 
     public SpriteLibrary(string artDirectory, ArtCache cache, ILog log)
     {
@@ -68,6 +82,8 @@ public sealed class SpriteLibrary
         var fromCache = 0;
         var rasterised = 0;
         var errors = new ConcurrentQueue<string>();
+        var fromMemory = 0;
+        KeepScale(scale);
 
         Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, name =>
         {
@@ -79,6 +95,14 @@ public sealed class SpriteLibrary
             var path = Path.Combine(_artDirectory, name.Replace('/', Path.DirectorySeparatorChar) + ".svg");
             try
             {
+                var info = new FileInfo(path);
+                var stamp = info.Exists ? info.LastWriteTimeUtc.Ticks ^ (info.Length << 40) : 0;
+                if (stamp != 0 && _kept.TryGetValue((name, scale), out var kept) && kept.Stamp == stamp)
+                {
+                    images[name] = kept.Image;
+                    Interlocked.Increment(ref fromMemory);
+                    return;
+                }
                 var bytes = File.ReadAllBytes(path);
                 var key = ArtCache.Key(bytes, scale);
                 var image = _cache.TryLoad(key);
@@ -93,6 +117,7 @@ public sealed class SpriteLibrary
                     Interlocked.Increment(ref rasterised);
                 }
                 images[name] = image;
+                if (stamp != 0) _kept[(name, scale)] = new Kept(stamp, image);
             }
             catch (Exception e)
             {
@@ -104,7 +129,25 @@ public sealed class SpriteLibrary
         });
 
         foreach (var line in errors.Order(StringComparer.Ordinal)) _log.Error(line);
-        return new ArtLoadResult(images, broken.Order(StringComparer.Ordinal).ToArray(), fromCache, rasterised, watch.Elapsed);
+        return new ArtLoadResult(images, broken.Order(StringComparer.Ordinal).ToArray(), fromCache, rasterised, watch.Elapsed) { FromMemory = fromMemory };
+    }
+
+    /// <summary>Scales whose pictures stay in memory: the one asked for last.</summary>
+    public const int KeptScales = 1;
+
+    /// <summary>Notes a scale as used; pictures kept at older scales are let go.</summary>
+    private void KeepScale(float scale)
+    {
+        lock (_recentScales)
+        {
+            if (!_recentScales.Contains(scale)) _cache.MarkScaleUsed(scale); // once per scale and run, for the disk cache's pruning
+            _recentScales.Remove(scale);
+            _recentScales.Add(scale);
+            if (_recentScales.Count <= KeptScales) return;
+            _recentScales.RemoveAt(0);
+            foreach (var key in _kept.Keys)
+                if (!_recentScales.Contains(key.Scale)) _kept.TryRemove(key, out _);
+        }
     }
 
     private static string DecodeText(byte[] bytes)

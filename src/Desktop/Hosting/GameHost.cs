@@ -20,6 +20,15 @@ public sealed class GameHost : IDisposable
     /// <summary>Longest real frame passed to the game, e.g. after the window was dragged or restored.</summary>
     public const double MaxFrameSeconds = 0.1;
 
+    /// <summary>The frame cap of the window (frames a second) while throttled.</summary>
+    public const int FrameCap = 60;
+
+    /// <summary>
+    /// A still scene is drawn again after this long anyway: a window system without a compositor may have lost the
+    /// window's contents while another window covered it, and raylib does not say so.
+    /// </summary>
+    public const double StillRedrawSeconds = 1.0;
+
     private readonly GameRuntime _runtime;
     private readonly ILog _log;
     private readonly DrawList _drawList = new();
@@ -33,6 +42,12 @@ public sealed class GameHost : IDisposable
     private Vector2 _lastCenter;
     private float _lastOrtho = 5f;
     private Platform.Color _lastBackground = new(0.55f, 0.78f, 0.95f, 1f);
+    private readonly PresentedFrame _presented = new();
+    private double _lastDrawnAt = double.NegativeInfinity;
+    private bool _throttled = true;
+    private bool _wasFocused;
+    private readonly ArtCache _artCache;
+    private bool _pruned;
 
     public GameHost(GameRuntime runtime, HostOptions options, string contentDirectory, ILog log)
     {
@@ -51,7 +66,7 @@ public sealed class GameHost : IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("No window could be opened (is there a display?). Run with --headless to play without one.");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(FrameCap);
         Raylib.SetWindowMinSize(360, 180);
         WindowPlacement.SetIcon(contentDirectory, log);
 
@@ -76,6 +91,7 @@ public sealed class GameHost : IDisposable
 
         Font = GlyphFont.FromDefaultFont();
         var cache = new ArtCache(options.NoArtCache ? null : ArtCache.DefaultDirectory());
+        _artCache = cache;
         Atlas = new SpriteAtlas(new SpriteLibrary(Path.Combine(contentDirectory, "art"), cache, log), Font, log);
         Drawer = new SceneDrawer(Atlas, Font);
 
@@ -116,6 +132,18 @@ public sealed class GameHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>Frames that drew nothing because their picture was the one already shown (input polled, clock advanced).</summary>
+    public long FramesKept { get; private set; }
+
+    /// <summary>Whether the last <see cref="RunFrame"/> drew (false: it kept the picture already shown).</summary>
+    public bool LastFrameDrew { get; private set; }
+
+    /// <summary>
+    /// Draw every frame, even when its picture is the one already shown (the bench measures drawn frames). Off by default:
+    /// a frame whose draw list and view equal the last presented frame's only polls input and waits for the frame cap.
+    /// </summary>
+    public bool AlwaysDraw { get; set; }
+
     /// <summary>Text lines drawn in a red panel over the game (scene-file problems); null or empty: no panel.</summary>
     public IReadOnlyList<string>? ProblemLines { get; set; }
 
@@ -132,6 +160,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public void Unthrottle()
     {
+        _throttled = false;
         Raylib.SetTargetFPS(0);
         Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
@@ -164,6 +193,7 @@ public sealed class GameHost : IDisposable
         if (_wasMinimised)
         {
             _wasMinimised = false;
+            _presented.Forget(); // the window's contents may be gone
             Sound.Suspended = false;
             real = Math.Min(real, 1.0 / 60.0);
         }
@@ -177,6 +207,15 @@ public sealed class GameHost : IDisposable
         var afterRuntime = Stopwatch.GetTimestamp();
 
         PrepareDraw();
+        var view = CurrentView();
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _wasFocused) { _wasFocused = focused; _presented.Forget(); }
+        if (screenshotPath is null && !AlwaysDraw && now - _lastDrawnAt < StillRedrawSeconds
+            && _presented.Matches(_drawList, view, ProblemLines))
+        {
+            KeepFrame(start, beforeRuntime, afterRuntime, allocatedBefore);
+            return;
+        }
         var afterList = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         DrawCurrent();
@@ -184,6 +223,10 @@ public sealed class GameHost : IDisposable
         var afterSubmit = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var afterPresent = Stopwatch.GetTimestamp();
+        // Remembered before the atlas loads what this frame lacked (that bumps its version, so the next frame draws them).
+        _presented.Remember(_drawList, view, ProblemLines);
+        _lastDrawnAt = now;
+        LastFrameDrew = true;
         Atlas.EndFrame();
         var end = Stopwatch.GetTimestamp();
         LastFrameCost = new FrameCost(
@@ -194,6 +237,31 @@ public sealed class GameHost : IDisposable
             FirstFrameAfterStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
             _log.Info($"First frame drawn {FirstFrameAfterStart.Value.TotalMilliseconds:0} ms after the program started.");
         }
+    }
+
+    /// <summary>The picture's view this frame (besides the draw list).</summary>
+    private FrameView CurrentView() => new(Letterbox, _lastCenter, _lastOrtho, _lastBackground, Atlas.Version);
+
+    /// <summary>
+    /// A frame whose picture is already shown: no drawing, no swap. Input is polled (raylib does it in EndDrawing) and,
+    /// while throttled, the frame waits out the rest of its time at the frame cap by sleeping.
+    /// </summary>
+    private void KeepFrame(long start, long beforeRuntime, long afterRuntime, long allocatedBefore)
+    {
+        var afterList = Stopwatch.GetTimestamp();
+        Raylib.PollInputEvents();
+        if (_throttled)
+        {
+            var left = 1.0 / FrameCap - (_clock.Elapsed.TotalSeconds - _lastFrameAt);
+            var ms = (int)Math.Round(left * 1000); // whole milliseconds: a kept frame may end up to half a millisecond off
+            if (ms > 0) Thread.Sleep(ms);
+        }
+        var end = Stopwatch.GetTimestamp();
+        LastFrameDrew = false;
+        FramesKept++;
+        LastFrameCost = new FrameCost(
+            Ms(beforeRuntime - start + end - afterList), Ms(afterRuntime - beforeRuntime), Ms(afterList - afterRuntime),
+            0, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
     }
 
     /// <summary>
@@ -217,6 +285,7 @@ public sealed class GameHost : IDisposable
         }
         var ok = SaveScreenshot(path);
         Raylib.EndDrawing();
+        _presented.Forget();
         Atlas.EndFrame();
         return ok;
     }
@@ -257,9 +326,16 @@ public sealed class GameHost : IDisposable
         var watch = Stopwatch.StartNew();
         var sprites = SceneSprites.Collect(_runtime);
         Atlas.Prepare(sprites);
+        if (!_pruned)
+        {
+            // Once a run, after the first scene has marked its scale as used: drop the art of display sizes not used for a while.
+            _pruned = true;
+            var cache = _artCache;
+            _ = Task.Run(() => cache.Prune());
+        }
         if (Atlas.LastLoad is { } load)
-            _log.Info($"Art for '{scene.Name}': {sprites.Count} sprites at scale {Atlas.Scale:0.##} ({load.FromCache} from the cache, " +
-                      $"{load.Rasterised} rasterised) on {Atlas.PageCount} pages in {watch.Elapsed.TotalMilliseconds:0} ms.");
+            _log.Info($"Art for '{scene.Name}': {sprites.Count} sprites at scale {Atlas.Scale:0.##} ({load.FromMemory} kept from earlier scenes, " +
+                      $"{load.FromCache} from the cache, {load.Rasterised} rasterised) on {Atlas.PageCount} pages in {watch.Elapsed.TotalMilliseconds:0} ms.");
     }
 
     private void HandleKeys()

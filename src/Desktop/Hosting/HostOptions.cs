@@ -19,6 +19,8 @@ public enum RunMode
     BareWindow,
     /// <summary>Internal: the game in a window that reports when its first frame is presented, then exits (the bench's child process).</summary>
     FirstFrameProbe,
+    /// <summary>Internal: the game in a window at the frame cap, reporting the process CPU it used over <see cref="HostOptions.Frames"/> frames of a scene (the bench's child process).</summary>
+    StillProbe,
 }
 
 /// <summary>What the command line asked for.</summary>
@@ -69,6 +71,12 @@ public sealed record HostOptions
     /// <summary>Frames measured per scene by the bench (after its warm-up).</summary>
     public int BenchFrames { get; init; } = DefaultBenchFrames;
 
+    /// <summary>Window sizes the bench measures frames in; null: the standard ones the screen can show.</summary>
+    public IReadOnlyList<(int Width, int Height)>? BenchSizes { get; init; }
+
+    /// <summary>Seconds of a still scene over which the bench compares the process CPU with a bare window's; null: not measured.</summary>
+    public int? BenchStillSeconds { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public const int DefaultEvents = 200;
@@ -86,6 +94,10 @@ public sealed record HostOptions
           --bench               frame times of every scene against a bare raylib loop of its quads, start-up and scene switches
             --bench-out FILE      also write the table as markdown to FILE
             --bench-frames N      frames measured per scene (default 300, after 120 warm-up frames)
+            --bench-sizes LIST    window sizes to measure frames in, e.g. 1440x720,1920x1080 (default: those of
+                                  1440x720, 1920x1080, 3840x2160 that fit on the screen)
+            --bench-still S       also the process CPU over S seconds of a scene (--scene, default the first)
+                                  against a bare raylib window at the same 60 fps cap
         Options:
           --windowed            start in a window (default: full screen); F11 toggles
           --scene NAME          start in scene NAME (default: MainScene if the content has it, else Demo)
@@ -145,8 +157,11 @@ public sealed record HostOptions
                 case "--first-frame-probe":
                     if (!SetMode(RunMode.FirstFrameProbe, out error)) return null;
                     break;
+                case "--still-probe":
+                    if (!SetMode(RunMode.StillProbe, out error)) return null;
+                    break;
                 case "--scene" or "--content" or "--screenshot" or "--frames" or "--script" or "--monkey" or "--events"
-                    or "--allow" or "--bench-out" or "--bench-frames" or "--record":
+                    or "--allow" or "--bench-out" or "--bench-frames" or "--bench-still" or "--bench-sizes" or "--record":
                 {
                     var v = a == "--allow" && i + 1 < args.Count ? args[++i] : Value();
                     if (v is null) { error = $"{a} needs a value."; return null; }
@@ -157,6 +172,14 @@ public sealed record HostOptions
                         case "--screenshot": o = o with { ScreenshotPath = v }; break;
                         case "--record": o = o with { RecordPath = v }; break;
                         case "--bench-out": o = o with { BenchOutPath = v }; break;
+                        case "--bench-sizes":
+                            if (ParseSizes(v) is not { } sizes)
+                            {
+                                error = $"--bench-sizes needs window sizes like 1440x720,1920x1080 (each at least 360x180), not '{v}'.";
+                                return null;
+                            }
+                            o = o with { BenchSizes = sizes };
+                            break;
                         case "--allow": allowed.Add(v); break;
                         case "--script":
                             if (!SetMode(RunMode.Script, out error)) return null;
@@ -181,6 +204,7 @@ public sealed record HostOptions
                             {
                                 "--frames" => o with { Frames = n },
                                 "--events" => o with { Events = n },
+                                "--bench-still" => o with { BenchStillSeconds = n },
                                 _ => o with { BenchFrames = n },
                             };
                             break;
@@ -222,10 +246,28 @@ public sealed record HostOptions
         return o;
     }
 
+    /// <summary>"1440x720,1920x1080" as sizes; null when a part is not WIDTHxHEIGHT of at least the window's smallest size.</summary>
+    private static List<(int, int)>? ParseSizes(string text)
+    {
+        var sizes = new List<(int, int)>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            var wh = part.Split('x', 'X', '×');
+            if (wh.Length != 2
+                || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                || w < 360 || h < 180 || w > 16384 || h > 16384)
+                return null;
+            sizes.Add((w, h));
+        }
+        return sizes.Count == 0 ? null : sizes;
+    }
+
     private static string ModeName(RunMode mode) => mode switch
     {
         RunMode.BareWindow => "bare-window",
         RunMode.FirstFrameProbe => "first-frame-probe",
+        RunMode.StillProbe => "still-probe",
         _ => mode.ToString().ToLowerInvariant(),
     };
 }

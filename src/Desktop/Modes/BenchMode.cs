@@ -54,6 +54,12 @@ public static class BenchMode
     {
         output.WriteLine("bench: start-up in child processes ...");
         var startup = MeasureStartup(options, contentDirectory, output);
+        Still? still = null;
+        if (options.BenchStillSeconds is { } stillSeconds)
+        {
+            output.WriteLine($"bench: {stillSeconds} s of a still scene and of a bare window, in child processes ...");
+            still = MeasureStill(options, contentDirectory, stillSeconds, output);
+        }
 
         var log = new MemoryLog(new ErrorEchoLog());
         var standIns = StandInSettings.FromEnvironment(log);
@@ -63,33 +69,52 @@ public static class BenchMode
         if (host is null) return 1;
         using var owned = host;
         host.Unthrottle();
+        host.AlwaysDraw = true; // every measured frame draws, still or not
         var runtime = session.Runtime;
         runtime.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
 
         var scenes = BenchScenes(session);
         var rows = new List<SceneRow>();
-        foreach (var name in scenes)
+        var (sizes, skipped) = WindowSizes(options);
+        foreach (var (w, h) in sizes)
         {
-            if (host.CloseRequested) break;
-            output.WriteLine($"bench: scene '{name}' ...");
-            if (!runtime.LoadSceneNow(name)) continue;
-            rows.Add(MeasureScene(host, runtime, name, options.BenchFrames));
+            var size = $"{w} × {h}";
+            if (!Resize(host, w, h))
+            {
+                output.WriteLine($"bench: the window did not take the size {size}; skipped.");
+                skipped.Add(size);
+                continue;
+            }
+            foreach (var name in scenes)
+            {
+                if (host.CloseRequested) break;
+                output.WriteLine($"bench: {size}, scene '{name}' ...");
+                if (!runtime.LoadSceneNow(name)) continue;
+                rows.Add(MeasureScene(host, runtime, name, options.BenchFrames, size));
+            }
         }
-        foreach (var variant in Game.GameContent.BenchVariants)
+        // The variants change the game's state (a garage after a drive): after every plain scene at every size.
+        foreach (var (w, h) in sizes)
         {
-            if (host.CloseRequested) break;
-            output.WriteLine($"bench: scene '{variant.Label}' ...");
-            variant.Before();
-            if (!runtime.LoadSceneNow(variant.Scene)) continue;
-            host.RunFrame(ScenarioRunner.FrameSeconds);
-            variant.After(runtime);
-            rows.Add(MeasureScene(host, runtime, variant.Scene, options.BenchFrames, variant.Label));
+            var size = $"{w} × {h}";
+            if (Game.GameContent.BenchVariants.Count == 0 || skipped.Contains(size) || !Resize(host, w, h)) continue;
+            foreach (var variant in Game.GameContent.BenchVariants)
+            {
+                if (host.CloseRequested) break;
+                output.WriteLine($"bench: {size}, scene '{variant.Label}' ...");
+                variant.Before();
+                if (!runtime.LoadSceneNow(variant.Scene)) continue;
+                host.RunFrame(ScenarioRunner.FrameSeconds);
+                variant.After(runtime);
+                rows.Add(MeasureScene(host, runtime, variant.Scene, options.BenchFrames, size, variant.Label));
+            }
         }
 
         output.WriteLine("bench: scene switches ...");
+        Resize(host, (int)Camera.ReferenceWidth, (int)Camera.ReferenceHeight);
         var switches = MeasureSwitches(host, runtime, scenes);
 
-        var table = Table(options, rows, startup, switches, scenes.Count);
+        var table = Table(options, rows, skipped, startup, switches, scenes.Count, still);
         output.WriteLine();
         output.Write(table);
         if (options.BenchOutPath is { } outPath)
@@ -114,13 +139,54 @@ public static class BenchMode
 
     // ---------------------------------------------------------------- frames
 
-    private sealed record SceneRow(string Scene, Stats Frame, Stats Bare, int Quads, int CapturedQuads, double Screens, int Binds, int Items,
+    /// <summary>The window sizes measured when <c>--bench-sizes</c> is not given (those the screen can show).</summary>
+    public static readonly IReadOnlyList<(int Width, int Height)> StandardSizes = [(1440, 720), (1920, 1080), (3840, 2160)];
+
+    /// <summary>The sizes to measure: <c>--bench-sizes</c>, or the standard ones that fit on the screen (a window beyond the screen would fill fewer pixels); and the ones left out.</summary>
+    private static (List<(int Width, int Height)> Sizes, List<string> Skipped) WindowSizes(HostOptions options)
+    {
+        if (options.BenchSizes is { Count: > 0 } asked) return (asked.ToList(), []);
+        var monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var sizes = new List<(int, int)>();
+        var skipped = new List<string>();
+        foreach (var (w, h) in StandardSizes)
+        {
+            if (w == (int)Camera.ReferenceWidth && h == (int)Camera.ReferenceHeight || (w <= mw && h <= mh)) sizes.Add((w, h));
+            else skipped.Add($"{w} × {h} (the screen is {mw} × {mh})");
+        }
+        return (sizes, skipped);
+    }
+
+    /// <summary>Sizes the window and waits until it has the size and the atlas is rasterised for it. False when the window would not take it.</summary>
+    private static bool Resize(GameHost host, int width, int height)
+    {
+        if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height) Raylib.SetWindowSize(width, height);
+        var watch = Stopwatch.StartNew();
+        var sizedAt = -1.0;
+        while (watch.Elapsed.TotalSeconds < 5)
+        {
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            var sized = Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height;
+            if (!sized) { sizedAt = -1; continue; }
+            if (sizedAt < 0) sizedAt = watch.Elapsed.TotalSeconds;
+            // The host sets the atlas's scale once the size has held for a moment; then the rebuild is waited for.
+            if (watch.Elapsed.TotalSeconds - sizedAt > 0.4)
+            {
+                host.Atlas.FinishPending();
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private sealed record SceneRow(string Size, string Scene, Stats Frame, Stats Bare, int Quads, int CapturedQuads, double Screens, int Binds, int Items,
         int Unblended, int Aligned, CostRow Cost, string? MovedOnTo);
 
     /// <summary>Medians of a frame's parts, in ms, and the bytes allocated per frame (median and most).</summary>
     private sealed record CostRow(double Host, double Runtime, double DrawList, double Submit, double Present, long AllocatedMedian, long AllocatedMax);
 
-    private static SceneRow MeasureScene(GameHost host, GameRuntime runtime, string name, int frames, string? label = null)
+    private static SceneRow MeasureScene(GameHost host, GameRuntime runtime, string name, int frames, string size, string? label = null)
     {
         for (var i = 0; i < WarmupFrames; i++) host.RunFrame(ScenarioRunner.FrameSeconds);
 
@@ -139,7 +205,7 @@ public static class BenchMode
         var items = new int[frames];
         var unblended = new int[frames];
         var aligned = new int[frames];
-        using var bare = new BareLoop(captured, AtlasTexels(host));
+        var bare = new BareLoop(captured, host.Drawer.LastClear, host.Atlas);
         bare.Run(new double[BareWarmupFrames]);
         var watch = new Stopwatch();
         var done = 0;
@@ -166,31 +232,18 @@ public static class BenchMode
         var allocated = costs.Select(c => c.AllocatedBytes).Order().ToArray();
         var cost = new CostRow(Med(c => c.Host), Med(c => c.Runtime), Med(c => c.DrawList), Med(c => c.Submit), Med(c => c.Present),
             allocated.Length == 0 ? 0 : allocated[allocated.Length / 2], allocated.Length == 0 ? 0 : allocated[^1]);
-        return new SceneRow(label ?? name, Stats.Of(times), Stats.Of(bareTimes), Median(quads), captured.Count, screens, Median(binds), Median(items), Median(unblended), Median(aligned), cost,
+        return new SceneRow(size, label ?? name, Stats.Of(times), Stats.Of(bareTimes), Median(quads), captured.Count, screens, Median(binds), Median(items), Median(unblended), Median(aligned), cost,
             runtime.ActiveScene.Name == name ? null : runtime.ActiveScene.Name);
     }
 
-    /// <summary>The largest page of the atlas, in texels (the bare loop's texture is this big, so captured texels stay inside it).</summary>
-    private static (int Width, int Height) AtlasTexels(GameHost host)
-    {
-        int w = 1, h = 1;
-        for (var i = 0; i < host.Atlas.PageCount; i++)
-        {
-            var (pw, ph) = host.Atlas.PageSize(i);
-            w = Math.Max(w, pw);
-            h = Math.Max(h, ph);
-        }
-        return (w, h);
-    }
-
     /// <summary>Median, 95th percentile and maximum of a set of times in milliseconds.</summary>
-    public sealed record Stats(double Median, double P95, double Max, int Count)
+    public sealed record Stats(double Median, double P95, double P99, double Max, int Count)
     {
         public static Stats Of(IReadOnlyCollection<double> values)
         {
             var sorted = values.Order().ToArray();
-            if (sorted.Length == 0) return new Stats(double.NaN, double.NaN, double.NaN, 0);
-            return new Stats(Percentile(sorted, 0.5), Percentile(sorted, 0.95), sorted[^1], sorted.Length);
+            if (sorted.Length == 0) return new Stats(double.NaN, double.NaN, double.NaN, double.NaN, 0);
+            return new Stats(Percentile(sorted, 0.5), Percentile(sorted, 0.95), Percentile(sorted, 0.99), sorted[^1], sorted.Length);
         }
 
         /// <summary>The value at fraction <paramref name="p"/> of a sorted array, interpolated between neighbours.</summary>
@@ -210,26 +263,36 @@ public static class BenchMode
     }
 
     /// <summary>
-    /// The bare raylib loop: per frame BeginDrawing, ClearBackground, the captured quads with rlgl from one texture (a
-    /// checked image as big as the largest atlas page, bilinear, sampled at the same texels), white, raylib's default
-    /// alpha blending, back-face culling off (the game's quads wind either way), EndDrawing. No runtime, no draw list,
-    /// no transforms, one texture bind.
+    /// The fair bare loop: the captured frame's GL work and nothing else. Per frame BeginDrawing, the same clears as the
+    /// game (the background, or black and the viewport's background inside the scissor), back-face culling off,
+    /// premultiplied blending, then the captured quads in order from the game's own atlas pages, each with the colour,
+    /// blending (on or off) and sampling (bilinear or nearest) the drawer gave it (a run of quads sharing them is one
+    /// texture bind, as in the game), EndDrawing. No runtime, no draw list, no transforms, no text layout.
     /// </summary>
-    private sealed class BareLoop : IDisposable
+    private sealed class BareLoop
     {
         private readonly DrawnQuad[] _quads;
-        private readonly Texture2D _texture;
-        private readonly Vector2 _texelToUv;
+        private readonly (int Start, int End)[] _runs;
+        private readonly CapturedClear _clear;
+        private readonly SpriteAtlas _atlas;
 
-        public BareLoop(IReadOnlyList<DrawnQuad> quads, (int Width, int Height) texels)
+        public BareLoop(IReadOnlyList<DrawnQuad> quads, CapturedClear? clear, SpriteAtlas atlas)
         {
             _quads = quads.ToArray();
-            var image = Raylib.GenImageChecked(texels.Width, texels.Height, 16, 16, Raylib_cs.Color.White, Raylib_cs.Color.SkyBlue);
-            _texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
-            _texelToUv = new Vector2(1f / texels.Width, 1f / texels.Height);
+            _clear = clear ?? new CapturedClear(Raylib_cs.Color.Black, null);
+            _atlas = atlas;
+            var runs = new List<(int, int)>();
+            for (var i = 0; i < _quads.Length;)
+            {
+                var j = i + 1;
+                while (j < _quads.Length && SameState(_quads[i], _quads[j])) j++;
+                runs.Add((i, j));
+                i = j;
+            }
+            _runs = runs.ToArray();
         }
+
+        private static bool SameState(in DrawnQuad a, in DrawnQuad b) => a.Page == b.Page && a.Blend == b.Blend && a.Nearest == b.Nearest;
 
         /// <summary>Runs one frame per element of <paramref name="times"/> and writes each frame's wall time there (ms).</summary>
         public void Run(Span<double> times)
@@ -239,40 +302,67 @@ public static class BenchMode
             {
                 watch.Restart();
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                Raylib.ClearBackground(_clear.Scissor is null ? _clear.Background : Raylib_cs.Color.Black);
+                Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableBackfaceCulling();
-                Rlgl.SetTexture(_texture.Id);
-                Rlgl.Begin((int)DrawMode.Quads);
-                foreach (var q in _quads)
+                Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                if (_clear.Scissor is { } box)
                 {
-                    Rlgl.CheckRenderBatchLimit(4);
-                    Vertex(q.P0, q.T0);
-                    Vertex(q.P1, q.T1);
-                    Vertex(q.P2, q.T2);
-                    Vertex(q.P3, q.T3);
+                    Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+                    Raylib.ClearBackground(_clear.Background);
                 }
-                Rlgl.End();
+                var blending = true;
+                foreach (var (start, end) in _runs)
+                {
+                    var first = _quads[start];
+                    if (first.Blend != blending || _atlas.SamplesNearest(first.Page) != first.Nearest)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        if (first.Blend != blending)
+                        {
+                            if (first.Blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                            blending = first.Blend;
+                        }
+                        _atlas.SetNearestSampling(first.Page, first.Nearest);
+                    }
+                    var (w, h) = _atlas.PageSize(first.Page);
+                    var texelToUv = new Vector2(1f / w, 1f / h);
+                    Rlgl.SetTexture(_atlas.TextureId(first.Page));
+                    Rlgl.Begin((int)DrawMode.Quads);
+                    for (var i = start; i < end; i++)
+                    {
+                        ref readonly var q = ref _quads[i];
+                        Rlgl.CheckRenderBatchLimit(4);
+                        Rlgl.Color4ub(q.Color.R, q.Color.G, q.Color.B, q.Color.A);
+                        Vertex(q.P0, q.T0 * texelToUv);
+                        Vertex(q.P1, q.T1 * texelToUv);
+                        Vertex(q.P2, q.T2 * texelToUv);
+                        Vertex(q.P3, q.T3 * texelToUv);
+                    }
+                    Rlgl.End();
+                }
+                Rlgl.DrawRenderBatchActive(); // culling and blending are state of the draw call: draw before changing them back
+                if (!blending) Rlgl.EnableColorBlend();
+                if (_clear.Scissor is not null) Raylib.EndScissorMode();
+                Raylib.EndBlendMode();
                 Rlgl.SetTexture(0);
-                Rlgl.DrawRenderBatchActive(); // culling is state of the draw call: draw before turning it on again
                 Rlgl.EnableBackfaceCulling();
                 Raylib.EndDrawing();
                 times[f] = watch.Elapsed.TotalMilliseconds;
             }
         }
 
-        private void Vertex(Vector2 p, Vector2 texel)
+        private static void Vertex(Vector2 p, Vector2 uv)
         {
-            Rlgl.Color4ub(255, 255, 255, 255);
-            Rlgl.TexCoord2f(texel.X * _texelToUv.X, texel.Y * _texelToUv.Y);
+            Rlgl.TexCoord2f(uv.X, uv.Y);
             Rlgl.Vertex2f(p.X, p.Y);
         }
-
-        public void Dispose() => Raylib.UnloadTexture(_texture);
     }
 
     // ---------------------------------------------------------------- switches
 
-    private sealed record Switches(Stats Switch, Stats Load, double LongestFrame, int Count);
+    /// <summary>Switch times; the managed bytes a warm switch allocated on every thread (rounds after the first: the art is in memory), and the gen-2 collections during them.</summary>
+    private sealed record Switches(Stats Switch, Stats Load, double LongestFrame, int Count, Stats WarmMiB, int WarmGen2, int WarmCount);
 
     private static Switches? MeasureSwitches(GameHost host, GameRuntime runtime, IReadOnlyList<string> scenes)
     {
@@ -281,17 +371,26 @@ public static class BenchMode
         var loadTimes = new List<double>();
         var longestFrame = 0.0;
         var watch = new Stopwatch();
+        var warmMiB = new List<double>();
+        var warmGen2 = 0;
         for (var round = 0; round < 3; round++)
         {
             foreach (var name in scenes)
             {
                 if (host.CloseRequested) return null;
                 if (runtime.ActiveScene.Name == name) continue;
+                var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+                var gen2Before = GC.CollectionCount(2);
                 watch.Restart();
                 if (!runtime.LoadSceneNow(name)) continue;
                 var load = watch.Elapsed.TotalMilliseconds;
                 host.RunFrame(ScenarioRunner.FrameSeconds);
                 var total = watch.Elapsed.TotalMilliseconds;
+                if (round > 0)
+                {
+                    warmMiB.Add((GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / (1024.0 * 1024.0));
+                    warmGen2 += GC.CollectionCount(2) - gen2Before;
+                }
                 loadTimes.Add(load);
                 switchTimes.Add(total);
                 longestFrame = Math.Max(longestFrame, total - load);
@@ -303,39 +402,86 @@ public static class BenchMode
                 }
             }
         }
-        return switchTimes.Count == 0 ? null : new Switches(Stats.Of(switchTimes), Stats.Of(loadTimes), longestFrame, switchTimes.Count);
+        return switchTimes.Count == 0 ? null
+            : new Switches(Stats.Of(switchTimes), Stats.Of(loadTimes), longestFrame, switchTimes.Count, Stats.Of(warmMiB), warmGen2, warmMiB.Count);
     }
 
     // ---------------------------------------------------------------- start-up
 
-    private sealed record Startup(Stats? Game, Stats? Bare, string? Problem);
+    private sealed record Startup(Stats? Game, Stats? Bare, string? Problem, List<StartRow> Scenes);
+
+    /// <summary>A scene's start: cold (empty caches: no rasterised art, no JIT profile) and warm.</summary>
+    private sealed record StartRow(string Scene, Stats? Cold, Stats? Warm);
+
+    /// <summary>The scenes whose start is measured cold and warm: the start scene and, when the content has it, the corridor.</summary>
+    public static readonly string[] StartScenes = ["Corridor"];
 
     private static Startup MeasureStartup(HostOptions options, string contentDirectory, TextWriter output)
     {
-        var gameArgs = new List<string> { "--first-frame-probe", "--content", contentDirectory };
-        if (options.Scene is not null) gameArgs.AddRange(["--scene", options.Scene]);
-        if (options.NoArtCache) gameArgs.Add("--no-art-cache");
+        List<string> GameArgs(string? scene)
+        {
+            var args = new List<string> { "--first-frame-probe", "--content", contentDirectory };
+            if (scene is not null) args.AddRange(["--scene", scene]);
+            if (options.NoArtCache) args.Add("--no-art-cache");
+            return args;
+        }
         string[] bareArgs = ["--bare-window"];
 
-        if (TimeToFirstFrame(gameArgs, out var problem) is null) // warm-up run: art cache, disk cache
-            return new Startup(null, null, problem);
-        var game = new List<double>();
+        var scenes = new List<string?> { options.Scene };
+        foreach (var extra in StartScenes)
+            if (extra != (options.Scene ?? Game.GameContent.FirstScene) && File.Exists(Path.Combine(contentDirectory, "scenes", extra + ".json")))
+                scenes.Add(extra);
+
+        var rows = new List<StartRow>();
+        Stats? firstWarm = null, bareStats = null;
+        string? problem = null;
         var bare = new List<double>();
-        for (var i = 0; i < StartupRuns; i++)
+        for (var s = 0; s < scenes.Count; s++)
         {
-            if (TimeToFirstFrame(bareArgs, out problem) is { } b) bare.Add(b);
-            else output.WriteLine("bench: bare window run failed: " + problem);
-            if (TimeToFirstFrame(gameArgs, out problem) is { } g) game.Add(g);
-            else output.WriteLine("bench: game run failed: " + problem);
+            var gameArgs = GameArgs(scenes[s]);
+            var label = scenes[s] ?? "the start scene";
+            if (TimeToFirstFrame(gameArgs, null, out problem) is null) // warm-up run: art cache, disk cache, JIT profile
+            {
+                rows.Add(new StartRow(label, null, null));
+                continue;
+            }
+            var warm = new List<double>();
+            var cold = new List<double>();
+            for (var i = 0; i < StartupRuns; i++)
+            {
+                if (s == 0)
+                {
+                    if (TimeToFirstFrame(bareArgs, null, out problem) is { } b) bare.Add(b);
+                    else output.WriteLine("bench: bare window run failed: " + problem);
+                }
+                if (TimeToFirstFrame(gameArgs, null, out problem) is { } g) warm.Add(g);
+                else output.WriteLine("bench: game run failed: " + problem);
+                var empty = Path.Combine(Path.GetTempPath(), "rescue-bench-cold-" + Guid.NewGuid().ToString("N"));
+                try
+                {
+                    if (TimeToFirstFrame(gameArgs, empty, out problem) is { } c) cold.Add(c);
+                    else output.WriteLine("bench: cold game run failed: " + problem);
+                }
+                finally
+                {
+                    try { if (Directory.Exists(empty)) Directory.Delete(empty, recursive: true); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                }
+            }
+            var row = new StartRow(label, cold.Count > 0 ? Stats.Of(cold) : null, warm.Count > 0 ? Stats.Of(warm) : null);
+            rows.Add(row);
+            if (s == 0) firstWarm = row.Warm;
         }
-        return new Startup(game.Count > 0 ? Stats.Of(game) : null, bare.Count > 0 ? Stats.Of(bare) : null, problem);
+        if (bare.Count > 0) bareStats = Stats.Of(bare);
+        return new Startup(firstWarm, bareStats, problem, rows);
     }
 
     /// <summary>Starts this executable with <paramref name="args"/> and times it until it prints the first-frame line; null (and why) when it does not.</summary>
-    private static double? TimeToFirstFrame(IReadOnlyList<string> args, out string? problem)
+    private static double? TimeToFirstFrame(IReadOnlyList<string> args, string? cacheHome, out string? problem)
     {
         problem = null;
         var psi = SelfCommand(args);
+        if (cacheHome is not null) psi.Environment["XDG_CACHE_HOME"] = cacheHome; // empty caches: art and JIT profile
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
@@ -387,8 +533,12 @@ public static class BenchMode
         return psi;
     }
 
-    /// <summary>The <c>--bare-window</c> child: a raylib window like the game's, cleared and presented once; prints the first-frame line.</summary>
-    public static int BareWindow(TextWriter output)
+    /// <summary>
+    /// The <c>--bare-window</c> child: a raylib window like the game's, cleared and presented once; prints the first-frame
+    /// line. With <paramref name="frames"/>, it then clears and presents that many more frames at the game's frame cap
+    /// (after <see cref="StillWarmupFrames"/>) and prints the process CPU they took (<see cref="CpuLine"/>).
+    /// </summary>
+    public static int BareWindow(TextWriter output, int? frames = null)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
                                       && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -405,7 +555,127 @@ public static class BenchMode
         Raylib.EndDrawing();
         output.WriteLine(FirstFrameLine);
         output.Flush();
+        if (frames is { } n)
+        {
+            Raylib.SetTargetFPS(GameHost.FrameCap);
+            var cpu = MeasureCpu(n, _ =>
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Raylib_cs.Color(140, 199, 242, 255));
+                Raylib.EndDrawing();
+            });
+            output.WriteLine($"{CpuLine} {cpu.Cpu.ToString("0.000", CultureInfo.InvariantCulture)} {cpu.Wall.ToString("0.000", CultureInfo.InvariantCulture)} {n} 0");
+            output.Flush();
+        }
         Raylib.CloseWindow();
+        return 0;
+    }
+
+    private sealed record CpuRun(double Cpu, double Wall, long Drawn, long Kept);
+
+    private sealed record Still(string Scene, int Seconds, CpuRun? Game, CpuRun? Bare, string? Problem);
+
+    /// <summary>The process CPU of the game in a still scene and of a bare window, each over <paramref name="seconds"/> at the frame cap, in child processes.</summary>
+    private static Still MeasureStill(HostOptions options, string contentDirectory, int seconds, TextWriter output)
+    {
+        var scene = options.Scene ?? Game.GameContent.FirstScene;
+        var frames = (seconds * GameHost.FrameCap).ToString(CultureInfo.InvariantCulture);
+        var gameArgs = new List<string> { "--still-probe", "--content", contentDirectory, "--scene", scene, "--frames", frames };
+        if (options.Windowed) gameArgs.Add("--windowed");
+        var bare = CpuOf(["--bare-window", "--frames", frames], seconds, out var bareProblem);
+        var game = CpuOf(gameArgs, seconds, out var gameProblem);
+        return new Still(scene, seconds, game, bare, gameProblem ?? bareProblem);
+    }
+
+    /// <summary>Runs this executable with <paramref name="args"/> and reads its <see cref="CpuLine"/>; null (and why) when it prints none.</summary>
+    private static CpuRun? CpuOf(IReadOnlyList<string> args, int seconds, out string? problem)
+    {
+        problem = null;
+        var psi = SelfCommand(args);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        using var child = new Process { StartInfo = psi };
+        var errors = new StringBuilder();
+        CpuRun? run = null;
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null || !e.Data.StartsWith(CpuLine + " ", StringComparison.Ordinal)) return;
+            var f = e.Data.Split(' ');
+            if (f.Length == 5
+                && double.TryParse(f[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var cpu)
+                && double.TryParse(f[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var wall)
+                && long.TryParse(f[3], CultureInfo.InvariantCulture, out var drawn)
+                && long.TryParse(f[4], CultureInfo.InvariantCulture, out var kept))
+                run = new CpuRun(cpu, wall, drawn, kept);
+        };
+        child.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) lock (errors) errors.AppendLine(e.Data);
+        };
+        try { child.Start(); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            problem = "cannot start the child process: " + e.Message;
+            return null;
+        }
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        if (!child.WaitForExit(TimeSpan.FromSeconds(seconds + 90)))
+        {
+            try { child.Kill(); } catch (InvalidOperationException) { }
+        }
+        child.WaitForExit(); // the output's last lines
+        if (run is null) lock (errors) problem = $"no CPU figure from '{string.Join(' ', args)}': {errors.ToString().Trim()}";
+        return run;
+    }
+
+    /// <summary>The line a CPU-measuring child prints: "cpu CPU-SECONDS WALL-SECONDS FRAMES-DRAWN FRAMES-KEPT".</summary>
+    public const string CpuLine = "cpu";
+
+    /// <summary>Frames a CPU-measuring child runs before it measures (5 s at the cap: a scene's opening moves are over).</summary>
+    public const int StillWarmupFrames = 300;
+
+    /// <summary>Runs the warm-up frames, then <paramref name="frames"/> measured ones (the action is told which), and gives their process CPU and wall time in seconds.</summary>
+    private static (double Cpu, double Wall) MeasureCpu(int frames, Action<bool> frame)
+    {
+        for (var i = 0; i < StillWarmupFrames; i++) frame(false);
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpuBefore = process.TotalProcessorTime;
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) frame(true);
+        process.Refresh();
+        return ((process.TotalProcessorTime - cpuBefore).TotalSeconds, watch.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>
+    /// The <c>--still-probe</c> child: the game in an isolated session (consent obtained, so no dialog), throttled as a
+    /// player runs it, in <c>--scene</c>; after <see cref="StillWarmupFrames"/> it runs <c>--frames</c> frames and prints the
+    /// process CPU they took and how many were drawn and kept (<see cref="CpuLine"/>).
+    /// </summary>
+    public static int StillProbe(HostOptions options, string contentDirectory, TextWriter output)
+    {
+        var log = new MemoryLog(new ErrorEchoLog());
+        var standIns = StandInSettings.FromEnvironment(log);
+        standIns.Consent = ConsentBehaviour.Obtained;
+        using var session = GameSession.Isolated(contentDirectory, log, standIns);
+        var host = WindowSetup.Open(session, options, new ErrorEchoLog(), output);
+        if (host is null) return 1;
+        using var owned = host;
+        var runtime = session.Runtime;
+        runtime.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
+        session.LoadStartScene(options.Scene);
+        var frames = options.Frames ?? 20 * GameHost.FrameCap;
+        long drawn = 0, kept = 0;
+        var cpu = MeasureCpu(frames, measured =>
+        {
+            host.RunFrame();
+            if (!measured) return;
+            if (host.LastFrameDrew) drawn++; else kept++;
+        });
+        output.WriteLine($"{CpuLine} {cpu.Cpu.ToString("0.000", CultureInfo.InvariantCulture)} {cpu.Wall.ToString("0.000", CultureInfo.InvariantCulture)} {drawn} {kept}");
+        output.Flush();
         return 0;
     }
 
@@ -426,7 +696,7 @@ public static class BenchMode
 
     // ---------------------------------------------------------------- the table
 
-    private static string Table(HostOptions options, List<SceneRow> rows, Startup startup, Switches? switches, int sceneCount)
+    private static string Table(HostOptions options, List<SceneRow> rows, List<string> skipped, Startup startup, Switches? switches, int sceneCount, Still? still)
     {
         var ci = CultureInfo.InvariantCulture;
         string Ms(double v) => double.IsNaN(v) ? "-" : v.ToString("0.00", ci);
@@ -434,39 +704,68 @@ public static class BenchMode
         var sb = new StringBuilder();
         sb.AppendLine("# Rescue Station bench");
         sb.AppendLine();
-        sb.AppendLine(string.Create(ci, $"{DateTime.Now:yyyy-MM-dd HH:mm}, {Environment.ProcessorCount} cores, window {Raylib.GetScreenWidth()} × {Raylib.GetScreenHeight()}, vsync and frame cap off, fixed 1/60 s game step, consent stand-in \"obtained\"."));
+        sb.AppendLine(string.Create(ci, $"{DateTime.Now:yyyy-MM-dd HH:mm}, {Environment.ProcessorCount} cores, vsync and frame cap off, fixed 1/60 s game step, consent stand-in \"obtained\"."));
         sb.AppendLine();
         sb.AppendLine($"## Frames ({options.BenchFrames} measured after {WarmupFrames} warm-up; runtime frame + draw + present, wall time)");
         sb.AppendLine();
-        sb.AppendLine("Bare loop: the same window clears and replays one frame's quads of the scene (the same window corners and texels) from one texture, nothing else; " +
+        sb.AppendLine("Bare loop: the same window replays one captured frame of the scene with nothing else: the same clears, the same quads " +
+                      "(window corners, texels, colours) from the game's own atlas pages, each blended or not and sampled bilinear or nearest as the drawer did; " +
                       $"scene and bare frames alternate in {Blocks} blocks. Pixels filled: the quads' area in window screens. " +
-                      "Unblended / nearest items: the game's large opaque pictures drawn with blending off, and large pixel-aligned ones sampled nearest-texel (the bare loop blends and filters everything).");
-        sb.AppendLine();
-        sb.AppendLine("| scene | median ms | p95 ms | longest ms | bare median ms | bare p95 ms | median / bare | p95 / bare | quads | pixels filled | texture binds | draw items | unblended / nearest items |");
-        sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
-        foreach (var r in rows)
+                      "Unblended / nearest items: the drawer's large opaque pictures drawn with blending off, and large pixel-aligned ones sampled nearest-texel (the bare loop does the same for their quads).");
+        foreach (var group in rows.GroupBy(r => r.Size))
         {
-            var name = r.MovedOnTo is null ? r.Scene : $"{r.Scene} (moved on to {r.MovedOnTo})";
-            var quads = r.CapturedQuads == r.Quads ? $"{r.Quads}" : $"{r.Quads} ({r.CapturedQuads} replayed)";
-            sb.AppendLine(string.Create(ci, $"| {name} | {Ms(r.Frame.Median)} | {Ms(r.Frame.P95)} | {Ms(r.Frame.Max)} | {Ms(r.Bare.Median)} | {Ms(r.Bare.P95)} | " +
-                                            $"**{X(r.Frame.Median / r.Bare.Median)}** | **{X(r.Frame.P95 / r.Bare.P95)}** | {quads} | {r.Screens:0.00} | {r.Binds} | {r.Items} | {r.Unblended} / {r.Aligned} |"));
+            sb.AppendLine();
+            sb.AppendLine($"### Window {group.Key}");
+            sb.AppendLine();
+            sb.AppendLine("| scene | median ms | p95 ms | p99 ms | longest ms | bare median / p95 / p99 ms | median / bare | p95 / bare | p99 / bare | quads | pixels filled | texture binds | draw items | unblended / nearest items |");
+            sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+            foreach (var r in group)
+            {
+                var name = r.MovedOnTo is null ? r.Scene : $"{r.Scene} (moved on to {r.MovedOnTo})";
+                var quads = r.CapturedQuads == r.Quads ? $"{r.Quads}" : $"{r.Quads} ({r.CapturedQuads} replayed)";
+                sb.AppendLine(string.Create(ci, $"| {name} | {Ms(r.Frame.Median)} | {Ms(r.Frame.P95)} | {Ms(r.Frame.P99)} | {Ms(r.Frame.Max)} | {Ms(r.Bare.Median)} / {Ms(r.Bare.P95)} / {Ms(r.Bare.P99)} | " +
+                                                $"**{X(r.Frame.Median / r.Bare.Median)}** | **{X(r.Frame.P95 / r.Bare.P95)}** | **{X(r.Frame.P99 / r.Bare.P99)}** | {quads} | {r.Screens:0.00} | {r.Binds} | {r.Items} | {r.Unblended} / {r.Aligned} |"));
+            }
+            var worstMedian = group.MaxBy(r => r.Frame.Median / r.Bare.Median)!;
+            var worstP99 = group.MaxBy(r => r.Frame.P99 / r.Bare.P99)!;
+            sb.AppendLine();
+            sb.AppendLine(string.Create(ci, $"Worst against the bare loop: '{worstMedian.Scene}' {X(worstMedian.Frame.Median / worstMedian.Bare.Median)} median, '{worstP99.Scene}' {X(worstP99.Frame.P99 / worstP99.Bare.P99)} p99."));
         }
-        var busiest = rows.OrderByDescending(r => r.Screens).ThenByDescending(r => r.Quads).FirstOrDefault();
+        foreach (var s in skipped)
+        {
+            sb.AppendLine();
+            sb.AppendLine($"Window {s}: not measured.");
+        }
+
+        var first = rows.FirstOrDefault()?.Size;
+        var sizes = rows.Select(r => r.Size).Distinct().ToList();
+        if (sizes.Count > 1)
+        {
+            sb.AppendLine();
+            sb.AppendLine($"### Window sizes: each scene's median frame, and its ratio to the {first} frame");
+            sb.AppendLine();
+            sb.AppendLine("| scene | " + string.Join(" | ", sizes.Select(z => z + " ms")) + " |");
+            sb.AppendLine("|---|" + string.Concat(sizes.Select(_ => "---:|")));
+            foreach (var scene in rows.Select(r => r.Scene).Distinct())
+            {
+                var baseRow = rows.FirstOrDefault(r => r.Size == first && r.Scene == scene);
+                var cells = sizes.Select(z => rows.FirstOrDefault(r => r.Size == z && r.Scene == scene) is { } r
+                    ? (z == first || baseRow is null ? Ms(r.Frame.Median) : $"{Ms(r.Frame.Median)} ({X(r.Frame.Median / baseRow.Frame.Median)})")
+                    : "-");
+                sb.AppendLine($"| {scene} | " + string.Join(" | ", cells) + " |");
+            }
+        }
+
+        var busiest = rows.Where(r => r.Size == first).OrderByDescending(r => r.Screens).ThenByDescending(r => r.Quads).FirstOrDefault();
         if (busiest is not null)
         {
-            var worstMedian = rows.MaxBy(r => r.Frame.Median / r.Bare.Median)!;
-            var worstP95 = rows.MaxBy(r => r.Frame.P95 / r.Bare.P95)!;
             sb.AppendLine();
-            sb.AppendLine(string.Create(ci, $"Busiest scene '{busiest.Scene}' ({busiest.Screens:0.00} screens filled, {busiest.Quads} quads) / bare loop of its quads: " +
-                                            $"**{X(busiest.Frame.Median / busiest.Bare.Median)}** median, **{X(busiest.Frame.P95 / busiest.Bare.P95)}** p95. " +
-                                            $"Worst: '{worstMedian.Scene}' {X(worstMedian.Frame.Median / worstMedian.Bare.Median)} median, '{worstP95.Scene}' {X(worstP95.Frame.P95 / worstP95.Bare.P95)} p95."));
-            sb.AppendLine();
-            sb.AppendLine("Where a scene's frame goes (medians, ms): host (keys, letterbox, atlas, pointer, late sprites), runtime frame, draw list, drawer submission (CPU), " +
+            sb.AppendLine($"Where a scene's frame goes (window {first}; medians, ms): host (keys, letterbox, atlas, pointer, late sprites), runtime frame, draw list, drawer submission (CPU), " +
                           "present (EndDrawing: swap and waiting for the GPU); and the managed bytes the main thread allocated in a frame.");
             sb.AppendLine();
             sb.AppendLine("| scene | host | runtime frame | draw list | submission | present | bytes allocated per frame, median | most |");
             sb.AppendLine("|---|---:|---:|---:|---:|---:|---:|---:|");
-            foreach (var r in rows)
+            foreach (var r in rows.Where(r => r.Size == first))
             {
                 var c = r.Cost;
                 sb.AppendLine(string.Create(ci, $"| {r.Scene} | {c.Host:0.000} | {c.Runtime:0.000} | {c.DrawList:0.000} | {c.Submit:0.000} | {c.Present:0.000} | {c.AllocatedMedian} | {c.AllocatedMax} |"));
@@ -484,6 +783,16 @@ public static class BenchMode
             sb.AppendLine();
             sb.AppendLine(string.Create(ci, $"Game / bare window: **{g2.Median / b2.Median:0.00}×** ({g2.Median - b2.Median:0} ms more)"));
         }
+        if (startup.Scenes.Count > 0)
+        {
+            sb.AppendLine();
+            sb.AppendLine("Cold (empty caches: every sprite rasterised, no JIT profile; a fresh XDG_CACHE_HOME per run) beside warm, medians:");
+            sb.AppendLine();
+            sb.AppendLine("| start scene | cold ms | warm ms | cold / warm |");
+            sb.AppendLine("|---|---:|---:|---:|");
+            foreach (var r in startup.Scenes)
+                sb.AppendLine($"| {r.Scene} | {Ms(r.Cold?.Median ?? double.NaN)} | {Ms(r.Warm?.Median ?? double.NaN)} | {X((r.Cold?.Median ?? double.NaN) / (r.Warm?.Median ?? double.NaN))} |");
+        }
         if (startup.Problem is not null && (startup.Game is null || startup.Bare is null))
         {
             sb.AppendLine();
@@ -500,6 +809,25 @@ public static class BenchMode
             sb.AppendLine($"| {switches.Count} | {Ms(switches.Switch.Median)} | {Ms(switches.Load.Median)} | {Ms(switches.Switch.Max)} | {Ms(switches.LongestFrame)} |");
             sb.AppendLine();
             sb.AppendLine($"A frame during a switch: the new scene's first frame and the {AfterSwitchFrames} after it (sprites loaded late show there).");
+            sb.AppendLine();
+            sb.AppendLine(string.Create(ci, $"Warm switches (rounds two and three, {switches.WarmCount}): managed bytes allocated on every thread by the load and first frame, " +
+                                            $"median **{switches.WarmMiB.Median:0.00} MiB**, most {switches.WarmMiB.Max:0.00} MiB; gen-2 collections during them: **{switches.WarmGen2}**."));
+        }
+        if (still is not null)
+        {
+            sb.AppendLine();
+            sb.AppendLine(string.Create(ci, $"## A still scene: process CPU over {still.Seconds} s at the {GameHost.FrameCap} fps cap (child processes, after {StillWarmupFrames} frames)"));
+            sb.AppendLine();
+            if (still.Game is { } game && still.Bare is { } bare)
+            {
+                sb.AppendLine("| program | CPU s | wall s | CPU share of one core | frames drawn | frames kept |");
+                sb.AppendLine("|---|---:|---:|---:|---:|---:|");
+                sb.AppendLine(string.Create(ci, $"| game, scene '{still.Scene}' | {game.Cpu:0.00} | {game.Wall:0.00} | {game.Cpu / game.Wall:0.0%} | {game.Drawn} | {game.Kept} |"));
+                sb.AppendLine(string.Create(ci, $"| bare raylib window (clear, present) | {bare.Cpu:0.00} | {bare.Wall:0.00} | {bare.Cpu / bare.Wall:0.0%} | {bare.Drawn} | 0 |"));
+                sb.AppendLine();
+                sb.AppendLine(string.Create(ci, $"Game / bare window: **{game.Cpu / Math.Max(bare.Cpu, 1e-6):0.00}×** the CPU."));
+            }
+            else sb.AppendLine("Not measured: " + still.Problem);
         }
         return sb.ToString();
     }

@@ -5,7 +5,9 @@ namespace RescueStation.Desktop.Rendering;
 
 /// <summary>
 /// Where the 2:1 reference screen (1440 × 720 reference pixels) sits inside a window of any size:
-/// scaled uniformly to the largest size that fits, centred, with bars on the two remaining sides.
+/// scaled uniformly to the largest size that fits, centred, with bars on the two remaining sides. The viewport covers
+/// whole pixels (an even width, so the height is whole too, at a whole-pixel offset): pictures rasterised at the scale
+/// then land one texel a pixel, whatever the window's size.
 /// </summary>
 public readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 WindowSize)
 {
@@ -15,8 +17,12 @@ public readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 Win
         var w = MathF.Max(windowWidth, 1f);
         var h = MathF.Max(windowHeight, 1f);
         var scale = MathF.Max(MathF.Min(w / Camera.ReferenceWidth, h / Camera.ReferenceHeight), 1e-4f);
+        var evenWidth = 2f * MathF.Floor(Camera.ReferenceWidth * scale / 2f + 1e-3f);
+        if (evenWidth >= 2f) scale = evenWidth / Camera.ReferenceWidth;
         var size = new Vector2(Camera.ReferenceWidth, Camera.ReferenceHeight) * scale;
-        return new Letterbox(scale, (new Vector2(w, h) - size) / 2f, new Vector2(w, h));
+        var offset = (new Vector2(w, h) - size) / 2f;
+        if (evenWidth >= 2f) offset = new Vector2(MathF.Floor(offset.X + 1e-3f), MathF.Floor(offset.Y + 1e-3f));
+        return new Letterbox(scale, offset, new Vector2(w, h));
     }
 
     /// <summary>The reference screen's rectangle in window pixels.</summary>

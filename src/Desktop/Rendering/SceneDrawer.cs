@@ -24,6 +24,7 @@ public sealed class SceneDrawer
     private long _frame;
     private int _layoutAtlasVersion = -1;
     private bool _blendingOff;
+    private RlColor _color;
     private float _opaqueMinArea;
 
     /// <summary>
@@ -59,6 +60,9 @@ public sealed class SceneDrawer
     /// </summary>
     public List<DrawnQuad>? Capture { get; set; }
 
+    /// <summary>How the last frame drawn with <see cref="Capture"/> on cleared the window (the bench's bare loop clears the same way).</summary>
+    public CapturedClear? LastClear { get; private set; }
+
     /// <summary>
     /// Draws the reference screen: bars in black, the viewport in <paramref name="background"/>, then every item in list order,
     /// clipped to the viewport. Call between BeginDrawing and EndDrawing.
@@ -83,6 +87,7 @@ public sealed class SceneDrawer
         int sx = (int)MathF.Round(box.Offset.X), sy = (int)MathF.Round(box.Offset.Y), sw = (int)MathF.Round(vp.X), sh = (int)MathF.Round(vp.Y);
         var fillsWindow = sx <= 0 && sy <= 0 && sw >= (int)box.WindowSize.X && sh >= (int)box.WindowSize.Y;
         var backgroundColor = Premultiply(background with { A = 1f });
+        if (Capture is not null) LastClear = new CapturedClear(backgroundColor, fillsWindow ? null : (sx, sy, sw, sh));
         Raylib.ClearBackground(fillsWindow ? backgroundColor : RlColor.Black);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -135,6 +140,7 @@ public sealed class SceneDrawer
         var c = Premultiply(item.Color);
         Rlgl.CheckRenderBatchLimit(4 * ((n - 1) / 2));
         Rlgl.Color4ub(c.R, c.G, c.B, c.A); // rlgl gives every vertex the current colour: once an item is enough
+        _color = c;
         for (var i = 1; i < n - 1; i += 2)
         {
             var a = _fan[0];
@@ -157,7 +163,8 @@ public sealed class SceneDrawer
         {
             var (w, h) = _atlas.PageSize(r.Page);
             var texels = new Vector2(w, h);
-            capture.Add(new DrawnQuad(p0, p1, p2, p3, t0 * texels, t1 * texels, t2 * texels, t3 * texels));
+            capture.Add(new DrawnQuad(p0, p1, p2, p3, t0 * texels, t1 * texels, t2 * texels, t3 * texels,
+                r.Page, !_blendingOff, _atlas.SamplesNearest(r.Page), _color));
         }
     }
 
@@ -180,6 +187,7 @@ public sealed class SceneDrawer
         var c = Premultiply(item.Color);
         Rlgl.CheckRenderBatchLimit(4 * glyphs.Length);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        _color = c;
         foreach (var g in glyphs)
         {
             Use(g.Region.Page, blend: true, nearest: false);
@@ -363,11 +371,18 @@ public sealed class SceneDrawer
     }
 }
 
-/// <summary>One quad as the drawer sent it: its corners in window pixels, in drawing order, and the matching texture points in texels of its atlas page.</summary>
-public readonly record struct DrawnQuad(Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, Vector2 T0, Vector2 T1, Vector2 T2, Vector2 T3)
+/// <summary>
+/// One quad as the drawer sent it: its corners in window pixels, in drawing order, the matching texture points in texels
+/// of its atlas page, the page, whether it was blended and sampled nearest-texel, and its premultiplied colour.
+/// </summary>
+public readonly record struct DrawnQuad(Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, Vector2 T0, Vector2 T1, Vector2 T2, Vector2 T3,
+    int Page = 0, bool Blend = true, bool Nearest = false, RlColor Color = default)
 {
     /// <summary>The window pixels the quad covers (its area; the two triangles p0-p1-p2 and p0-p2-p3).</summary>
     public float Area => (MathF.Abs(Cross(P1 - P0, P2 - P0)) + MathF.Abs(Cross(P2 - P0, P3 - P0))) / 2f;
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }
+
+/// <summary>How a frame cleared the window: to the background colour, or (<see cref="Scissor"/> set: bars) black and then the viewport's rectangle to the background.</summary>
+public readonly record struct CapturedClear(RlColor Background, (int X, int Y, int Width, int Height)? Scissor);

@@ -28,6 +28,7 @@ public sealed class SpriteAtlas : IDisposable
     private readonly List<AtlasRegion?> _white = new();
     private readonly Dictionary<string, AtlasRegion> _regions = new(StringComparer.Ordinal);
     private readonly Dictionary<float, List<KeyValuePair<string, RasterImage>>> _glyphsByScale = new();
+    private readonly List<byte[]> _pageBuffers = new();
     private Task<Built>? _pending;
     private int _generation;
     private float _targetScale = 1f;
@@ -64,11 +65,16 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>True when the frame being drawn asked for sprites the atlas does not hold yet (<see cref="EndFrame"/> loads them).</summary>
     public bool HasMisses => _misses.Count > 0;
 
-    /// <summary>A raster scale from the window's scale: rounded up to quarter steps (so resizing does not rebuild on every pixel), 0.25 to 4.</summary>
+    /// <summary>
+    /// The raster scale for the window's scale: the window's own, 0.25 to 4, so a picture drawn at its size on whole pixels
+    /// is one texel a pixel at any window size (the drawer's nearest-texel, unblended fast path) and no texture is larger
+    /// than the screen shows it. Resizing does not rebuild on every pixel: the host sets a new scale only once the window
+    /// has kept its size for a moment, and changes under 1/10,000 are ignored.
+    /// </summary>
     public static float QuantizeScale(float windowScale)
     {
         if (float.IsNaN(windowScale) || windowScale <= 0) return 1f;
-        return Math.Clamp(MathF.Ceiling(windowScale * 4f - 0.01f) / 4f, 0.25f, 4f);
+        return Math.Clamp(windowScale, 0.25f, 4f);
     }
 
     /// <summary>
@@ -152,7 +158,7 @@ public sealed class SpriteAtlas : IDisposable
         var names = _misses.Order(StringComparer.Ordinal).ToArray();
         _misses.Clear();
         var art = _library.Load(names, Scale);
-        var pages = AtlasBuilder.Build(art.Images.ToDictionary(StringComparer.Ordinal));
+        var pages = AtlasBuilder.Build(art.Images.ToDictionary(StringComparer.Ordinal), pageBuffer: RentPageBuffer);
         Append(pages);
         SpriteCount += names.Length;
     }
@@ -216,7 +222,7 @@ public sealed class SpriteAtlas : IDisposable
             [PlaceholderName] = RasterImage.Placeholder((int)MathF.Ceiling(64 * scale)),
         };
         foreach (var (name, img) in glyphs.Result) all[name] = img;
-        var pages = AtlasBuilder.Build(all);
+        var pages = AtlasBuilder.Build(all, pageBuffer: RentPageBuffer);
         return new Built(pages, art with { Elapsed = art.Elapsed + watch.Elapsed }, scale, generation, names);
     }
 
@@ -272,6 +278,37 @@ public sealed class SpriteAtlas : IDisposable
             _white.Add(w is { } r ? r with { Page = r.Page + offset } : null);
         foreach (var (name, r) in pages.Regions)
             _regions[name] = r with { Page = r.Page + offset };
+        // The GPU has its copy: the built pages' pixels serve the next build (a scene change then allocates no pages).
+        lock (_pageBuffers)
+        {
+            for (var i = pages.PicturePages; i < pages.Pages.Count; i++) _pageBuffers.Add(pages.Pages[i].Pixels);
+            while (_pageBuffers.Count > MaxPageBuffers) _pageBuffers.RemoveAt(0);
+        }
+    }
+
+    /// <summary>Built pages' pixel buffers kept for reuse, at most (the oldest go first).</summary>
+    public const int MaxPageBuffers = 6;
+
+    /// <summary>
+    /// A buffer for a built page, zeroed as far as the page reaches: a kept one (every new one is as large as a whole page,
+    /// so any kept buffer fits any page), else a new one. Any thread.
+    /// </summary>
+    private byte[] RentPageBuffer(int width, int height)
+    {
+        var length = width * height * 4;
+        lock (_pageBuffers)
+        {
+            for (var i = _pageBuffers.Count - 1; i >= 0; i--)
+            {
+                if (_pageBuffers[i].Length < length) continue;
+                var buffer = _pageBuffers[i];
+                _pageBuffers.RemoveAt(i);
+                Array.Clear(buffer, 0, length);
+                return buffer;
+            }
+        }
+        var full = AtlasBuilder.DefaultPageSize * AtlasBuilder.DefaultPageSize * 4;
+        return new byte[Math.Max(length, full)];
     }
 
     private void UnloadTextures()

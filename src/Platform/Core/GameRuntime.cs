@@ -30,7 +30,6 @@ public sealed partial class GameRuntime
     private readonly List<SceneObject> _pendingDestroyObjects = new();
     private readonly List<Component> _pendingDestroyComponents = new();
     private readonly List<Renderer> _rendererScratch = new();
-    private readonly List<(Renderer r, int i)> _sortScratch = new();
     private string? _requestedScene;
     private bool _listsDirty;
 
@@ -434,64 +433,85 @@ public sealed partial class GameRuntime
 
     internal void MarkDrawOrderDirty() => _drawOrderDirty = true;
 
-    /// <summary>Fills <paramref name="list"/> with this frame's draw items: active scene, then persistent objects, sorted by draw order then tree order.</summary>
+    /// <summary>
+    /// Fills <paramref name="list"/> with this frame's draw items: active scene, then persistent objects, sorted by draw order
+    /// then tree order. Each renderer's order is read once, in the walk that collects it (a UI renderer gets its canvas from
+    /// the walk, not by climbing the tree), and the sort compares plain keys; a list already in order is not sorted.
+    /// </summary>
     public void BuildDrawList(DrawList list)
     {
         list.Clear();
-        _rendererScratch.Clear();
-        CollectRenderers(ActiveScene); // by index, not foreach over the interfaces: no garbage every frame
-        CollectRenderers(PersistentScene);
-        _sortScratch.Clear();
-        for (var i = 0; i < _rendererScratch.Count; i++) _sortScratch.Add((_rendererScratch[i], i));
-        _sortScratch.Sort(static (a, b) =>
+        CollectRenderersInTreeOrder(_rendererScratch, _orderScratch);
+        var count = _rendererScratch.Count;
+        if (_sortKeys.Length < count)
         {
-            var c = a.r.DrawOrder.CompareTo(b.r.DrawOrder);
-            return c != 0 ? c : a.i.CompareTo(b.i);
-        });
-        foreach (var (r, _) in _sortScratch)
+            _sortKeys = new long[Math.Max(count, _sortKeys.Length * 2)];
+            _sortRenderers = new Renderer[_sortKeys.Length];
+        }
+        var sorted = true;
+        for (var i = 0; i < count; i++)
         {
+            // Order in the high half, tree index in the low half: unique keys, so an unstable sort keeps tree order.
+            _sortKeys[i] = ((long)_orderScratch[i] << 32) | (uint)i;
+            _sortRenderers[i] = _rendererScratch[i];
+            if (i > 0 && _sortKeys[i] < _sortKeys[i - 1]) sorted = false;
+        }
+        if (!sorted) Array.Sort(_sortKeys, _sortRenderers, 0, count);
+        for (var i = 0; i < count; i++)
+        {
+            var r = _sortRenderers[i];
             try { r.EmitDraw(list); }
             catch (Exception e) { ReportException(e, r, "EmitDraw"); }
         }
+        Array.Clear(_sortRenderers, 0, count); // hold no renderer of an unloaded scene
+        _rendererScratch.Clear();
         _drawOrderDirty = false;
     }
 
     /// <summary>Shown, enabled renderers in tree order.</summary>
     public IReadOnlyList<Renderer> RenderersInTreeOrder()
     {
-        _rendererScratch.Clear();
-        foreach (var scene in LoadedScenes())
-            foreach (var root in scene.Roots)
-                CollectRenderers(root);
-        return _rendererScratch.ToArray();
+        var into = new List<Renderer>();
+        CollectRenderersInTreeOrder(into, new List<int>());
+        return into.ToArray();
     }
 
-    /// <summary>Fills <paramref name="into"/> with the shown, enabled renderers of the loaded scenes in tree order.</summary>
-    internal void CollectRenderersInTreeOrder(List<Renderer> into)
+    private long[] _sortKeys = new long[256];
+    private Renderer[] _sortRenderers = new Renderer[256];
+    private readonly List<int> _orderScratch = new();
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the shown, enabled renderers of the loaded scenes in tree order, and
+    /// <paramref name="orders"/> with each one's draw order, read once here (a renderer whose order throws is reported and
+    /// left out). The walk carries the nearest canvas down, so a UI renderer need not climb the tree for its order.
+    /// </summary>
+    internal void CollectRenderersInTreeOrder(List<Renderer> into, List<int> orders)
     {
         into.Clear();
-        var roots = ActiveScene.Roots;
-        for (var i = 0; i < roots.Count; i++) CollectRenderers(roots[i], into);
+        orders.Clear();
+        var roots = ActiveScene.Roots; // by index, not foreach over the interfaces: no garbage every frame
+        for (var i = 0; i < roots.Count; i++) CollectRenderers(roots[i], null, into, orders);
         roots = PersistentScene.Roots;
-        for (var i = 0; i < roots.Count; i++) CollectRenderers(roots[i], into);
+        for (var i = 0; i < roots.Count; i++) CollectRenderers(roots[i], null, into, orders);
     }
 
-    private void CollectRenderers(Scene scene)
-    {
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) CollectRenderers(roots[i]);
-    }
-
-    private void CollectRenderers(SceneObject o) => CollectRenderers(o, _rendererScratch);
-
-    private static void CollectRenderers(SceneObject o, List<Renderer> into)
+    private void CollectRenderers(SceneObject o, Canvas? canvas, List<Renderer> into, List<int> orders)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Renderer r && r.Enabled && !r.IsDestroyed) into.Add(r);
-        var children = o.Children;
-        for (var i = 0; i < children.Count; i++) CollectRenderers(children[i], into);
+            if (comps[i] is Canvas c && !c.IsDestroyed) { canvas = c; break; }
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Renderer r || !r.Enabled || r.IsDestroyed) continue;
+            int order;
+            try { order = r.OrderUnder(canvas); }
+            catch (Exception e) { ReportException(e, r, "DrawOrder"); continue; }
+            into.Add(r);
+            orders.Add(order);
+        }
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++) CollectRenderers(children[i], canvas, into, orders);
     }
 
     // ---------------------------------------------------------------- camera

@@ -45,6 +45,12 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The components as the list itself (the per-frame walks index it without interface calls).</summary>
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>The children as the list itself.</summary>
+    internal List<SceneObject> ChildList => _children;
+
     /// <summary>Size of the object's rectangle in its own local units (reference pixels under a canvas, world units elsewhere).</summary>
     public Vector2 Size { get; set; }
 

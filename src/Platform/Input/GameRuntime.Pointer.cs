@@ -27,6 +27,7 @@ namespace RescueStation.Platform;
 internal sealed class PointerRouter(GameRuntime runtime)
 {
     private readonly List<Renderer> _rendererScratch = new();
+    private readonly List<int> _orderScratch = new();
     private readonly List<HitEntry> _hitOrder = new();
     private readonly List<PointerState> _hiddenChanges = new();
     private bool _hitOrderValid;
@@ -270,15 +271,11 @@ internal sealed class PointerRouter(GameRuntime runtime)
     private void BuildHitOrder()
     {
         _hitOrder.Clear();
-        runtime.CollectRenderersInTreeOrder(_rendererScratch);
+        runtime.CollectRenderersInTreeOrder(_rendererScratch, _orderScratch);
         for (var i = 0; i < _rendererScratch.Count; i++)
         {
             var r = _rendererScratch[i];
-            if (!TakesPointer(r)) continue;
-            int order;
-            try { order = r.DrawOrder; }
-            catch (Exception e) { runtime.ReportException(e, r, "DrawOrder"); continue; }
-            _hitOrder.Add(new HitEntry(r, order, i));
+            if (TakesPointer(r)) _hitOrder.Add(new HitEntry(r, _orderScratch[i], i));
         }
         _rendererScratch.Clear();
         _hitOrder.Sort(static (a, b) =>

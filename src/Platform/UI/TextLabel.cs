@@ -16,6 +16,8 @@ public sealed class TextLabel : Renderer
 
     public override int DrawOrder => SortingOrderOverride ?? Canvas.Of(Owner)?.sortingOrder ?? 0;
 
+    internal override int OrderUnder(Canvas? canvas) => SortingOrderOverride ?? canvas?.sortingOrder ?? 0;
+
     protected internal override void EmitDraw(DrawList list)
     {
         if (string.IsNullOrEmpty(Text) || Color.A <= 0f) return;

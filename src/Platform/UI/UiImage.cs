@@ -41,6 +41,8 @@ public sealed class UiImage : Renderer
 
     public override int DrawOrder => SortingOrderOverride ?? Canvas.Of(Owner)?.sortingOrder ?? 0;
 
+    internal override int OrderUnder(Canvas? canvas) => SortingOrderOverride ?? canvas?.sortingOrder ?? 0;
+
     protected internal override void EmitDraw(DrawList list)
     {
         if (Color.A <= 0f) return;

@@ -110,4 +110,34 @@ public class AtlasBuilderTests
         Assert.NotNull(atlas.WhiteRegions[shared]);
         Assert.True(atlas.Pages[shared].Width < 1440, "the shared page still holds the background's space");
     }
+
+    [Fact]
+    public void A_page_built_into_a_reused_longer_buffer_holds_the_same_picture_and_leaves_the_rest_alone()
+    {
+        var images = new Dictionary<string, RasterImage>
+        {
+            ["a"] = Coded(30, 20, 1),
+            ["b"] = Coded(17, 40, 2),
+            ["big"] = Coded(1024, 512, 3), // a page of its own: the picture itself, never a rented buffer
+        };
+        var fresh = AtlasBuilder.Build(images, 128);
+        var rented = new List<byte[]>();
+        var reused = AtlasBuilder.Build(images, 128, (w, h) =>
+        {
+            var buffer = new byte[w * h * 4 + 4096];
+            buffer.AsSpan(w * h * 4).Fill(0xAB); // what an earlier, larger page left beyond this one
+            rented.Add(buffer);
+            return buffer;
+        });
+
+        Assert.Equal(fresh.Pages.Count - fresh.PicturePages, rented.Count);
+        Assert.Same(images["big"], reused.Pages[reused.Regions["big"].Page]);
+        for (var p = 0; p < fresh.Pages.Count; p++)
+        {
+            var (f, r) = (fresh.Pages[p], reused.Pages[p]);
+            Assert.Equal((f.Width, f.Height), (r.Width, r.Height));
+            Assert.True(f.Pixels.AsSpan(0, f.Width * f.Height * 4).SequenceEqual(r.Pixels.AsSpan(0, r.Width * r.Height * 4)), $"page {p} differs");
+        }
+        Assert.All(rented, b => Assert.Equal(0xAB, b[^1]));
+    }
 }

@@ -95,6 +95,67 @@ public sealed class SpriteLibraryTests : IDisposable
     }
 
     [Fact]
+    public void Within_a_run_a_picture_is_decoded_once_at_the_scale_in_use_and_read_again_when_its_file_changes()
+    {
+        var lib = new SpriteLibrary(Art, new ArtCache(CacheDir), new MemoryLog());
+        var first = lib.Load(["square", "rooms/gym/ball"], 2f);
+        Assert.Equal(0, first.FromMemory);
+
+        // The next scene shares the square: the same picture object, neither read from disk nor rasterised.
+        var next = lib.Load(["square"], 2f);
+        Assert.Equal((1, 0, 0), (next.FromMemory, next.FromCache, next.Rasterised));
+        Assert.Same(first.Images["square"], next.Images["square"]);
+
+        // Another scale is its own picture, and the pictures of the scale before are let go (a window resized for good).
+        Assert.Equal(0, lib.Load(["square"], 1f).FromMemory);
+        Assert.Equal(1, lib.Load(["square"], 1f).FromMemory);
+        Assert.Equal(0, lib.Load(["square"], 2f).FromMemory);
+
+        // An edited file is read again.
+        File.WriteAllText(Path.Combine(Art, "square.svg"), Square.Replace("#ff0000", "#00ff00"));
+        File.SetLastWriteTimeUtc(Path.Combine(Art, "square.svg"), DateTime.UtcNow.AddMinutes(1));
+        var edited = lib.Load(["square"], 2f);
+        Assert.Equal((0, 1), (edited.FromMemory, edited.Rasterised));
+        var i = (15 * edited.Images["square"].Width + 30) * 4;
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, edited.Images["square"].Pixels[i..(i + 4)]);
+    }
+
+    [Fact]
+    public void Pruning_keeps_the_recent_scales_and_drops_old_ones_old_namings_and_left_over_temporary_files()
+    {
+        var cache = new ArtCache(CacheDir);
+        var now = DateTime.UtcNow;
+        // Five scales rasterised, marked as used 0, 1, 2, 3 and 40 days ago; one more used only by the newest run.
+        float[] scales = [1f, 4f / 3f, 2f, 8f / 3f, 1.5f];
+        int[] daysAgo = [0, 1, 2, 3, 40];
+        for (var i = 0; i < scales.Length; i++)
+        {
+            new SpriteLibrary(Art, cache, new MemoryLog()).Load(["square"], scales[i]); // marks the scale as used now
+            foreach (var marker in Directory.GetFiles(CacheDir, "scale-*.used").Where(f => File.GetLastWriteTimeUtc(f) > now.AddMinutes(-5)))
+                if (marker.Contains($"-{(long)Math.Round(scales[i] * 1_000_000d)}u")) File.SetLastWriteTimeUtc(marker, now.AddDays(-daysAgo[i]));
+        }
+        new SpriteLibrary(Art, cache, new MemoryLog()).Load(["square"], 3f);
+        File.WriteAllBytes(Path.Combine(CacheDir, "0123456789012345678901234567890123456789-1000-v1.px"), [1]); // an older naming
+        var staleTemp = Path.Combine(CacheDir, "x.px.abc.tmp");
+        File.WriteAllBytes(staleTemp, [1]);
+        File.SetLastWriteTimeUtc(staleTemp, now.AddDays(-2));
+        var freshTemp = Path.Combine(CacheDir, "y.px.def.tmp");
+        File.WriteAllBytes(freshTemp, [1]);
+
+        cache.Prune(now);
+
+        // Kept: the four most recently used (3, 1, 4/3, 2); dropped: 8/3 (fifth newest) and 1.5 (unused for 40 days).
+        foreach (var (scale, kept) in new[] { (3f, true), (1f, true), (4f / 3f, true), (2f, true), (8f / 3f, false), (1.5f, false) })
+        {
+            var again = new SpriteLibrary(Art, new ArtCache(CacheDir), new MemoryLog()).Load(["square"], scale);
+            Assert.True(kept == (again.FromCache == 1), $"scale {scale}: kept {kept}, from the cache {again.FromCache}");
+        }
+        Assert.False(File.Exists(Path.Combine(CacheDir, "0123456789012345678901234567890123456789-1000-v1.px")));
+        Assert.False(File.Exists(staleTemp));
+        Assert.True(File.Exists(freshTemp)); // may belong to a writer at work
+    }
+
+    [Fact]
     public void The_placeholder_asked_for_by_its_own_name_is_drawn_without_a_word()
     {
         var log = new MemoryLog();

@@ -61,6 +61,9 @@ public sealed class HostOptionsTests : IDisposable
         var bench = HostOptions.Parse(["--bench", "--bench-out", "bench.md", "--bench-frames", "120"], out _)!;
         Assert.Equal((RunMode.Bench, "bench.md", 120), (bench.Mode, bench.BenchOutPath, bench.BenchFrames));
         Assert.Equal(HostOptions.DefaultBenchFrames, HostOptions.Parse(["--bench"], out _)!.BenchFrames);
+        Assert.Null(HostOptions.Parse(["--bench"], out _)!.BenchStillSeconds);
+        Assert.Equal(20, HostOptions.Parse(["--bench", "--bench-still", "20"], out _)!.BenchStillSeconds);
+        Assert.Equal([(1440, 720), (3840, 2160)], HostOptions.Parse(["--bench", "--bench-sizes", "1440x720, 3840x2160"], out _)!.BenchSizes);
     }
 
     [Theory]
@@ -75,6 +78,11 @@ public sealed class HostOptionsTests : IDisposable
     [InlineData("--bench", "--headless")]
     [InlineData("--script", "a.txt", "--screenshot", "a.png")]
     [InlineData("--bench-frames", "many", "--bench")]
+    [InlineData("--bench", "--bench-still", "0")]
+    [InlineData("--still-probe", "--bench")]
+    [InlineData("--bench", "--bench-sizes", "1440")]
+    [InlineData("--bench", "--bench-sizes", "300x100")]
+    [InlineData("--bench", "--bench-sizes", "1440x720,wide")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
     [InlineData("--frames", "-3")]

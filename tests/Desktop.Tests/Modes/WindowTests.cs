@@ -112,7 +112,8 @@ public sealed class WindowTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         var table = File.ReadAllText(At("bench.md"));
         Assert.Contains(table.Trim(), run.Output.Replace("\r", ""));
-        foreach (var row in new[] { "| Title |", "| Yard |", "| Demo |", "| median / bare | p95 / bare |", "Busiest scene '",
+        foreach (var row in new[] { "| Title |", "| Yard |", "| Demo |", "### Window 1440 × 720", "| median / bare | p95 / bare | p99 / bare |", "Worst against the bare loop: '",
+                     "| the start scene | ", "| start scene | cold ms | warm ms | cold / warm |",
                      "| scene | host | runtime frame | draw list | submission | present |",
                      "| game (isolated session, start scene, one frame) | ", "| bare raylib window (open, clear, present) | ", "Game / bare window: ",
                      "## Scene switches (3 scenes in turn" })

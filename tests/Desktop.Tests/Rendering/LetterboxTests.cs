@@ -22,6 +22,20 @@ public class LetterboxTests
     }
 
     [Theory]
+    [InlineData(1366, 768, 1366, 0, 42)]  // 683 rows high: the bars 42 and 43 rows, not 42.5 each
+    [InlineData(1367, 768, 1366, 0, 42)]  // an odd width: the viewport gives up one column
+    [InlineData(1001, 1000, 1000, 0, 250)]
+    [InlineData(2001, 777, 1554, 223, 0)]  // very wide: 777 rows would be 1554 columns
+    [InlineData(3840, 2160, 3840, 0, 120)]
+    public void The_viewport_covers_whole_pixels(int w, int h, int viewportWidth, int offX, int offY)
+    {
+        var box = Letterbox.Fit(w, h);
+        Assert.Equal(viewportWidth, box.ViewportSize.X, 3);
+        Assert.Equal(viewportWidth / 2f, box.ViewportSize.Y, 3);
+        Assert.Equal(new Vector2(offX, offY), box.Offset);
+    }
+
+    [Theory]
     [InlineData(1920, 1080)]
     [InlineData(800, 900)]
     [InlineData(3000, 700)]

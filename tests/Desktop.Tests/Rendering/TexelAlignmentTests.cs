@@ -35,4 +35,32 @@ public class TexelAlignmentTests
     [InlineData(640f, 333f, 1f, 1f, 0.01f, false)]
     public void Only_an_upright_picture_on_whole_pixels_at_one_texel_a_pixel_is_aligned(float x, float y, float sx, float sy, float degrees, bool aligned) =>
         Assert.Equal(aligned, Aligned(x, y, sx, sy, degrees));
+
+    /// <summary>
+    /// A background the size of the reference screen (1440 × 720), rasterised at the atlas's scale for a window, lands on
+    /// the window one texel a pixel (so it takes the nearest-texel, unblended path), and its texture is exactly as large as
+    /// the viewport it fills: at the sizes players' screens have, not only at multiples of the reference size.
+    /// </summary>
+    [Theory]
+    [InlineData(1440, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1366, 768)]
+    [InlineData(2560, 1440)]
+    [InlineData(3840, 2160)]
+    [InlineData(1000, 700)]
+    public void A_screen_sized_picture_is_one_texel_a_pixel_at_any_window_size(int windowWidth, int windowHeight)
+    {
+        const string svg = """<svg xmlns="http://www.w3.org/2000/svg" width="1440" height="720" viewBox="0 0 1440 720"><rect width="1440" height="720" fill="#3a7"/></svg>""";
+        var box = Letterbox.Fit(windowWidth, windowHeight);
+        var image = SvgRasterizer.Rasterize(svg, SpriteAtlas.QuantizeScale(box.Scale));
+        var pages = AtlasBuilder.Build(new Dictionary<string, RasterImage> { ["bg"] = image });
+        var region = pages.Regions["bg"];
+        var page = pages.Pages[region.Page];
+
+        Assert.Equal((int)MathF.Round(box.ViewportSize.X), image.Width);
+        Assert.Equal((int)MathF.Round(box.ViewportSize.Y), image.Height);
+        // The camera's view of 20 × 10 units, the picture centred on it (pivot in the middle).
+        var size = new Vector2(20, 10);
+        Assert.True(SceneDrawer.TexelAligned(box.WorldToWindow(Vector2.Zero, 5f), -size / 2, size, region, page.Width, page.Height));
+    }
 }
