@@ -340,7 +340,7 @@ def gym():
         ]),
 
         {"prefab": "AlarmBell", "position": point(1250, 60), "scale": 0.7},
-        {"prefab": "AlarmLights", "overrides": {"LightA": {"position": point(1380, 64)}, "LightB": {"position": point(1380, 64)}}},
+        {"prefab": "AlarmLights", "overrides": {"LightA": {"position": point(820, 64)}, "LightB": {"position": point(820, 64)}}},
         # The ceiling light: two lit lamps and a warm glow over the room.
         obj("roofLight", active=False, components=[], children=lamps + [
             obj("Glow", size=[1440, 720], components=[image(None, raycast=False, Color=[1, 0.91, 0.6, 0.12])])]),
