@@ -180,6 +180,8 @@ def pedals_and_buttons():
     return obj("UI", comps=[{"type": "Canvas", "sortingOrder": 30}], children=[
         pedal("Brake", "pedalBrake", -610, "onPressDown1", "onPressUp1", "BrakePressed"),
         pedal("Gas", "pedalGas", 610, "onPressDown", "onPressUp", "GasPressed"),
+        obj("BackButton", (-648, 288), (120, 120), [{"type": "UiImage", "Sprite": "ui/backButton"},
+                                                    {"type": "Button", "OnClick": [{"target": "/LoadingOverlay", "method": "Show"}]}]),
         obj("SirenButton", (610, 270), (120, 120), [{"type": "UiImage", "Sprite": "drive/sirenButton"},
                                                     {"type": "Button", "OnClick": [{"target": "/Drive", "component": "RemoteControll", "method": "LightsOn"}]}]),
     ])
