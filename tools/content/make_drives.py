@@ -226,7 +226,9 @@ def patient(who, x, ground=GROUND + 14):
                 # at rest until picked up, so driving past does not load it by itself
                 {"type": "BoxCollider2D", "Enabled": False},
                 {"type": "ApplicatorListener", "parentObj": "/Stage/Vehicle"}],
-               children=[obj("Lying", None, (200, 100), [img(f"drive/patient{who}")]),
+               children=[obj("Lying", None, (200, 100), [img(f"drive/patient{who}")], children=[
+                             obj("Hint", (10, 120), (160, 90), [img("drive/dragHint"),
+                                 tween("LocalPosition", [10, 120, 0], [-20, 120, 0], 0.7, Ease="InOutSine", Loops=-1, LoopType="Yoyo", PlayOnStart=True)])]),
                          obj("Pain", (-50, 50), (120, 80), [img("drive/patientPain"), tween("LocalScale", [0.9, 0.9, 1], [1.1, 1.1, 1], 0.4, Loops=-1, LoopType="Yoyo", PlayOnStart=True)]),
                          obj("Saved", None, (72, 124), [img(f"drive/patient{who}Saved")], active=False)])
 
