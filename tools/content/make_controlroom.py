@@ -2,6 +2,7 @@
 import json, os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from compact_json import dumps
+from cues import add_cues
 def img(sprite, **kw):
     d={"type":"UiImage","Sprite":sprite}
     d.update(kw); return d
@@ -97,6 +98,9 @@ scene={"objects":[
    {"name":"AlarmButton","position":[-416,306],"size":[104,104],"components":[img("ui/alarmButton"),btn(call("EmergencyAlert"))]}]},
  {"prefab":"LoadingOverlay","overrides":{".":{"LoadingScene":{"sceneToLoad":"Corridor"}}}},
  {"prefab":"FrameRateOverlay"}]}
+# what invites an idle child: the figures, the next accident, the rescue dome, the parked helicopter's rotor and door
+add_cues(scene, {"/UI/CharacterButton": {}, "/Stage/NextButton": {"wiggle": False}, "/Stage/RescueButton": {"wiggle": False},
+                 "/Stage/HeliPanel/RotorButton": {}, "/Stage/HeliPanel/DoorButton": {}})
 head="""// The control room: the wall screen pages through nine accidents (next/previous); the green dome sends the rescue
 // for the accident on screen (0-2 the ambulance, 3-6 the fire truck, 7-8 the helicopter, whose screens carry the
 // rewarded lock "LockHelicopter" over the dome). The alarm lights the beacon; the two stools lift when their stand

@@ -7,7 +7,7 @@ at world x 0 and scrolls between world x 10 and -137 (72 px a world unit), so it
 about 11300. Props stand on the pavement line, screen y 556 from the top. Run it after changing the layout:
     python3 tools/content/make_drives.py
 """
-import json, os
+import json, os, sys
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes")
 PX = 72.0          # reference pixels per world unit
@@ -384,6 +384,9 @@ def dump(value, indent=0):
 
 def write(name, pair):
     comment, data = pair
+    sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+    from cues import add_cues
+    add_cues(data, {"/UI/Gas": {"wiggle": False, "strength": 8}, "/UI/SirenButton": {}})  # what invites an idle child
     path = os.path.join(ROOT, name + ".json")
     with open(path, "w") as f:
         f.write(comment)

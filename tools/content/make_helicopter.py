@@ -2,6 +2,7 @@
 import json, os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from compact_json import dumps
+from cues import add_cues, mark_ambience
 def img(sprite=None, **kw):
     d={"type":"UiImage"}
     if sprite: d["Sprite"]=sprite
@@ -112,6 +113,11 @@ scene={"objects":[
  {"prefab":"LoadingOverlay","overrides":{".":{"LoadingScene":{"sceneToLoad":"ControlRoom"}}}},
  {"prefab":"LoadingOverlay","name":"BackOverlay","overrides":{".":{"LoadingScene":{"sceneToLoad":"ControlRoom"}}}},
  {"prefab":"FrameRateOverlay"}]}
+# what invites an idle child: two flight buttons, the rotor switch and the lake's crank; the burning forest crackles
+# as the place's ambience
+add_cues(scene, {"/UI/RotorButton": {}, "/UI/Remote/RightButton": {"wiggle": False}, "/UI/Remote/UpButton": {"wiggle": False},
+                 "/Lake/LakeBackdrop/WaterBucket/Crank": {"wiggle": False}})
+mark_ambience(scene, "/Stage/Accidents/Forest/Fire")
 head="""// The helicopter rescue. Accident 7 (and any other number but 8): a puppy on a roof in the flood; fly the helicopter
 // to it and the rope lifts it aboard, then the loading overlay goes back to the control room. Accident 8: a forest
 // fire; first hold the crank at the lake until the bucket is full, then fly over the fire and the water puts it out.

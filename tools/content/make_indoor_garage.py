@@ -6,7 +6,10 @@ because the vehicles' fittings are placed from the art's offsets (content/art/RE
 position is computed here from those offsets, so the numbers stay consistent when a picture moves.
 Run it after changing the layout:  python3 tools/content/make_indoor_garage.py
 """
-import json, math, os
+import json, math, os, sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from cues import add_cues
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "..", "content", "scenes", "IndoorGarage.json")
 
@@ -404,6 +407,10 @@ HEADER = """// The indoor garage, written by tools/content/make_indoor_garage.py
 
 def main():
     data = scene()
+    # what invites an idle child: the figures, the drive-out button, the vehicle's driver door, the sponge
+    add_cues(data, {"/UI/CharacterButton": {}, "/Stage/GarageDoor/DoorButton": {"wiggle": False},
+                    "/Stage/Ambulance/Body/DriverDoorClosed": {"strength": 6},
+                    "/Stage/FireTruck/Body/DriverDoorClosed": {"strength": 6}, "/Stage/WashingSet/SpongeIcon": {}})
     n = len(data["objects"][4]["children"][8]["children"]) - 4
     assert n >= 59, f"only {n} bubbles"
     text = json.dumps(data, indent=1)

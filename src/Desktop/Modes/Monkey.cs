@@ -43,7 +43,7 @@ public sealed record MonkeyResult(int EventsRun, MonkeyEvent? Culprit, string? F
 
 /// <summary>
 /// A seeded monkey: taps, holds and drags over the current scene, as a small child would. Targets are mostly the shown,
-/// interactable buttons and the screen centres of draggable objects (those with a drag handler), plus random points;
+/// interactable buttons and press-and-hold controls (<see cref="PointerRelay"/>) and the screen centres of draggable objects (those with a drag handler), plus random points;
 /// the game's own buttons change scenes now and then, like any others. A full-screen ad is closed (after a short look)
 /// and the consent dialog answered as a child would, so the monkey never gets stuck behind them. It stops at the first
 /// exception caught from game code or the first error-log line that no allowed text matches. After the last event it
@@ -158,11 +158,13 @@ public sealed class Monkey
     private void PlanAndDo(int n)
     {
         var scene = _rt.ActiveScene.Name;
-        if (Shown(AdCloseName) is not null)
+        // When both are up (an interstitial on the way into the title, whose consent dialog then opens over it), the
+        // one on top is answered first: a press on the ad's cross under the dialog would reach the dialog, never the ad.
+        if (Shown(AdCloseName) is { } shownClose && Reaches(shownClose))
         {
             // A child looks at the ad for a moment, then finds the cross (unless the ad went away meanwhile).
             Frames(_random.Next(20, 150));
-            if (Shown(AdCloseName) is { } close)
+            if (Shown(AdCloseName) is { } close && Reaches(close))
             {
                 Tap(Begin(n, "close the ad", Center(close), null, close.Path, scene));
                 return;
@@ -236,6 +238,14 @@ public sealed class Monkey
             var c = Center(b.Owner);
             if (OnScreen(c)) list.Add((c, b.Owner.Path));
         }
+        // Press-and-hold controls (pedals, flight buttons, the hydrant) look like buttons to a child: without them a
+        // drive, which only its pedals end, kept the monkey for hundreds of events.
+        foreach (var r in _rt.FindAll<PointerRelay>())
+        {
+            if (!r.Enabled) continue;
+            var c = Center(r.Owner);
+            if (OnScreen(c) && !list.Exists(e => e.Item2 == r.Owner.Path)) list.Add((c, r.Owner.Path));
+        }
         return list;
     }
 
@@ -252,6 +262,14 @@ public sealed class Monkey
     }
 
     private static bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= Camera.ReferenceWidth && p.Y <= Camera.ReferenceHeight;
+
+    /// <summary>A press at the object's centre would reach it (or a part of it), not something drawn over it.</summary>
+    private bool Reaches(SceneObject o)
+    {
+        for (var hit = _rt.HitTest(Center(o)); hit is not null; hit = hit.Parent)
+            if (hit == o) return true;
+        return false;
+    }
 
     private SceneObject? Shown(string name)
     {

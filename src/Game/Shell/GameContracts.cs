@@ -37,5 +37,16 @@ internal static class GameContracts
             if (prop is not null && !all.Any(o => o.GetComponent(controller) is not null))
                 c.Report(prop, null, $"a prop named \"{name}\" takes figures only where a {controller.Name} is; this scene has none");
         }
+
+        // A loop that starts by itself when shown is the sound of the place or a programme, not an answer to a tap:
+        // the parents' music and ambience switch must silence it.
+        foreach (var source in all.SelectMany(o => o.GetComponents<SoundSource>()))
+            if (source is { Loop: true, PlayOnAwake: true, Kind: not SoundKind.Ambience })
+                c.Report(source.Owner, null, "a looping sound that plays by itself (PlayOnAwake) is ambience: give it \"Kind\": \"Ambience\"");
+
+        // A room with figures to play with invites an idle child to touch something.
+        var figure = all.Select(o => o.GetComponent<Character>()).FirstOrDefault(f => f is not null);
+        if (figure is not null && !all.Any(o => o.GetComponent<IdleCue>() is not null))
+            c.Report(figure.Owner, null, "a scene with figures needs at least one IdleCue (the figure icon, a door, a prop) to invite an idle child");
     }
 }

@@ -10,10 +10,11 @@ namespace RescueStation.Game;
 /// adds to the object's rotation or position and takes back exactly what it added, so whatever else moves the object
 /// meanwhile (a button's pressed look, a drag) keeps its effect. The first press stops it at once and the count starts again.
 /// A cue never plays while it is not the topmost thing at its centre (under an ad, the consent form, the loading
-/// overlay or an open panel), nor while a loading overlay is shown; its turn passes to the next cue that can.
+/// overlay or an open panel), while it shows nothing (a see-through picture, such as an open door's while it is shut),
+/// nor while a loading overlay is shown; its turn passes to the next cue that can.
 /// Time is real time (a paused game still invites). Only objects shown at that moment take part.
 /// </summary>
-public sealed class IdleCue : Component
+public sealed class IdleCue : Component, ISceneDataCheck
 {
     /// <summary>Seconds without input before the first cue.</summary>
     public const float StartAfter = 10f;
@@ -66,7 +67,7 @@ public sealed class IdleCue : Component
     private IdleCue? ChosenFor(long slot)
     {
         if (LoadingScene.IsShown(Runtime)) return null;
-        var ready = Runtime.FindAll<IdleCue>().Where(c => c.IsActiveAndEnabled && c.IsUncovered()).ToList();
+        var ready = Runtime.FindAll<IdleCue>().Where(c => c.IsActiveAndEnabled && ShowsSomething(c.Owner) && c.IsUncovered()).ToList();
         return ready.Count == 0 ? null : ready[(int)(slot % ready.Count)];
     }
 
@@ -127,5 +128,53 @@ public sealed class IdleCue : Component
         if (!IsCueing) return;
         _cueStartedAt = -1;
         SetOffsets(0f, 0f);
+    }
+
+    /// <summary>
+    /// A cue must move something the child sees and can press, and nothing may hold the same property all the time
+    /// (an endless tween, a spinning <see cref="Rotator"/>, physics): such a cue would never show or never play.
+    /// </summary>
+    public void CheckSceneData(SceneContractContext context)
+    {
+        var o = Owner;
+        if (!ShowsSomething(o))
+            context.Report(o, null, "an idle cue on an object that shows nothing (no picture, or a see-through one, and nothing shown inside it) never plays: put it on the drawn picture");
+        else if (!TakesPresses(o))
+            context.Report(o, null, "an idle cue plays only where a press at its centre reaches its object, and neither it nor anything inside it takes a press: put it on the thing the child taps");
+        var moved = wiggle ? TweenProperty.LocalRotation : TweenProperty.LocalPosition;
+        var held = context.Scene.AllObjects().SelectMany(x => x.GetComponents<PresetTween>())
+            .FirstOrDefault(t => t.Loops < 0 && t.Property == moved && (t.Target ?? t.Owner) == o);
+        if (held is not null)
+            context.Report(o, null, $"an endless tween ({held.Owner.Path}) sets this object's {(wiggle ? "rotation" : "position")} all the time, so the idle cue's {(wiggle ? "wiggle" : "hop")} never shows: cue another object or let it {(wiggle ? "hop" : "wiggle")}");
+        if (wiggle && o.GetComponent<Rotator>() is not null)
+            context.Report(o, null, "a Rotator turns this object, so the idle cue's wiggle fights it: let it hop (\"wiggle\": false)");
+        if (o.GetComponent<Body2D>() is { DrivesTransform: true })
+            context.Report(o, null, "physics moves this object (a dynamic Body2D), so an idle cue on it would fight the body: cue something that stays put");
+    }
+
+    /// <summary>Whether the object, or a shown object inside it, draws something the child can see (a see-through picture does not).</summary>
+    internal static bool ShowsSomething(SceneObject o)
+    {
+        if (o.GetComponents<Renderer>().Any(r => r.Enabled && Shows(r))) return true;
+        for (var i = 0; i < o.ChildCount; i++)
+            if (o.GetChild(i) is { ActiveSelf: true } child && ShowsSomething(child)) return true;
+        return false;
+    }
+
+    private static bool Shows(Renderer r) => r switch
+    {
+        UiImage i => i.Color.A > 0f,
+        SpriteView v => v.Sprite is not null && v.Color.A > 0f,
+        TextLabel t => t.Color.A > 0f,
+        _ => false,
+    };
+
+    private static bool TakesPresses(SceneObject o)
+    {
+        foreach (var r in o.GetComponents<Renderer>())
+            if (r is UiImage { RaycastTarget: true } or SpriteView { RaycastTarget: true } or IPointerTarget) return true;
+        for (var i = 0; i < o.ChildCount; i++)
+            if (TakesPresses(o.GetChild(i))) return true;
+        return false;
     }
 }

@@ -29,6 +29,17 @@ public class MonkeyTests
                 Runtime.Ads.LoadInterstitial("unit", new AdRequest(), (ad, _) => ad!.Show())));
     }
 
+    /// <summary>Shows an interstitial when it starts, then asks for consent, whose dialog opens over the ad.</summary>
+    private sealed class AdThenConsent : Component
+    {
+        protected internal override void Start() =>
+            Runtime.Ads.LoadInterstitial("unit", new AdRequest(), (ad, _) =>
+            {
+                ad!.Show();
+                Runtime.Consent.LoadForm((form, _) => form!.Show(_ => { }));
+            });
+    }
+
     /// <summary>Logs an error when it wakes (a scene with a content gap).</summary>
     private sealed class Complainer : Component
     {
@@ -47,6 +58,21 @@ public class MonkeyTests
         }
     }
 
+    /// <summary>Counts the seconds its pedal is held and, after <see cref="Seconds"/> of holding, loads "Yard": a drive that only its pedal ends.</summary>
+    private sealed class Pedal : Component
+    {
+        public PointerRelay? Relay;
+        public float Seconds;
+        private float held;
+
+        protected internal override void Update()
+        {
+            if (Relay is not { IsHeld: true }) return;
+            held += Time.DeltaTime;
+            if (held >= Seconds) { held = float.MinValue; Runtime.LoadScene("Yard"); }
+        }
+    }
+
     private sealed record Playground(GameRuntime Runtime, MemoryLog Log, DragCount Drag);
 
     /// <summary>
@@ -55,7 +81,7 @@ public class MonkeyTests
     /// </summary>
     /// <paramref name="fuseSeconds"/> adds a "Fuse" button to the yard whose tap logs an error that many seconds later;
     /// <paramref name="lateErrorSeconds"/> logs one that many seconds after the start, whatever the monkey does.
-    private static Playground Make(bool trap = false, bool complaint = false, bool consentThenAd = false, bool complainAtStart = false,
+    private static Playground Make(bool trap = false, bool complaint = false, bool consentThenAd = false, bool adThenConsent = false, bool complainAtStart = false,
         double? fuseSeconds = null, double? lateErrorSeconds = null)
     {
         var log = new MemoryLog();
@@ -71,8 +97,18 @@ public class MonkeyTests
             var crate = Box(s, canvas, "Crate", new Vector2(300, -150), null);
             crate.AddComponentDeferred(new DragMe(drag));
             if (consentThenAd) s.CreateObjectUnwoken("Asker").AddComponentDeferred(new ConsentThenAd());
+            if (adThenConsent) s.CreateObjectUnwoken("Asker").AddComponentDeferred(new AdThenConsent());
             if (complainAtStart) s.CreateObjectUnwoken("Gap").AddComponentDeferred(new Complainer());
             if (fuseSeconds is { } delay) Box(s, canvas, "Fuse", new Vector2(-400, -250), () => fuse!.Light(delay, "the fuse blew"));
+        });
+        scenes.Add("Road", s =>
+        {
+            // Nothing to tap: only a pedal to hold, as on the game's drives.
+            var canvas = Canvas(s);
+            var pedal = Box(s, canvas, "Pedal", new Vector2(560, -200), null);
+            var relay = new PointerRelay();
+            pedal.AddComponentDeferred(relay);
+            pedal.AddComponentDeferred(new Pedal { Relay = relay, Seconds = 4 });
         });
         scenes.Add("Shed", s =>
         {
@@ -113,10 +149,12 @@ public class MonkeyTests
     }
 
     /// <summary>Starts the monkey, loads the start scene "Yard" (as the monkey mode does, watched) and runs it.</summary>
-    private static MonkeyResult Run(Playground p, int seed, int events, params string[] allowed)
+    private static MonkeyResult Run(Playground p, int seed, int events, params string[] allowed) => RunFrom("Yard", p, seed, events, allowed);
+
+    private static MonkeyResult RunFrom(string start, Playground p, int seed, int events, params string[] allowed)
     {
         var monkey = new Monkey(p.Runtime, p.Log, new HeadlessHost(p.Runtime), seed, allowed);
-        p.Runtime.LoadSceneNow("Yard");
+        p.Runtime.LoadSceneNow(start);
         return monkey.Run(events);
     }
 
@@ -132,6 +170,19 @@ public class MonkeyTests
         Assert.Contains(result.Events, e => e.Kind == "hold");
         Assert.Contains(result.Events, e => e.Kind == "tap" && e.Target is null); // a random point
         Assert.True(p.Drag.Drags > 0);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_press_and_hold_control_is_pressed_and_held_like_a_button_so_a_drive_that_only_a_pedal_ends_is_left(int seed)
+    {
+        var p = Make();
+        var result = RunFrom("Road", p, seed, events: 60);
+        Assert.True(result.Passed, result.Failure);
+        Assert.Contains(result.Events, e => e.Kind == "hold" && e.Target == "/Canvas/Pedal");
+        Assert.Contains(result.Events, e => e.Scene == "Yard");
     }
 
     [Fact]
@@ -204,6 +255,22 @@ public class MonkeyTests
         Assert.True(answered >= 0 && closed > answered, string.Join(", ", kinds));
         Assert.Matches("^/StandInCreatives/ConsentDialog/ConsentCard/Consent(Agree|Decline)$", result.Events[answered].Target);
         Assert.Equal("/StandInCreatives/AdFullScreen/AdClose", result.Events[closed].Target);
+        Assert.Null(p.Runtime.Consent.Showing);
+        Assert.Null(p.Runtime.Ads.Showing);
+    }
+
+    [Fact]
+    public void A_consent_dialog_over_a_full_screen_ad_is_answered_first_and_then_the_ad_closed()
+    {
+        var p = Make(adThenConsent: true);
+        var result = Run(p, seed: 8, events: 30);
+        Assert.True(result.Passed, result.Failure);
+        var kinds = result.Events.Select(e => e.Kind).ToList();
+        var answered = kinds.IndexOf("answer consent");
+        var closed = kinds.IndexOf("close the ad");
+        Assert.True(answered >= 0 && closed > answered, string.Join(", ", kinds));
+        // Pressing the cross under the dialog again and again (which reached the dialog, not the ad) is what went wrong.
+        Assert.DoesNotContain(kinds.Zip(kinds.Skip(1)), pair => pair is ("close the ad", "close the ad"));
         Assert.Null(p.Runtime.Consent.Showing);
         Assert.Null(p.Runtime.Ads.Showing);
     }

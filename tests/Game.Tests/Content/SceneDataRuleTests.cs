@@ -252,6 +252,45 @@ public class SceneDataRuleTests
         }, null, "the drive ends only once 21 fires are out; the scene has 20"),
         ["flames without their fire"] = new("DriveScene 1", s => Set<FlameFade>(s, f => f.emitter = null), "FlameFade.emitter", "the flames need the fire's ParticleEmitter"),
 
+        // sound kinds
+        ["forest fire's crackle an effect"] = new("HelicopterScene", s =>
+        {
+            var fire = Named(s, "Fire");
+            fire.GetComponent<SoundSource>()!.Kind = SoundKind.Effect;
+            return fire;
+        }, null, "a looping sound that plays by itself (PlayOnAwake) is ambience"),
+
+        // idle cues
+        ["cue on a see-through picture"] = new("Corridor", s =>
+        {
+            var icon = Named(s, "CharacterButton");
+            icon.GetComponent<UiImage>()!.Color = new Color(1, 1, 1, 0);
+            return icon;
+        }, null, "an idle cue on an object that shows nothing"),
+        ["cue on a picture that takes no presses"] = new("Corridor", s =>
+        {
+            var icon = Named(s, "CharacterButton");
+            icon.GetComponent<UiImage>()!.RaycastTarget = false;
+            return icon;
+        }, null, "neither it nor anything inside it takes a press"),
+        ["hop under an endless move"] = new("HelicopterScene", s =>
+        {
+            var crank = Named(s, "Crank");
+            crank.GetComponent<PresetTween>()!.Property = TweenProperty.LocalPosition;
+            return crank;
+        }, null, "sets this object's position all the time"),
+        ["wiggle under another object's endless turn"] = new("ControlRoom", s =>
+        {
+            var rotor = Named(s, "RotorButton");
+            Named(s, "Sun").GetComponent<PresetTween>()!.Target = rotor;
+            return rotor;
+        }, null, "an endless tween (/Stage/Sun) sets this object's rotation all the time"),
+        ["room with figures and no cue"] = new("Corridor", s =>
+        {
+            foreach (var cue in s.AllObjects().SelectMany(o => o.GetComponents<IdleCue>()).ToList()) _edit!.Remove(cue);
+            return Figure(s);
+        }, null, "a scene with figures needs at least one IdleCue"),
+
         // across the scene
         ["a room's prop where its room is not"] = new("Corridor", s =>
         {

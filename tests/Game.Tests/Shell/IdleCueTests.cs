@@ -76,6 +76,7 @@ public class IdleCueTests : GameTestBase
     [InlineData("an ad or dialog over the first", false, true)]
     [InlineData("a full-screen overlay over both", false, false)]
     [InlineData("the first hidden", false, true)]
+    [InlineData("the first see-through", false, true)]
     public void A_cue_that_is_covered_never_plays_and_its_turn_passes_on(string cover, bool left, bool right)
     {
         switch (cover)
@@ -93,6 +94,9 @@ public class IdleCueTests : GameTestBase
                 break;
             case "the first hidden":
                 _left.SetActive(false);
+                break;
+            case "the first see-through": // an open door's picture while the door is shut
+                _left.GetComponent<UiImage>()!.Alpha = 0f;
                 break;
         }
         Assert.Equal((left, right), MovingAt(10.5));
