@@ -86,6 +86,8 @@ internal static class Program
             using var owned = host;
             session.LoadStartScene(options.Scene);
             StartRecording(host.Pointer);
+            // A game left alone rests; not a timed run (--frames, --screenshot) nor one being recorded for replay.
+            host.Rest.Enabled = options.Frames is null && options.ScreenshotPath is null && record is null;
             host.Run(options.Frames, options.ScreenshotPath);
             return 0;
         }

@@ -56,12 +56,27 @@ public sealed class RaylibSoundBackend : ISoundBackend, IDisposable
         }
     }
 
+    /// <summary>How loud everything plays, 0..1 (the resting game fades out), without touching <see cref="Muted"/>.</summary>
+    public float Level
+    {
+        get => _level;
+        set
+        {
+            value = Math.Clamp(value, 0f, 1f);
+            if (value == _level) return;
+            _level = value;
+            ApplyMaster();
+        }
+    }
+
+    private float _level = 1f;
+
     /// <summary>Voices now sounding (for the bench and tests of the host).</summary>
     public int ActiveVoices => _active.Count;
 
     private void ApplyMaster()
     {
-        if (HasDevice && !_disposed) Raylib.SetMasterVolume(_muted || _suspended ? 0f : 1f);
+        if (HasDevice && !_disposed) Raylib.SetMasterVolume(_muted || _suspended ? 0f : _level);
     }
 
     public ISoundVoice Play(SoundClip clip, bool loop, float volume)

@@ -95,6 +95,7 @@ public sealed class GameHost : IDisposable
         Atlas = new SpriteAtlas(new SpriteLibrary(Path.Combine(contentDirectory, "art"), cache, log), Font, log);
         Drawer = new SceneDrawer(Atlas, Font);
 
+        Rest = new IdleRest(runtime);
         _runtime.Input = Pointer;
         _runtime.Sound = Sound;
         _runtime.Display = Display;
@@ -143,6 +144,12 @@ public sealed class GameHost : IDisposable
     /// a frame whose draw list and view equal the last presented frame's only polls input and waits for the frame cap.
     /// </summary>
     public bool AlwaysDraw { get; set; }
+
+    /// <summary>
+    /// The game's rest after a long time without input (<see cref="IdleRest"/>): off unless the run turns it on (the
+    /// player's own run does; scripts, the monkey, the bench and screenshots run every frame).
+    /// </summary>
+    public IdleRest Rest { get; }
 
     /// <summary>Text lines drawn in a red panel over the game (scene-file problems); null or empty: no panel.</summary>
     public IReadOnlyList<string>? ProblemLines { get; set; }
@@ -203,7 +210,9 @@ public sealed class GameHost : IDisposable
         Pointer.Capture(Letterbox);
 
         var beforeRuntime = Stopwatch.GetTimestamp();
-        _runtime.Frame(fixedDelta ?? real);
+        if (Rest.BeforeFrame(Pointer.Read(), OtherInput(), real)) _runtime.Frame(fixedDelta ?? real);
+        else Sound.Update(); // resting: the game stands still; its loops go on (fading out)
+        Sound.Level = Rest.SoundLevel;
         var afterRuntime = Stopwatch.GetTimestamp();
 
         PrepareDraw();
@@ -237,6 +246,14 @@ public sealed class GameHost : IDisposable
             FirstFrameAfterStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
             _log.Info($"First frame drawn {FirstFrameAfterStart.Value.TotalMilliseconds:0} ms after the program started.");
         }
+    }
+
+    /// <summary>Input this frame besides the pointer's state: a key, the wheel, button changes between two frames.</summary>
+    private bool OtherInput()
+    {
+        var any = Pointer.HeardChanges || Raylib.GetMouseWheelMove() != 0;
+        while (Raylib.GetKeyPressed() != 0) any = true; // empties raylib's queue of pressed keys
+        return any;
     }
 
     /// <summary>The picture's view this frame (besides the draw list).</summary>

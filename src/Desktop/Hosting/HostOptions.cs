@@ -50,6 +50,9 @@ public sealed record HostOptions
     /// <summary>Ignore the rasterised-art cache (always rasterise, write nothing).</summary>
     public bool NoArtCache { get; init; }
 
+    /// <summary>With <c>--still-probe</c>: the game rests from the first measured frame on (as after two minutes without input).</summary>
+    public bool Resting { get; init; }
+
     /// <summary>Play, and write what the player did as a script to this file (<see cref="Modes.SessionRecorder"/>).</summary>
     public string? RecordPath { get; init; }
 
@@ -96,8 +99,8 @@ public sealed record HostOptions
             --bench-frames N      frames measured per scene (default 300, after 120 warm-up frames)
             --bench-sizes LIST    window sizes to measure frames in, e.g. 1440x720,1920x1080 (default: those of
                                   1440x720, 1920x1080, 3840x2160 that fit on the screen)
-            --bench-still S       also the process CPU over S seconds of a scene (--scene, default the first)
-                                  against a bare raylib window at the same 60 fps cap
+            --bench-still S       also the process CPU over S seconds of a scene (--scene, default the first),
+                                  awake and resting, against a bare raylib window at the same 60 fps cap
         Options:
           --windowed            start in a window (default: full screen); F11 toggles
           --scene NAME          start in scene NAME (default: MainScene if the content has it, else Demo)
@@ -144,6 +147,7 @@ public sealed record HostOptions
                 case "--windowed": o = o with { Windowed = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--no-art-cache": o = o with { NoArtCache = true }; break;
+                case "--resting": o = o with { Resting = true }; break;
                 case "--help" or "-h" or "/?": o = o with { ShowHelp = true }; break;
                 case "--check":
                     if (!SetMode(RunMode.Check, out error)) return null;

@@ -51,11 +51,15 @@ public sealed class RaylibPointer : IPointerInput
             down = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
         var present = down || Raylib.IsCursorOnScreen();
+        HeardChanges = _heard.Count > 0;
         _state = new PointerState(box.WindowToReference(window), down, present);
         if (!touch)
             foreach (var (at, isDown) in _heard) _changes.Add(new PointerState(box.WindowToReference(at), isDown));
         _heard.Clear();
     }
+
+    /// <summary>Whether button changes came in between the last two captures (a tap too quick for the frame's state to show).</summary>
+    public bool HeardChanges { get; private set; }
 
     /// <summary>The state captured this frame.</summary>
     public PointerState Read() => _state;

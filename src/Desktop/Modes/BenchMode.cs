@@ -573,7 +573,7 @@ public static class BenchMode
 
     private sealed record CpuRun(double Cpu, double Wall, long Drawn, long Kept);
 
-    private sealed record Still(string Scene, int Seconds, CpuRun? Game, CpuRun? Bare, string? Problem);
+    private sealed record Still(string Scene, int Seconds, CpuRun? Game, CpuRun? Resting, CpuRun? Bare, string? Problem);
 
     /// <summary>The process CPU of the game in a still scene and of a bare window, each over <paramref name="seconds"/> at the frame cap, in child processes.</summary>
     private static Still MeasureStill(HostOptions options, string contentDirectory, int seconds, TextWriter output)
@@ -584,7 +584,8 @@ public static class BenchMode
         if (options.Windowed) gameArgs.Add("--windowed");
         var bare = CpuOf(["--bare-window", "--frames", frames], seconds, out var bareProblem);
         var game = CpuOf(gameArgs, seconds, out var gameProblem);
-        return new Still(scene, seconds, game, bare, gameProblem ?? bareProblem);
+        var resting = CpuOf([.. gameArgs, "--resting"], seconds, out var restingProblem);
+        return new Still(scene, seconds, game, resting, bare, gameProblem ?? restingProblem ?? bareProblem);
     }
 
     /// <summary>Runs this executable with <paramref name="args"/> and reads its <see cref="CpuLine"/>; null (and why) when it prints none.</summary>
@@ -652,7 +653,8 @@ public static class BenchMode
     /// <summary>
     /// The <c>--still-probe</c> child: the game in an isolated session (consent obtained, so no dialog), throttled as a
     /// player runs it, in <c>--scene</c>; after <see cref="StillWarmupFrames"/> it runs <c>--frames</c> frames and prints the
-    /// process CPU they took and how many were drawn and kept (<see cref="CpuLine"/>).
+    /// process CPU they took and how many were drawn and kept (<see cref="CpuLine"/>). With <c>--resting</c> the game rests
+    /// from the first measured frame on, as a game left alone does.
     /// </summary>
     public static int StillProbe(HostOptions options, string contentDirectory, TextWriter output)
     {
@@ -670,6 +672,7 @@ public static class BenchMode
         long drawn = 0, kept = 0;
         var cpu = MeasureCpu(frames, measured =>
         {
+            if (measured && options.Resting) host.Rest.RestNow();
             host.RunFrame();
             if (!measured) return;
             if (host.LastFrameDrew) drawn++; else kept++;
@@ -823,9 +826,14 @@ public static class BenchMode
                 sb.AppendLine("| program | CPU s | wall s | CPU share of one core | frames drawn | frames kept |");
                 sb.AppendLine("|---|---:|---:|---:|---:|---:|");
                 sb.AppendLine(string.Create(ci, $"| game, scene '{still.Scene}' | {game.Cpu:0.00} | {game.Wall:0.00} | {game.Cpu / game.Wall:0.0%} | {game.Drawn} | {game.Kept} |"));
+                if (still.Resting is { } rest)
+                    sb.AppendLine(string.Create(ci, $"| game, scene '{still.Scene}', resting | {rest.Cpu:0.00} | {rest.Wall:0.00} | {rest.Cpu / rest.Wall:0.0%} | {rest.Drawn} | {rest.Kept} |"));
                 sb.AppendLine(string.Create(ci, $"| bare raylib window (clear, present) | {bare.Cpu:0.00} | {bare.Wall:0.00} | {bare.Cpu / bare.Wall:0.0%} | {bare.Drawn} | 0 |"));
                 sb.AppendLine();
-                sb.AppendLine(string.Create(ci, $"Game / bare window: **{game.Cpu / Math.Max(bare.Cpu, 1e-6):0.00}×** the CPU."));
+                var resting = still.Resting is { } r
+                    ? string.Create(ci, $"; resting (as after {IdleRest.RestAfterSeconds:0} s without input): **{r.Cpu / Math.Max(bare.Cpu, 1e-6):0.00}×**.")
+                    : ".";
+                sb.AppendLine(string.Create(ci, $"Game / bare window: **{game.Cpu / Math.Max(bare.Cpu, 1e-6):0.00}×** the CPU") + resting);
             }
             else sb.AppendLine("Not measured: " + still.Problem);
         }

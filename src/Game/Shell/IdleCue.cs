@@ -66,7 +66,7 @@ public sealed class IdleCue : Component, ISceneDataCheck
     /// <summary>The cue whose turn <paramref name="slot"/> is: the cues that can play now, in scene order, taken in turn.</summary>
     private IdleCue? ChosenFor(long slot)
     {
-        if (Runtime.FindAll<LoadingScene>().Any(l => l.IsActiveAndEnabled)) return null;
+        if (LoadingScene.IsShown(Runtime)) return null;
         var ready = Runtime.FindAll<IdleCue>().Where(c => c.IsActiveAndEnabled && ShowsSomething(c.Owner) && c.IsUncovered()).ToList();
         return ready.Count == 0 ? null : ready[(int)(slot % ready.Count)];
     }

@@ -25,6 +25,14 @@ public sealed class LoadingScene : Component, ISceneDataCheck
     /// <summary>The title scene, the last resort of the fallback.</summary>
     public const string TitleScene = "MainScene";
 
+    /// <summary>Whether a loading overlay is on screen in <paramref name="runtime"/>.</summary>
+    public static bool IsShown(GameRuntime runtime)
+    {
+        foreach (var l in runtime.FindAll<LoadingScene>())
+            if (l.IsActiveAndEnabled) return true;
+        return false;
+    }
+
     protected override void Start()
     {
         StartRoutine(LoadAsynchronously(), nameof(LoadAsynchronously));

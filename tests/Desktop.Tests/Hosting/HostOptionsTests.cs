@@ -63,6 +63,9 @@ public sealed class HostOptionsTests : IDisposable
         Assert.Equal(HostOptions.DefaultBenchFrames, HostOptions.Parse(["--bench"], out _)!.BenchFrames);
         Assert.Null(HostOptions.Parse(["--bench"], out _)!.BenchStillSeconds);
         Assert.Equal(20, HostOptions.Parse(["--bench", "--bench-still", "20"], out _)!.BenchStillSeconds);
+        var resting = HostOptions.Parse(["--still-probe", "--resting", "--frames", "60"], out _)!;
+        Assert.Equal((RunMode.StillProbe, true, 60), (resting.Mode, resting.Resting, resting.Frames));
+        Assert.False(HostOptions.Parse(["--still-probe"], out _)!.Resting);
         Assert.Equal([(1440, 720), (3840, 2160)], HostOptions.Parse(["--bench", "--bench-sizes", "1440x720, 3840x2160"], out _)!.BenchSizes);
     }
 

@@ -120,4 +120,25 @@ public sealed class WindowTests : IDisposable
             Assert.Contains(row, table);
         Assert.DoesNotContain("Start-up not measured", table);
     }
+
+    [SkippableFact]
+    public void A_resting_game_keeps_its_picture_in_the_window_though_its_scene_moves_awake()
+    {
+        WindowRun.RequireDisplay();
+        const int frames = 120;
+        (long Drawn, long Kept) Probe(params string[] extra)
+        {
+            var run = WindowRun.Run(_dir, window: true, ["--still-probe", "--windowed", "--content", ModeFixtures.GameContent, "--scene", "MainScene", "--frames", $"{frames}", .. extra]);
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var m = Regex.Match(run.Output, @"^cpu \S+ \S+ (\d+) (\d+)", RegexOptions.Multiline);
+            Assert.True(m.Success, run.ToString());
+            return (long.Parse(m.Groups[1].Value), long.Parse(m.Groups[2].Value));
+        }
+
+        var awake = Probe();
+        Assert.True(awake.Kept < frames / 2, $"the title stood still awake ({awake}): this test shows nothing");
+        var resting = Probe("--resting");
+        Assert.Equal(frames, resting.Drawn + resting.Kept);
+        Assert.True(resting.Drawn <= 3, $"a resting game drew {resting.Drawn} of {frames} frames (a kept picture is redrawn once a second)");
+    }
 }
