@@ -19,6 +19,9 @@ ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..")
 W, H = 1440, 720
 
 
+TOUCH = 96  # the smallest touch area a small hand is given (reference pixels)
+
+
 def num(v):
     v = round(v, 1)
     return int(v) if v == int(v) else v
@@ -76,9 +79,14 @@ def box(size=None, offset=None, **kw):
     return c
 
 
-def hand_held(name, sprite, x, y, w, h, tag="Untagged", parent=(0, 0), rotation=0, children=None, order=14):
+def hand_held(name, sprite, x, y, w, h, tag="Untagged", parent=(0, 0), rotation=0, children=None, order=14, pad=None):
     """A prop the child carries about (rests frozen with its collider off until picked up); it draws over the room's
-    props (order 14) so that it stays in sight wherever it is carried."""
+    props (order 14) so that it stays in sight wherever it is carried. A prop smaller than a small hand's touch gets a
+    transparent touch pad of at least TOUCH x TOUCH as its last child (the art, the collider and the first children
+    the tools rely on stay as they are); `pad` gives another size where a full pad would take a neighbour's taps."""
+    if w < TOUCH or h < TOUCH:
+        size = pad or [max(w, TOUCH), max(h, TOUCH)]
+        children = (children or []) + [obj("TouchPad", size=size, components=[image(None, order=order, Color=[1, 1, 1, 0])])]
     o = obj(name, **rect(x, y, w, h, parent), components=[
         image(sprite, order=order),
         {"type": "Body2D", "BodyType": "Dynamic", "GravityScale": 2, "Constraints": "FreezeAll"},
@@ -203,6 +211,8 @@ def washroom():
             button(call(R, T, "OpenDoorComode")),
         ], children=[
             obj("LidOpen", active=False, **rect(860, 366, 180, 150, lid), components=[image("washroom/toiletLidOpen")]),
+            # The closed lid is a thin strip: a transparent pad gives it a full hand's height.
+            obj("TouchPad", size=[180, TOUCH], components=[image(None, Color=[1, 1, 1, 0])]),
         ]),
         obj("Flush", **rect(895, 250, 110, 110), components=[image("washroom/flushButton"), button(call(R, T, "Flushing"))]),
 
@@ -445,7 +455,8 @@ def upstairs():
             image("upstairs/iceCube", raycast=False),
             {"type": "PresetTween", "Property": "LocalPosition", "From": point(380, 446) + [0], "To": point(380, 506) + [0], "Duration": 0.45, "Ease": "OutBounce"},
         ]),
-        held("glass", "upstairs/glass", 352, 460, 56, 76, order=None, children=[
+        # Standing in the dispenser, the glass keeps its own width: a wider pad would take the ice and water buttons' taps.
+        held("glass", "upstairs/glass", 352, 460, 56, 76, order=None, pad=[56, TOUCH], children=[
             obj("glassWater", size=[56, 76], components=[image("upstairs/glassWater", raycast=False, FillMethod="Vertical", FillOrigin=0, FillAmount=0)]),
         ]),
 
@@ -488,10 +499,11 @@ def upstairs():
             obj("Light", active=False, position=[140 + 160 - 75, 0], size=[320, 180], components=[image("washing/torchLight", raycast=False)])]),
 
         # Things to tidy: food for the fridge (the egg also goes in the pan), a cap and a book for the shelf.
-        food("egg", "upstairs/egg", 494, 632, 56, 70),
-        food("Milk", "upstairs/milk", 222, 600, 64, 104),
-        food("Apple", "upstairs/apple", 410, 630, 70, 74),
-        food("Cheese", "upstairs/cheese", 310, 640, 84, 64),
+        # Spaced so that each one's touch pad is clear of its neighbours' and the egg of the bottom banner.
+        food("egg", "upstairs/egg", 500, 632, 56, 70),
+        food("Milk", "upstairs/milk", 212, 600, 64, 104),
+        food("Apple", "upstairs/apple", 396, 630, 70, 74),
+        food("Cheese", "upstairs/cheese", 300, 640, 84, 64),
         food("Carrot", "upstairs/carrot", 880, 610, 50, 100),
         held("Cap", "upstairs/cap", 1240, 636, 100, 70, tag="access"),
         held("Book", "upstairs/book", 1110, 612, 80, 100, tag="access"),
