@@ -3,6 +3,7 @@ import json, os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from compact_json import dumps
 from cues import add_cues
+from answers import answer
 def img(sprite, **kw):
     d={"type":"UiImage","Sprite":sprite}
     d.update(kw); return d
@@ -72,6 +73,9 @@ scene={"objects":[
       {"name":"RainB","position":[0,-90],"size":[424,180],"components":[img("weather/rain",RaycastTarget=False),
          {"type":"PresetTween","Property":"LocalPosition","From":[0,-90,0],"To":[0,-180,0],"Duration":0.5,"Loops":-1,"PlayOnStart":True}]}]},
    {"name":"Background","size":[1440,720],"components":[img("controlroom/background")]},
+   # the speakers, the microphone and the radar on the desk answer a tap with a soft sound and a sparkle
+   answer("SpeakerLeft",(20,326,104,150),"play",volume=0.4), answer("SpeakerRight",(736,326,104,150),"play",volume=0.4),
+   answer("Microphone",(239,397,96,96),"tvRemote"), answer("Radar",(526,404,96,96),"lab1",volume=0.4),
    {"name":"AlarmLit","active":False,"position":[80,296],"children":[
       {"name":"Glow","size":[260,260],"components":[img("common/alarmLight",RaycastTarget=False),
          {"type":"PresetTween","Property":"ImageAlpha","FromValue":1,"ToValue":0.25,"Duration":0.35,"Loops":-1,"LoopType":"Yoyo","PlayOnStart":True}]},

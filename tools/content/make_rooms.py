@@ -14,6 +14,7 @@ import json, os, sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from cues import add_cues, mark_ambience
+from answers import answer
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..")
 W, H = 1440, 720
@@ -293,6 +294,9 @@ def gym():
     lamps = [obj(f"Lamp{i}", **rect(x, 34, 400, 470), components=[image("gym/ceilingLight", raycast=False)]) for i, x in enumerate((420, 840))]
     stage = [
         obj("Background", size=[1440, 720], components=[image("gym/background", raycast=False)]),
+        # The scoreboard and the trophies answer a tap with a soft chime and a sparkle.
+        answer("Scoreboard", (920, 110, 220, 120), "loadingDone"),
+        answer("Trophies", (1180, 188, 190, 96), "unlockChime", volume=0.4),
         door("openDoor", "gym/doorOpen", 40, 300, R, T, "DoorOpen", "Corridor"),
         {"prefab": "LightSwitch", **rect(236, 380, 96, 144), "overrides": {".": {"Button": {"OnClick": [call(R, T, "SwitchClick")]}}}},
 
@@ -425,6 +429,9 @@ def upstairs():
             obj("Pillow", position=point(1140, y - 32, b), rotation=90)]))
     stage = [
         obj("Background", size=[1440, 720], components=[image("upstairs/background", raycast=False)]),
+        # The round window and the picture answer a tap with a soft sound and a sparkle.
+        answer("Window", (254, 94, 112, 112), "lab2", volume=0.4),
+        answer("Picture", (1060, 100, 130, 96), "pickUp"),
         door("doorTabletennis", "upstairs/doorTennisOpen", 20, 300, R, T, "DoorOpen1", "Gym"),
         door("doorControlroom", "upstairs/doorControlOpen", 1250, 300, R, T, "DoorOpen2", "ControlRoom"),
         {"prefab": "LightSwitch", **rect(210, 380, 96, 144), "overrides": {".": {"Button": {"OnClick": [call(R, T, "SwitchClick")]}}}},
