@@ -25,6 +25,12 @@ for i in range(9):
             "children":[{"name":"LockBadge","size":[120,120],"components":[img("ui/lock",RaycastTarget=False),
                 {"type":"PresetTween","Property":"LocalScale","From":[1,1,1],"To":[1.1,1.1,1],"Duration":0.8,"Ease":"InOutSine","Loops":-1,"LoopType":"Yoyo","PlayOnStart":True}]}]}]
         del s["children"][0]["components"][0]["Sprite"]
+    # at the ends the arrow that leads nowhere is dimmed: a grey copy of it over the button, shown with the end screen
+    # (it takes no presses: the button underneath still answers with its sound)
+    if i in (0,8):
+        arrow,x=("previousButton",-360) if i==0 else ("nextButton",355)
+        s.setdefault("children",[]).append({"name":"PrevDim" if i==0 else "NextDim","position":[x,14],"size":[120,120],
+            "components":[img(f"ui/{arrow}",RaycastTarget=False,Color="#7F8793D0",SortingOrderOverride=1)]})
     screens.append(s)
 heli_buttons=[("FanButton","controlroom/buttonFan","Fan",210),("RotorButton","controlroom/buttonRotor","Wings",82),
               ("DoorButton","controlroom/buttonDoor","HelicopterDoor",-46),("LightsButton","controlroom/buttonLights","heliLightsOn",-174)]
