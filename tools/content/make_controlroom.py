@@ -3,6 +3,7 @@ import json, os, sys
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from compact_json import dumps
 from cues import add_cues
+from answers import answer
 def img(sprite, **kw):
     d={"type":"UiImage","Sprite":sprite}
     d.update(kw); return d
@@ -24,6 +25,12 @@ for i in range(9):
             "children":[{"name":"LockBadge","size":[120,120],"components":[img("ui/lock",RaycastTarget=False),
                 {"type":"PresetTween","Property":"LocalScale","From":[1,1,1],"To":[1.1,1.1,1],"Duration":0.8,"Ease":"InOutSine","Loops":-1,"LoopType":"Yoyo","PlayOnStart":True}]}]}]
         del s["children"][0]["components"][0]["Sprite"]
+    # at the ends the arrow that leads nowhere is dimmed: a grey copy of it over the button, shown with the end screen
+    # (it takes no presses: the button underneath still answers with its sound)
+    if i in (0,8):
+        arrow,x=("previousButton",-360) if i==0 else ("nextButton",355)
+        s.setdefault("children",[]).append({"name":"PrevDim" if i==0 else "NextDim","position":[x,14],"size":[120,120],
+            "components":[img(f"ui/{arrow}",RaycastTarget=False,Color="#7F8793D0",SortingOrderOverride=1)]})
     screens.append(s)
 heli_buttons=[("FanButton","controlroom/buttonFan","Fan",210),("RotorButton","controlroom/buttonRotor","Wings",82),
               ("DoorButton","controlroom/buttonDoor","HelicopterDoor",-46),("LightsButton","controlroom/buttonLights","heliLightsOn",-174)]
@@ -72,6 +79,9 @@ scene={"objects":[
       {"name":"RainB","position":[0,-90],"size":[424,180],"components":[img("weather/rain",RaycastTarget=False),
          {"type":"PresetTween","Property":"LocalPosition","From":[0,-90,0],"To":[0,-180,0],"Duration":0.5,"Loops":-1,"PlayOnStart":True}]}]},
    {"name":"Background","size":[1440,720],"components":[img("controlroom/background")]},
+   # the speakers, the microphone and the radar on the desk answer a tap with a soft sound and a sparkle
+   answer("SpeakerLeft",(20,326,104,150),"play",volume=0.4), answer("SpeakerRight",(736,326,104,150),"play",volume=0.4),
+   answer("Microphone",(239,397,96,96),"tvRemote"), answer("Radar",(526,404,96,96),"lab1",volume=0.4),
    {"name":"AlarmLit","active":False,"position":[80,296],"children":[
       {"name":"Glow","size":[260,260],"components":[img("common/alarmLight",RaycastTarget=False),
          {"type":"PresetTween","Property":"ImageAlpha","FromValue":1,"ToValue":0.25,"Duration":0.35,"Loops":-1,"LoopType":"Yoyo","PlayOnStart":True}]},

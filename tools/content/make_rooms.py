@@ -14,9 +14,13 @@ import json, os, sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from cues import add_cues, mark_ambience
+from answers import answer
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..")
 W, H = 1440, 720
+
+
+TOUCH = 96  # the smallest touch area a small hand is given (reference pixels)
 
 
 def num(v):
@@ -76,9 +80,14 @@ def box(size=None, offset=None, **kw):
     return c
 
 
-def hand_held(name, sprite, x, y, w, h, tag="Untagged", parent=(0, 0), rotation=0, children=None, order=14):
+def hand_held(name, sprite, x, y, w, h, tag="Untagged", parent=(0, 0), rotation=0, children=None, order=14, pad=None):
     """A prop the child carries about (rests frozen with its collider off until picked up); it draws over the room's
-    props (order 14) so that it stays in sight wherever it is carried."""
+    props (order 14) so that it stays in sight wherever it is carried. A prop smaller than a small hand's touch gets a
+    transparent touch pad of at least TOUCH x TOUCH as its last child (the art, the collider and the first children
+    the tools rely on stay as they are); `pad` gives another size where a full pad would take a neighbour's taps."""
+    if w < TOUCH or h < TOUCH:
+        size = pad or [max(w, TOUCH), max(h, TOUCH)]
+        children = (children or []) + [obj("TouchPad", size=size, components=[image(None, order=order, Color=[1, 1, 1, 0])])]
     o = obj(name, **rect(x, y, w, h, parent), components=[
         image(sprite, order=order),
         {"type": "Body2D", "BodyType": "Dynamic", "GravityScale": 2, "Constraints": "FreezeAll"},
@@ -203,6 +212,8 @@ def washroom():
             button(call(R, T, "OpenDoorComode")),
         ], children=[
             obj("LidOpen", active=False, **rect(860, 366, 180, 150, lid), components=[image("washroom/toiletLidOpen")]),
+            # The closed lid is a thin strip: a transparent pad gives it a full hand's height.
+            obj("TouchPad", size=[180, TOUCH], components=[image(None, Color=[1, 1, 1, 0])]),
         ]),
         obj("Flush", **rect(895, 250, 110, 110), components=[image("washroom/flushButton"), button(call(R, T, "Flushing"))]),
 
@@ -283,6 +294,9 @@ def gym():
     lamps = [obj(f"Lamp{i}", **rect(x, 34, 400, 470), components=[image("gym/ceilingLight", raycast=False)]) for i, x in enumerate((420, 840))]
     stage = [
         obj("Background", size=[1440, 720], components=[image("gym/background", raycast=False)]),
+        # The scoreboard and the trophies answer a tap with a soft chime and a sparkle.
+        answer("Scoreboard", (920, 110, 220, 120), "loadingDone"),
+        answer("Trophies", (1180, 188, 190, 96), "unlockChime", volume=0.4),
         door("openDoor", "gym/doorOpen", 40, 300, R, T, "DoorOpen", "Corridor"),
         {"prefab": "LightSwitch", **rect(236, 380, 96, 144), "overrides": {".": {"Button": {"OnClick": [call(R, T, "SwitchClick")]}}}},
 
@@ -415,6 +429,9 @@ def upstairs():
             obj("Pillow", position=point(1140, y - 32, b), rotation=90)]))
     stage = [
         obj("Background", size=[1440, 720], components=[image("upstairs/background", raycast=False)]),
+        # The round window and the picture answer a tap with a soft sound and a sparkle.
+        answer("Window", (254, 94, 112, 112), "lab2", volume=0.4),
+        answer("Picture", (1060, 100, 130, 96), "pickUp"),
         door("doorTabletennis", "upstairs/doorTennisOpen", 20, 300, R, T, "DoorOpen1", "Gym"),
         door("doorControlroom", "upstairs/doorControlOpen", 1250, 300, R, T, "DoorOpen2", "ControlRoom"),
         {"prefab": "LightSwitch", **rect(210, 380, 96, 144), "overrides": {".": {"Button": {"OnClick": [call(R, T, "SwitchClick")]}}}},
@@ -445,7 +462,8 @@ def upstairs():
             image("upstairs/iceCube", raycast=False),
             {"type": "PresetTween", "Property": "LocalPosition", "From": point(380, 446) + [0], "To": point(380, 506) + [0], "Duration": 0.45, "Ease": "OutBounce"},
         ]),
-        held("glass", "upstairs/glass", 352, 460, 56, 76, order=None, children=[
+        # Standing in the dispenser, the glass keeps its own width: a wider pad would take the ice and water buttons' taps.
+        held("glass", "upstairs/glass", 352, 460, 56, 76, order=None, pad=[56, TOUCH], children=[
             obj("glassWater", size=[56, 76], components=[image("upstairs/glassWater", raycast=False, FillMethod="Vertical", FillOrigin=0, FillAmount=0)]),
         ]),
 
@@ -488,10 +506,11 @@ def upstairs():
             obj("Light", active=False, position=[140 + 160 - 75, 0], size=[320, 180], components=[image("washing/torchLight", raycast=False)])]),
 
         # Things to tidy: food for the fridge (the egg also goes in the pan), a cap and a book for the shelf.
-        food("egg", "upstairs/egg", 494, 632, 56, 70),
-        food("Milk", "upstairs/milk", 222, 600, 64, 104),
-        food("Apple", "upstairs/apple", 410, 630, 70, 74),
-        food("Cheese", "upstairs/cheese", 310, 640, 84, 64),
+        # Spaced so that each one's touch pad is clear of its neighbours' and the egg of the bottom banner.
+        food("egg", "upstairs/egg", 500, 632, 56, 70),
+        food("Milk", "upstairs/milk", 212, 600, 64, 104),
+        food("Apple", "upstairs/apple", 396, 630, 70, 74),
+        food("Cheese", "upstairs/cheese", 300, 640, 84, 64),
         food("Carrot", "upstairs/carrot", 880, 610, 50, 100),
         held("Cap", "upstairs/cap", 1240, 636, 100, 70, tag="access"),
         held("Book", "upstairs/book", 1110, 612, 80, 100, tag="access"),

@@ -52,6 +52,63 @@ public class TapTargetTests : GameTestBase
         return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
+    /// <summary>The smallest touch area a small hand is given, in reference pixels, less a tolerance of 6 px for art
+    /// drawn to a 90 px grid and for a neighbour's pad that takes a thin strip at the edge.</summary>
+    private const float MinTouch = 96f, TouchTolerance = 6f;
+
+    /// <summary>What a child takes in hand: shown objects with a drag handler (props, pedals, figures in sight).</summary>
+    private static List<SceneObject> Draggables(GameRuntime rt)
+    {
+        var found = new List<SceneObject>();
+        foreach (var c in rt.FindAll<Component>())
+            if (c is IDragBeginHandler or IDragMoveHandler && c.Enabled && !found.Contains(c.Owner)) found.Add(c.Owner);
+        return found.Where(o => o.Scene == rt.ActiveScene && OnScreen(rt.ScreenCenterOf(o))).ToList();
+    }
+
+    /// <summary>The screen box of the points (on a 2 px grid around the object) where a press reaches the object: its
+    /// own picture and any transparent pad under it, less what lies on top.</summary>
+    private static (float Width, float Height) TouchArea(GameRuntime rt, SceneObject o)
+    {
+        var c = rt.ScreenCenterOf(o);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var dy = -200f; dy <= 200f; dy += 2f)
+            for (var dx = -200f; dx <= 200f; dx += 2f)
+            {
+                var hit = rt.HitTest(c + new Vector2(dx, dy));
+                if (hit is null || !SelfAndAncestors(hit).Contains(o)) continue; // a press on a parent is not one on it
+                minX = MathF.Min(minX, dx); maxX = MathF.Max(maxX, dx);
+                minY = MathF.Min(minY, dy); maxY = MathF.Max(maxY, dy);
+            }
+        return minX > maxX ? (0, 0) : (maxX - minX + 2f, maxY - minY + 2f);
+    }
+
+    /// <summary>Controls that share a small piece of art with a neighbour, so that neither can have a full pad.</summary>
+    private static readonly Dictionary<string, string> SmallByDesign = new()
+    {
+        ["/Stage/fridgeDoorCloseLower/IceButton"] = "stacked with the water button on the dispenser (96 x 108 for both)",
+        ["/Stage/fridgeDoorCloseLower/WaterButton"] = "stacked with the ice button; the glass standing in the dispenser takes its left edge",
+        ["/Stage/glass"] = "stands in the dispenser beside the ice and water buttons: a wider pad would take their taps",
+        ["/Stage/FireTruck/Body/DriverDoorClosed/WindowTap"] = "the window half of the 139 x 168 driver door; the door half opens the door",
+        ["/Stage/FireTruck/Body/DriverDoorClosed/DoorTap"] = "the lower half of the 139 x 168 driver door; the window half winds the window",
+    };
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_shown_control_and_hand_held_prop_has_a_touch_area_big_enough_for_a_small_hand(string scene)
+    {
+        var rt = Load(scene);
+        var faults = new List<string>();
+        foreach (var o in Controls(rt).Concat(Draggables(rt)).Distinct())
+        {
+            if (o.Path.StartsWith("/StandInCreatives/", StringComparison.Ordinal)) continue; // the ad stand-ins' own size
+            if (SmallByDesign.ContainsKey(o.Path)) continue;
+            var (w, h) = TouchArea(rt, o);
+            if (w < MinTouch - TouchTolerance || h < MinTouch - TouchTolerance)
+                faults.Add($"{o.Path}: touch area {w} x {h}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Theory]
     [MemberData(nameof(Scenes))]
     public void The_alarm_beacons_glow_where_no_button_hides_them(string scene)
