@@ -100,7 +100,7 @@ public class ApplicatorTests : WorkshopTestBase
     [InlineData("brush")]
     public void A_wash_tool_is_only_moved_and_stays_where_the_pointer_left_it(string name)
     {
-        var w = NewWorkshop(wash: new WashSpec(Rows: 0, DustPatches: 0));
+        var w = NewWorkshop(wash: new WashLayout(Rows: 0, DustPatches: 0));
         var tool = w[name];
         tool.SetActive(true);
         tool.LocalScale = new Vector3(0.7f, 0.7f, 1);

@@ -38,7 +38,7 @@ public class WashTests : WorkshopTestBase
     [Fact]
     public void Wiping_the_body_with_the_sponge_fades_the_dust_raises_every_bubble_and_hands_over_to_the_brush()
     {
-        var w = NewWorkshop(wash: new WashSpec());
+        var w = NewWorkshop(wash: new WashLayout());
         GarageController.vehicleState = "Amb";
         var sponge = w["sponge"];
         var icon = w["BrushIcon"];
@@ -74,7 +74,7 @@ public class WashTests : WorkshopTestBase
     [Fact]
     public void Wiping_one_bubble_over_and_over_counts_it_once_and_the_brush_is_not_offered()
     {
-        var w = NewWorkshop(wash: new WashSpec());
+        var w = NewWorkshop(wash: new WashLayout());
         TakeSponge(w);
         for (var i = 0; i < 4; i++)
         {
@@ -95,7 +95,7 @@ public class WashTests : WorkshopTestBase
     [InlineData(1.0, 59)]  // the 59th comes later: its own check acts
     public void The_sponge_goes_half_a_second_after_the_first_touch_whose_check_reads_59(double gap, int acting)
     {
-        var w = NewWorkshop(wash: new WashSpec());
+        var w = NewWorkshop(wash: new WashLayout());
         TakeSponge(w);
         // 57 bubbles well before: rows 0..4 and seven of row 5; then the 58th and the 59th alone, gap seconds apart.
         WipeRows(w, 0, 4);
@@ -128,7 +128,7 @@ public class WashTests : WorkshopTestBase
     [Fact]
     public void With_fewer_than_59_bubbles_the_brush_is_never_offered()
     {
-        var w = NewWorkshop(wash: new WashSpec(Rows: 5, Columns: 11));   // 55 bubbles
+        var w = NewWorkshop(wash: new WashLayout(Rows: 5, Columns: 11));   // 55 bubbles
         TakeSponge(w);
         WipeRows(w, 0, 4, columns: 11);
         w.Rt.Step(2);
@@ -140,7 +140,7 @@ public class WashTests : WorkshopTestBase
     [Fact]
     public void The_carried_brush_pops_the_bubbles_it_touches_and_two_seconds_after_the_first_the_vehicle_is_clean()
     {
-        var w = NewWorkshop(wash: new WashSpec());
+        var w = NewWorkshop(wash: new WashLayout());
         GarageController.vehicleState = "FireTruck";
         TakeSponge(w);
         WipeRows(w, 0, 5);
@@ -183,7 +183,7 @@ public class WashTests : WorkshopTestBase
     public void Static_bubbles_are_never_touched_by_the_carried_brush()
     {
         // Why the bubbles carry dynamic bodies: a carried brush is kinematic, and two bodies that are not dynamic never touch.
-        var w = NewWorkshop(wash: new WashSpec(BubblesDynamic: false));
+        var w = NewWorkshop(wash: new WashLayout(BubblesDynamic: false));
         w.Wash!.BrushIcon();
         w.Rt.StepFrames(1);
         w.PickUp("brush", BubbleAt(2, 0) - new Vector2(1.2f, 0));

@@ -82,12 +82,12 @@ public abstract class WorkshopTestBase : GameTestBase
     internal sealed record TargetSpec(string Name, Vector2 At, float Rotation = 0f, float Scale = 1f);
 
     /// <summary>The washing set: bubbles in rows (spacing 1 world unit), dust patches between the bubbles of the first row, tools and icons.</summary>
-    internal sealed record WashSpec(int Rows = 6, int Columns = 10, int DustPatches = 3, bool BubblesDynamic = true);
+    internal sealed record WashLayout(int Rows = 6, int Columns = 10, int DustPatches = 3, bool BubblesDynamic = true);
 
     internal const float BubbleTop = 3f;
     internal const float BubbleLeft = -4.5f;
 
-    internal Workshop NewWorkshop(IEnumerable<ToolSpec>? tools = null, IEnumerable<TargetSpec>? targets = null, WashSpec? wash = null,
+    internal Workshop NewWorkshop(IEnumerable<ToolSpec>? tools = null, IEnumerable<TargetSpec>? targets = null, WashLayout? wash = null,
         bool washroom = false, bool road = false, bool backgroundImage = true, bool parentObj = true)
     {
         Workshop? shop = null;
@@ -172,12 +172,12 @@ public abstract class WorkshopTestBase : GameTestBase
     /// <summary>The world position of bubble (row, column).</summary>
     internal static Vector2 BubbleAt(int row, int column) => new(BubbleLeft + column, BubbleTop - row);
 
-    private static void BuildWash(Scene s, Workshop w, WashSpec spec, SceneObject backdrop)
+    private static void BuildWash(Scene s, Workshop w, WashLayout layout, SceneObject backdrop)
     {
         var set = s.CreateObjectUnwoken("WashingSet");
         var bubbles = new List<SceneObject>();
-        for (var r = 0; r < spec.Rows; r++)
-        for (var c = 0; c < spec.Columns; c++)
+        for (var r = 0; r < layout.Rows; r++)
+        for (var c = 0; c < layout.Columns; c++)
         {
             var b = s.CreateObjectUnwoken($"Bubble{r}_{c}", set);
             b.Tag = "bubble";
@@ -186,12 +186,12 @@ public abstract class WorkshopTestBase : GameTestBase
             b.AddComponentDeferred(new UiImage { RaycastTarget = false });
             b.AddComponentDeferred(new SoundSource { Clip = SoundClip.Named("test-bubble") });
             b.AddComponentDeferred(new PresetTween { Property = TweenProperty.LocalScale, From = new Vector3(0.8f, 0.8f, 1), To = Vector3.One, Duration = 0.3f });
-            if (spec.BubblesDynamic) b.AddComponentDeferred(new Body2D { Constraints = BodyConstraints.FreezeAll, GravityScale = 0f });
+            if (layout.BubblesDynamic) b.AddComponentDeferred(new Body2D { Constraints = BodyConstraints.FreezeAll, GravityScale = 0f });
             b.AddComponentDeferred(new CircleCollider2D { Radius = 0.3f });
             bubbles.Add(b);
         }
         var dust = new List<SceneObject>();
-        for (var i = 0; i < spec.DustPatches; i++)
+        for (var i = 0; i < layout.DustPatches; i++)
         {
             var d = s.CreateObjectUnwoken("dust", set);
             d.Size = new Vector2(0.6f, 0.3f);
