@@ -162,7 +162,7 @@ def weather_over():
     rain_rows = []
     for i, (name, y0) in enumerate([("RainTop", 360), ("RainMiddle", 0), ("RainBottom", -360)]):
         rain_rows.append(obj(name, (0, y0), (1440, 360), [img("weather/rain"), tween("LocalPosition", [0, y0, 0], [0, y0 - 180, 0], 0.6, Loops=-1, PlayOnStart=True)]))
-    rain_rows.append(obj("RainCloud", (-120, 300), (360, 180), [img("weather/cloudRain")]))
+    rain_rows.append(obj("RainCloud", (-190, 270), (300, 150), [img("weather/cloudRain")]))
     return [
         obj("NightVeil", None, (1440, 720), [img("weather/nightOverlay")], active=False),
         obj("Rain", children=rain_rows, active=False),
