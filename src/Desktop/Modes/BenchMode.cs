@@ -493,18 +493,7 @@ public static class BenchMode
         {
             if (e.Data is not null && e.Data.StartsWith(FirstFrameLine, StringComparison.Ordinal)) seen.TrySetResult(watch.Elapsed.TotalMilliseconds);
         };
-        child.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null) lock (errors) errors.AppendLine(e.Data);
-        };
-        try { child.Start(); }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            problem = "cannot start the child process: " + e.Message;
-            return null;
-        }
-        child.BeginOutputReadLine();
-        child.BeginErrorReadLine();
+        if (!StartReading(child, errors, out problem)) return null;
         var finished = Task.WhenAny(seen.Task, child.WaitForExitAsync()).Wait(TimeSpan.FromSeconds(60));
         if (!child.WaitForExit(TimeSpan.FromSeconds(30)))
         {
@@ -610,18 +599,7 @@ public static class BenchMode
                 && long.TryParse(f[4], CultureInfo.InvariantCulture, out var kept))
                 run = new CpuRun(cpu, wall, drawn, kept);
         };
-        child.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null) lock (errors) errors.AppendLine(e.Data);
-        };
-        try { child.Start(); }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            problem = "cannot start the child process: " + e.Message;
-            return null;
-        }
-        child.BeginOutputReadLine();
-        child.BeginErrorReadLine();
+        if (!StartReading(child, errors, out problem)) return null;
         if (!child.WaitForExit(TimeSpan.FromSeconds(seconds + 90)))
         {
             try { child.Kill(); } catch (InvalidOperationException) { }
@@ -838,5 +816,24 @@ public static class BenchMode
             else sb.AppendLine("Not measured: " + still.Problem);
         }
         return sb.ToString();
+    }
+
+    /// <summary>Starts a bench child process, collecting its error output, and reads both of its streams; false with the reason when it cannot start.</summary>
+    private static bool StartReading(Process child, StringBuilder errors, out string? problem)
+    {
+        problem = null;
+        child.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) lock (errors) errors.AppendLine(e.Data);
+        };
+        try { child.Start(); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            problem = "cannot start the child process: " + e.Message;
+            return false;
+        }
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        return true;
     }
 }
