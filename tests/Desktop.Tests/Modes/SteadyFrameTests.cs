@@ -11,6 +11,10 @@ namespace RescueStation.Desktop.Tests.Modes;
 [Collection(GameProcessState.Name)]
 public sealed class SteadyFrameTests
 {
+    /// <summary>A fresh session with consent already given, so no dialog comes and goes while frames are measured.</summary>
+    private static GameSession Session() =>
+        GameSession.Isolated(ModeFixtures.GameContent, new MemoryLog(), new StandInSettings { Consent = ConsentBehaviour.Obtained });
+
     [Theory]
     [InlineData("MainScene")]
     [InlineData("Corridor")]
@@ -19,7 +23,7 @@ public sealed class SteadyFrameTests
     [InlineData(DemoScene.Name)]
     public void Building_the_draw_list_of_a_settled_scene_allocates_nothing(string scene)
     {
-        using var session = GameSession.Isolated(ModeFixtures.GameContent, new MemoryLog(), new StandInSettings { Consent = ConsentBehaviour.Obtained });
+        using var session = Session();
         var runtime = session.Runtime;
         var host = new HeadlessHost(runtime);
         Assert.True(runtime.LoadSceneNow(scene));
@@ -43,7 +47,7 @@ public sealed class SteadyFrameTests
     [InlineData(DemoScene.Name)]
     public void Whole_frames_of_a_settled_scene_allocate_nothing(string scene)
     {
-        using var session = GameSession.Isolated(ModeFixtures.GameContent, new MemoryLog(), new StandInSettings { Consent = ConsentBehaviour.Obtained });
+        using var session = Session();
         var runtime = session.Runtime;
         var host = new HeadlessHost(runtime);
         Assert.True(runtime.LoadSceneNow(scene));
@@ -59,7 +63,7 @@ public sealed class SteadyFrameTests
     [Fact]
     public void Wiping_the_dusty_vehicle_with_the_sponge_allocates_nothing_per_frame_once_the_bubbles_under_it_are_up()
     {
-        using var session = GameSession.Isolated(ModeFixtures.GameContent, new MemoryLog(), new StandInSettings { Consent = ConsentBehaviour.Obtained });
+        using var session = Session();
         var runtime = session.Runtime;
         var host = new HeadlessHost(runtime);
         Game.GarageOutdoor.vehicleName = "Ambulance";
