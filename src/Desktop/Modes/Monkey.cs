@@ -108,7 +108,7 @@ public sealed class Monkey
     /// <summary>Makes <paramref name="events"/> events (ad closes and consent answers count as events), stopping at the first failure.</summary>
     public MonkeyResult Run(int events)
     {
-        _rt.Input = _pointer;
+        _rt.Pointer.Input = _pointer;
         _current = _current with { Scene = _rt.ActiveScene.Name };
         if (_failure is not null) return Result();
         try
@@ -151,7 +151,7 @@ public sealed class Monkey
     }
 
     private bool HasPendingWork() =>
-        _rt.Routines.Count > 0 || _rt.RequestedScene is not null || _rt.ActiveBuiltTweenCount > 0 || _rt.PendingStandInCallbacks > 0;
+        _rt.Routines.Count > 0 || _rt.RequestedScene is not null || _rt.Tweens.ActiveBuiltCount > 0 || _rt.StandIns.Pending > 0;
 
     // ---------------------------------------------------------------- events
 
@@ -266,7 +266,7 @@ public sealed class Monkey
     /// <summary>A press at the object's centre would reach it (or a part of it), not something drawn over it.</summary>
     private bool Reaches(SceneObject o)
     {
-        for (var hit = _rt.HitTest(Center(o)); hit is not null; hit = hit.Parent)
+        for (var hit = _rt.Pointer.HitTest(Center(o)); hit is not null; hit = hit.Parent)
             if (hit == o) return true;
         return false;
     }
@@ -402,7 +402,7 @@ public static class MonkeyMode
                 if (host is null) return 1;
                 frames = new WindowFrames(host);
             }
-            runtime.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
+            runtime.Device.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
             var monkey = new Monkey(runtime, log, frames, options.Seed, options.Allowed);
             var start = session.Scenes.StartScene(options.Scene, Game.GameContent.FirstScene);
             output.WriteLine($"monkey: seed {options.Seed}, {options.Events} events, {(options.Headless ? "headless" : "window")}, starting in '{start}'");

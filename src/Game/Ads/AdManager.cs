@@ -82,7 +82,7 @@ public sealed class AdManager : Component, IKeptOnce
 
     private void StartUp()
     {
-        var ads = Runtime.Ads;
+        var ads = Runtime.StandIns.Ads;
         ads.PauseAppDuringFullScreenAds = true;
         ads.RaiseEventsOnMainThread = true;
         ads.SetRequestConfiguration(new AdRequestConfiguration { TagForChildDirectedTreatment = true });
@@ -125,7 +125,7 @@ public sealed class AdManager : Component, IKeptOnce
     {
         bannerView?.Destroy();
         var size = AdSize.AnchoredAdaptiveLandscape(AdSize.Banner.Width);
-        bannerView = Runtime.Ads.CreateBanner(bannerID, size, adPosition);
+        bannerView = Runtime.StandIns.Ads.CreateBanner(bannerID, size, adPosition);
         ListenToAdEvents(bannerView, () => bannerView, Log);
         bannerView.Load(new AdRequest());
         bannerShow();
@@ -172,7 +172,7 @@ public sealed class AdManager : Component, IKeptOnce
         }
         interstitialFailed = false;
         interstitialrequest = new AdRequest();
-        Runtime.Ads.LoadInterstitial(interstitialID, interstitialrequest, (ad, error) =>
+        Runtime.StandIns.Ads.LoadInterstitial(interstitialID, interstitialrequest, (ad, error) =>
         {
             if (ad == null || error != null)
             {
@@ -199,7 +199,7 @@ public sealed class AdManager : Component, IKeptOnce
         }
         rewardedFailed = false;
         requestReward = new AdRequest();
-        Runtime.Ads.LoadRewarded(rewardID, requestReward, (ad, error) =>
+        Runtime.StandIns.Ads.LoadRewarded(rewardID, requestReward, (ad, error) =>
         {
             if (ad == null || error != null)
             {

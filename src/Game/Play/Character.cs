@@ -89,7 +89,7 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
     void IDragMoveHandler.OnDragMove(PointerEvent e)
     {
         var self = Self;
-        var pointer = Runtime.PointerWorldPosition;
+        var pointer = Runtime.Pointer.PointerWorldPosition;
         self.Position = new Vector3(pointer.X, pointer.Y, 0f);
         var body = GetComponent<Body2D>().Need("Body2D");
         body.BodyType = BodyType2D.Kinematic;

@@ -67,5 +67,5 @@ public static class PointerScript
     }
 
     private static ManualPointer Pointer(GameRuntime rt) =>
-        rt.ManualInput ?? throw new InvalidOperationException("Scripted pointer actions need the runtime's Input to be a ManualPointer.");
+        rt.Pointer.ManualInput ?? throw new InvalidOperationException("Scripted pointer actions need the runtime's Input to be a ManualPointer.");
 }

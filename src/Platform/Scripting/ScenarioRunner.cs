@@ -51,7 +51,7 @@ public sealed class ScenarioRunner
         _rt = runtime;
         _host = host;
         _log = log;
-        if (_rt.Input is not ManualPointer) _rt.Input = new ManualPointer();
+        if (_rt.Pointer.Input is not ManualPointer) _rt.Pointer.Input = new ManualPointer();
     }
 
     /// <summary>The component type whose source fields the <c>playing</c> query reads (the game's sound manager).</summary>
@@ -60,7 +60,7 @@ public sealed class ScenarioRunner
     /// <summary>Written for each command run (the window mode prints them).</summary>
     public Action<int, string>? Trace { get; set; }
 
-    private ManualPointer Pointer => (ManualPointer)_rt.Input;
+    private ManualPointer Pointer => (ManualPointer)_rt.Pointer.Input;
 
     /// <summary>Runs the script until its first failing line (an expectation included).</summary>
     public ScenarioResult Run(string text)
@@ -169,7 +169,7 @@ public sealed class ScenarioRunner
             case "standin":
             {
                 var log = new MemoryLog();
-                _rt.StandIns.Apply(rest, log);
+                _rt.StandIns.Settings.Apply(rest, log);
                 return log.Errors.FirstOrDefault();
             }
             default:
@@ -347,7 +347,7 @@ public sealed class ScenarioRunner
                 return Bool(source.IsPlaying);
             }
             case "log": return _log?.AllText ?? "";
-            case "pref": return _rt.Preferences.GetInt(arg, 0).ToString(CultureInfo.InvariantCulture);
+            case "pref": return _rt.Device.Preferences.GetInt(arg, 0).ToString(CultureInfo.InvariantCulture);
             default: throw new ScenarioException($"unknown query '{verb}'");
         }
     }

@@ -77,18 +77,18 @@ public class ScriptRunTests
         using (session)
         {
             Assert.Equal("", GarageOutdoor.vehicleName);
-            Assert.IsType<MemoryPreferences>(session.Runtime.Preferences);
-            consentFile = session.Runtime.StandIns.ConsentFile!;
+            Assert.IsType<MemoryPreferences>(session.Runtime.Device.Preferences);
+            consentFile = session.Runtime.StandIns.Settings.ConsentFile!;
             Assert.StartsWith(Path.GetTempPath(), consentFile);
             Assert.NotEqual(Path.GetDirectoryName(FilePreferences.DefaultPath), Path.GetDirectoryName(consentFile));
 
             // The stand-ins start at their defaults whatever the environment says; the script's standin command changes them.
-            Assert.Equal(AdBehaviour.Succeed, session.Runtime.StandIns.Ads);
-            Assert.Equal(ConsentBehaviour.Required, session.Runtime.StandIns.Consent);
+            Assert.Equal(AdBehaviour.Succeed, session.Runtime.StandIns.Settings.Ads);
+            Assert.Equal(ConsentBehaviour.Required, session.Runtime.StandIns.Settings.Consent);
             Assert.Empty(run.Run("scene Title\nstandin ads=offline;consent=obtained;delay=2\nexpect pref anything == 0"));
-            Assert.Equal(AdBehaviour.Offline, session.Runtime.StandIns.Ads);
-            Assert.Equal(ConsentBehaviour.Obtained, session.Runtime.StandIns.Consent);
-            Assert.Equal(2, session.Runtime.StandIns.LoadDelay);
+            Assert.Equal(AdBehaviour.Offline, session.Runtime.StandIns.Settings.Ads);
+            Assert.Equal(ConsentBehaviour.Obtained, session.Runtime.StandIns.Settings.Consent);
+            Assert.Equal(2, session.Runtime.StandIns.Settings.LoadDelay);
             Assert.Single(run.Run("standin ads=sometimes"));
             Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
         }
@@ -110,7 +110,7 @@ public class ScriptRunTests
     {
         var prefs = new SaveCounter();
         using (var s = GameSession.Isolated(ModeFixtures.Modes, new MemoryLog()))
-            s.Runtime.Preferences = prefs;
+            s.Runtime.Device.Preferences = prefs;
         Assert.Equal(1, prefs.Saves);
     }
 
