@@ -282,38 +282,19 @@ public sealed class Monkey
 
     // ---------------------------------------------------------------- pointer actions
 
-    private void Tap(MonkeyEvent e)
-    {
-        _pointer.Position = e.At;
-        _pointer.Down = true;
-        Frame();
-        _pointer.Down = false;
-        Frame();
-    }
+    private void Tap(MonkeyEvent e) => Driver.Tap(e.At);
 
     private void Hold(MonkeyEvent e, int frames)
     {
-        _pointer.Position = e.At;
-        _pointer.Down = true;
-        Frames(frames);
-        _pointer.Down = false;
-        Frame();
+        Driver.Hold(frames, e.At);
+        Driver.Release();
     }
 
-    private void Drag(MonkeyEvent e, int steps)
-    {
-        var to = e.To!.Value;
-        _pointer.Position = e.At;
-        _pointer.Down = true;
-        Frame();
-        for (var i = 1; i <= steps; i++)
-        {
-            _pointer.Position = Vector2.Lerp(e.At, to, i / (float)steps);
-            Frame();
-        }
-        _pointer.Down = false;
-        Frame();
-    }
+    private void Drag(MonkeyEvent e, int steps) => Driver.Drag(e.At, e.To!.Value, steps);
+
+    private PointerDriver Driver => _driver ??= new PointerDriver(_pointer, Frame);
+
+    private PointerDriver? _driver;
 
     /// <summary>Between events: a short pause, now and then a long one (overlays finish, ads arrive).</summary>
     private void Idle() => Frames(_random.NextDouble() < 0.06 ? _random.Next(120, 300) : _random.Next(2, 45));

@@ -62,6 +62,10 @@ public sealed class ScenarioRunner
 
     private ManualPointer Pointer => (ManualPointer)_rt.Pointer.Input;
 
+    private PointerDriver Driver => _driver is { } d && d.Pointer == Pointer ? d : _driver = new PointerDriver(Pointer, _host.RunFrame);
+
+    private PointerDriver? _driver;
+
     /// <summary>Runs the script until its first failing line (an expectation included).</summary>
     public ScenarioResult Run(string text)
     {
@@ -131,24 +135,13 @@ public sealed class ScenarioRunner
                 for (var i = 0; i < frames; i++) _host.RunFrame();
                 return null;
             case "tap":
-            {
-                var p = ScreenPoint(rest);
-                Pointer.Position = p;
-                Pointer.Down = true;
-                _host.RunFrame();
-                Pointer.Down = false;
-                _host.RunFrame();
+                Driver.Tap(ScreenPoint(rest));
                 return null;
-            }
             case "press":
-                Pointer.Position = ScreenPoint(rest);
-                Pointer.Down = true;
-                _host.RunFrame();
+                Driver.Press(ScreenPoint(rest));
                 return null;
             case "release":
-                Pointer.Position = ScreenPoint(rest);
-                Pointer.Down = false;
-                _host.RunFrame();
+                Driver.Release(ScreenPoint(rest));
                 return null;
             case "drag":
             {
@@ -156,7 +149,7 @@ public sealed class ScenarioRunner
                 if (idx < 0) return "drag needs 'T to T'";
                 var from = ScreenPoint(rest[..idx].Trim());
                 var to = ScreenPoint(rest[(idx + 4)..].Trim());
-                Drag(from, to);
+                Driver.Drag(from, to, PointerDriver.StepsFor(from, to));
                 return null;
             }
             case "screenshot":
@@ -175,22 +168,6 @@ public sealed class ScenarioRunner
             default:
                 return $"unknown command '{verb}'";
         }
-    }
-
-    private void Drag(Vector2 from, Vector2 to)
-    {
-        Pointer.Position = from;
-        Pointer.Down = true;
-        _host.RunFrame();
-        var distance = Vector2.Distance(from, to);
-        var steps = Math.Max(8, (int)Math.Ceiling(distance / 24f));
-        for (var i = 1; i <= steps; i++)
-        {
-            Pointer.Position = Vector2.Lerp(from, to, i / (float)steps);
-            _host.RunFrame();
-        }
-        Pointer.Down = false;
-        _host.RunFrame();
     }
 
     // ---------------------------------------------------------------- targets
