@@ -58,6 +58,12 @@ public sealed class ConsentService
     public ConsentRequestParameters? LastParameters { get; private set; }
 
     public int Updates { get; private set; }
+
+    /// <summary>How many ad requests (<see cref="AdNetwork.Requests"/>) had been made when the consent information was first updated; null before.</summary>
+    public int? AdRequestsBeforeFirstUpdate { get; private set; }
+
+    /// <summary>The ad network's request count, for <see cref="AdRequestsBeforeFirstUpdate"/>.</summary>
+    internal Func<int>? AdRequests { get; set; }
     public int FormLoads { get; private set; }
     public int FormShows { get; private set; }
 
@@ -78,7 +84,7 @@ public sealed class ConsentService
     /// <summary>Updates the consent information; <paramref name="done"/> runs later with null or an error.</summary>
     public void Update(ConsentRequestParameters parameters, Action<ConsentError?> done)
     {
-        Updates++;
+        if (Updates++ == 0) AdRequestsBeforeFirstUpdate = AdRequests?.Invoke();
         LastParameters = parameters;
         var error = Settings.Consent == ConsentBehaviour.Fail ? new ConsentError(1, "The consent information could not be updated (stand-in set to fail).")
             : Settings.Ads == AdBehaviour.Offline ? new ConsentError(2, "The device is offline.")
