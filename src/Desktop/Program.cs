@@ -28,6 +28,7 @@ internal static class Program
         }
         if (options.Mode == RunMode.BareWindow) return BenchMode.BareWindow(Console.Out, options.Frames);
         StartupJit.Start(options.Mode);
+        ScratchFolder.RemoveAbandoned(); // scratch folders of runs that were killed
 
         var content = ContentLocator.Find(options.ContentDirectory, AppContext.BaseDirectory, Environment.CurrentDirectory);
         if (content is null)

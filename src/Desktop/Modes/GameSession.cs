@@ -60,8 +60,7 @@ public sealed class GameSession : IDisposable
     public static GameSession Isolated(string contentDirectory, ILog log, StandInSettings? standIns = null)
     {
         GameContent.ResetProcessState();
-        var scratch = Path.Combine(Path.GetTempPath(), "rescue-station-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(scratch);
+        var scratch = ScratchFolder.Create();
         var settings = standIns ?? new StandInSettings();
         settings.ConsentFile = Path.Combine(scratch, ConsentFileName);
         return new GameSession(contentDirectory, log, new MemoryPreferences(), settings, scratch);
