@@ -28,6 +28,7 @@ internal static class Program
         }
         if (options.Mode == RunMode.BareWindow) return BenchMode.BareWindow(Console.Out, options.Frames);
         StartupJit.Start(options.Mode);
+        ScratchFolder.RemoveAbandoned(); // scratch folders of runs that were killed
 
         var content = ContentLocator.Find(options.ContentDirectory, AppContext.BaseDirectory, Environment.CurrentDirectory);
         if (content is null)
@@ -59,6 +60,24 @@ internal static class Program
     {
         var log = new ConsoleLog();
         var record = options.RecordPath;
+        // One game per player: their own window run (not a timed, headless or recorded one, which tools and tests start).
+        SingleGame? single = null;
+        if (record is null && !options.Headless && options.Frames is null && options.ScreenshotPath is null
+            && Path.GetDirectoryName(FilePreferences.DefaultPath) is { Length: > 0 } dataFolder)
+        {
+            single = SingleGame.Claim(dataFolder, out var running);
+            if (running)
+            {
+                if (SingleGame.Knock(dataFolder, SingleGame.AnswerWait))
+                {
+                    Console.WriteLine("Rescue Station is already running: its window was brought to the front.");
+                    return 0;
+                }
+                Console.Error.WriteLine("error: Rescue Station is already running, and its window did not answer; close it before starting it again.");
+                return 1;
+            }
+        }
+        using var claim = single;
         var standIns = Environment.GetEnvironmentVariable(StandInSettings.EnvironmentVariable);
         using var session = record is null
             ? GameSession.ForPlayer(content, log) // saves the preferences at exit
@@ -84,6 +103,7 @@ internal static class Program
             var host = WindowSetup.Open(session, options, log, Console.Error, forceWindowed: false);
             if (host is null) return 1;
             using var owned = host;
+            host.Single = single;
             session.LoadStartScene(options.Scene);
             StartRecording(host.Pointer);
             // A game left alone rests; not a timed run (--frames, --screenshot) nor one being recorded for replay.

@@ -122,6 +122,11 @@ public sealed class RaylibSoundBackend : ISoundBackend, IDisposable
         {
             _log.Error($"Sound '{clip.Name}' has no file {path}; it plays silently.");
         }
+        else if (ContentFiles.Refusal(path, ContentKind.Sound) is { } refusal)
+        {
+            // raylib reads the whole file itself: a FIFO would hang it, a device never end.
+            _log.Error($"Sound '{clip.Name}' ({path}) is not opened: {refusal}; it plays silently.");
+        }
         else
         {
             var sound = Raylib.LoadSound(path);

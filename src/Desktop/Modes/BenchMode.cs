@@ -529,10 +529,9 @@ public static class BenchMode
     /// </summary>
     public static int BareWindow(TextWriter output, int? frames = null)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                                      && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayProbe.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine("error: no display to open a window on.");
+            Console.Error.WriteLine("error: " + noDisplay);
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

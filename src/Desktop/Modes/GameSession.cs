@@ -44,8 +44,13 @@ public sealed class GameSession : IDisposable
     /// The player's game: preferences in the user's data folder, the stand-ins as <c>RESCUE_STANDINS</c> sets them,
     /// and the consent answer remembered beside the preferences.
     /// </summary>
-    public static GameSession ForPlayer(string contentDirectory, ILog log) =>
-        new(contentDirectory, log, null, StandInSettings.FromEnvironment(log), null);
+    public static GameSession ForPlayer(string contentDirectory, ILog log)
+    {
+        // The player is asked for consent before the first ad in whatever scene the game starts (RESCUE_STANDINS may say otherwise).
+        var standIns = new StandInSettings { AskConsentFirst = true };
+        if (Environment.GetEnvironmentVariable(StandInSettings.EnvironmentVariable) is { Length: > 0 } text) standIns.Apply(text, log);
+        return new(contentDirectory, log, null, standIns, null);
+    }
 
     /// <summary>
     /// A session that starts as a fresh process on a fresh install: the game's process-wide state reset, empty preferences
@@ -55,8 +60,7 @@ public sealed class GameSession : IDisposable
     public static GameSession Isolated(string contentDirectory, ILog log, StandInSettings? standIns = null)
     {
         GameContent.ResetProcessState();
-        var scratch = Path.Combine(Path.GetTempPath(), "rescue-station-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(scratch);
+        var scratch = ScratchFolder.Create();
         var settings = standIns ?? new StandInSettings();
         settings.ConsentFile = Path.Combine(scratch, ConsentFileName);
         return new GameSession(contentDirectory, log, new MemoryPreferences(), settings, scratch);

@@ -65,7 +65,8 @@ public sealed class Monkey
     private readonly Random _random;
     private readonly string[] _allowed;
     private readonly ManualPointer _pointer = new();
-    private readonly List<MonkeyEvent> _events = new();
+    private readonly Queue<MonkeyEvent> _events = new();
+    private int _eventsBegun;
     private string? _failure;
     private double _failedAt;
     private bool _settling;
@@ -75,6 +76,15 @@ public sealed class Monkey
 
     /// <summary>After the last event, how long (game seconds) the monkey waits at most for pending work to finish.</summary>
     public double SettleSeconds { get; set; } = 10;
+
+    /// <summary>
+    /// How many of the latest events the monkey keeps (and its result lists): enough for any failure's report, while a run
+    /// of millions of events holds no more memory than one of a thousand.
+    /// </summary>
+    public const int HistoryLimit = 1000;
+
+    /// <summary>How many of the latest log lines a monkey run's log keeps (<see cref="MemoryLog"/>'s limit).</summary>
+    public const int LogLimit = 1000;
 
     /// <summary>The window of time before a failure whose events the result names.</summary>
     public const double RecentSeconds = 5;
@@ -127,9 +137,9 @@ public sealed class Monkey
     private MonkeyResult Result()
     {
         var events = _events.ToArray();
-        if (_failure is null) return new MonkeyResult(events.Length, null, null, events);
+        if (_failure is null) return new MonkeyResult(_eventsBegun, null, null, events);
         var recent = events.Where((e, i) => e.Time >= _failedAt - RecentSeconds || i >= events.Length - 3).ToArray();
-        return new MonkeyResult(events.Length, _current, _failure, events)
+        return new MonkeyResult(_eventsBegun, _current, _failure, events)
         {
             FailedAt = _failedAt,
             WhileSettling = _failedWhileSettling,
@@ -206,7 +216,9 @@ public sealed class Monkey
     private MonkeyEvent Begin(int n, string kind, Vector2 at, Vector2? to, string? target, string scene)
     {
         _current = new MonkeyEvent(n, kind, at, to, target, scene) { Time = _rt.Time.UnscaledNow };
-        _events.Add(_current);
+        _events.Enqueue(_current);
+        if (_events.Count > HistoryLimit) _events.Dequeue();
+        _eventsBegun++;
         Trace?.Invoke(_current);
         return _current;
     }
@@ -369,7 +381,7 @@ public static class MonkeyMode
     /// <summary>Runs the monkey; prints the seed, the culprit event and the failure. Exit code 0 when nothing went wrong, 1 otherwise.</summary>
     public static int Run(HostOptions options, string contentDirectory, TextWriter output)
     {
-        var log = new MemoryLog(new ErrorEchoLog());
+        var log = new MemoryLog(new ErrorEchoLog()) { Keep = Monkey.LogLimit };
         using var session = GameSession.Isolated(contentDirectory, log, StandInSettings.FromEnvironment(log));
         var runtime = session.Runtime;
         GameHost? host = null;
@@ -383,7 +395,7 @@ public static class MonkeyMode
                 if (host is null) return 1;
                 frames = new WindowFrames(host);
             }
-            runtime.Device.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
+            runtime.Device.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow) { Keep = Monkey.HistoryLimit };
             var monkey = new Monkey(runtime, log, frames, options.Seed, options.Allowed);
             var start = session.Scenes.StartScene(options.Scene, Game.GameContent.FirstScene);
             output.WriteLine($"monkey: seed {options.Seed}, {options.Events} events, {(options.Headless ? "headless" : "window")}, starting in '{start}'");

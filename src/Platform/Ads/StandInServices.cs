@@ -32,7 +32,8 @@ public sealed class StandInServices
         var presenterA = Ads?.Presenter ?? _presenter;
         var presenterC = Consent?.Presenter ?? _presenter;
         Ads = new AdNetwork(settings, _queue, () => settings.Ads != AdBehaviour.Offline) { Presenter = presenterA };
-        Consent = new ConsentService(settings, _queue, _runtime.Log) { Presenter = presenterC };
+        var ads = Ads;
+        Consent = new ConsentService(settings, _queue, _runtime.Log) { Presenter = presenterC, AdRequests = () => ads.Requests };
     }
 
     /// <summary>Callbacks queued and not yet run (due or not).</summary>

@@ -177,6 +177,10 @@ public sealed class SceneChecker
             foreach (var name in Source.SceneNames) all.AddRange(CheckScene(runtime, name));
             foreach (var name in Source.PrefabNames) all.AddRange(CheckPrefab(runtime, name));
         });
+        // Pictures and sounds that are never opened (a FIFO, a device, a link to one, an empty or huge file), at their path.
+        if (Source.Assets is FileAssetCatalog files)
+            foreach (var (path, why) in files.Refused)
+                all.Add(new SceneProblem(path, 1, "", null, "not opened: " + why));
         return Sorted(all.Distinct());
     }
 

@@ -186,6 +186,18 @@ public class MonkeyTests
     }
 
     [Fact]
+    public void A_long_run_keeps_only_the_latest_events_so_its_memory_does_not_grow_with_its_length()
+    {
+        var events = Monkey.HistoryLimit + 300;
+        var result = Run(Make(), seed: 5, events: events);
+
+        Assert.True(result.Passed, result.Failure);
+        Assert.Equal(events, result.EventsRun);
+        Assert.Equal(Monkey.HistoryLimit, result.Events.Count);
+        Assert.Equal(Enumerable.Range(events - Monkey.HistoryLimit + 1, Monkey.HistoryLimit), result.Events.Select(e => e.Number));
+    }
+
+    [Fact]
     public void The_same_seed_makes_the_same_events_and_another_seed_others()
     {
         var first = Run(Make(), seed: 3, events: 40).Events;
