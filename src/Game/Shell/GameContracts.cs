@@ -33,7 +33,7 @@ internal static class GameContracts
         var all = c.Scene.AllObjects().ToList();
         foreach (var (name, controller) in RoomProps)
         {
-            var prop = all.FirstOrDefault(o => o.Name == name);
+            var prop = all.FirstOrDefault(o => o.Name == name && o.GetComponent<FigurePlace>() is null); // a place told by data serves itself
             if (prop is not null && !all.Any(o => o.GetComponent(controller) is not null))
                 c.Report(prop, null, $"a prop named \"{name}\" takes figures only where a {controller.Name} is; this scene has none");
         }
