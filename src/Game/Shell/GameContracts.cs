@@ -52,9 +52,9 @@ internal static class GameContracts
         if (figure is not null) Floor(c, all, figure.Owner);
 
         // Figures land on solid contacts only: a place for figures without a solid collider never takes one.
-        // (A FigurePlace states this itself.)
+        // (A FigurePlace states this itself; a room controller's own check of its seats, run before, has the first word.)
         foreach (var place in all.Where(o => Character.PlaceNames.Contains(o.Name) && o.GetComponent<FigurePlace>() is null))
-            if (place.GetComponent<Collider2D>() is not { IsTrigger: false })
+            if (place.GetComponent<Collider2D>() is not { IsTrigger: false } && !c.HasProblemAt(place))
                 c.Report(place, null, $"\"{place.Name}\" is a place for figures and needs a solid collider on its own object (add a BoxCollider2D; a trigger takes no landing)");
     }
 

@@ -86,6 +86,13 @@ public sealed class SceneContractContext
         _problems.Add(new SceneProblem(file, line, obj.Path, field, message));
     }
 
+    /// <summary>Whether a problem is already reported on the object (a rule that would repeat another's line can stay quiet).</summary>
+    public bool HasProblemAt(SceneObject obj)
+    {
+        var path = obj.Path;
+        return _problems.Any(p => p.ObjectPath == path);
+    }
+
     /// <summary>Reports a problem about an object that is not there (at the top of the scene file).</summary>
     public void Report(string objectPath, string? field, string message) =>
         _problems.Add(new SceneProblem(File, 1, objectPath, field, message));
