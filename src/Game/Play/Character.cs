@@ -210,9 +210,10 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
     {
         if (Owner.Tag != FigureTag) return;
         var other = contact.Other;
+        if (place is not null) return; // on a data-told place until picked up: nothing else takes it
         if (other.GetComponent<FigurePlace>() is { } told)
         {
-            if (told.IsActiveAndEnabled && !told.IsFull && place is null) TakePlace(told);
+            if (told.IsActiveAndEnabled && !told.IsFull) TakePlace(told);
             return;
         }
         switch (other.Name)

@@ -67,15 +67,16 @@ public sealed class SceneContractContext
 
     /// <summary>
     /// Reports <paramref name="name"/> on the object unless a scene file has that name, with the nearest name as a
-    /// hint; <paramref name="what"/> says where the name is written ("the door's ReplaceScene argument").
+    /// hint; <paramref name="what"/> says where the name is written, read before it ("Button.OnClick calls
+    /// CorridorManager.ReplaceScene with").
     /// Returns true when the scene exists.
     /// </summary>
     public bool RequireScene(SceneObject obj, string? field, string name, string what)
     {
         if (SceneNames.Contains(name)) return true;
         var near = NearName.Find(name, SceneNames);
-        var fix = near is not null ? $"did you mean '{near}'?" : $"write one of: {string.Join(", ", SceneNames.Order(StringComparer.Ordinal).Select(n => $"'{n}'"))}";
-        Report(obj, field, $"{what} '{name}' names no scene: there is no scenes/{name}.json ({fix})");
+        var fix = near is not null ? $"did you mean '{near}'?" : $"name one of the scene files: {string.Join(", ", SceneNames.Order(StringComparer.Ordinal).Select(n => $"'{n}'"))}";
+        Report(obj, field, $"{what} '{name}', but there is no scene of that name (no scenes/{name}.json): {fix}");
         return false;
     }
 
@@ -276,7 +277,7 @@ public sealed class SceneChecker
             {
                 if (!IsSceneName(type, name)) continue;
                 if (member.Get(component) is string { Length: > 0 } scene)
-                    context.RequireScene(component.Owner, name, scene, $"{type.Name}.{name}");
+                    context.RequireScene(component.Owner, name, scene, $"{type.Name}.{name} is");
                 continue;
             }
             if (!typeof(Binding).IsAssignableFrom(member.Type) && !typeof(IEnumerable<Binding>).IsAssignableFrom(member.Type)) continue;

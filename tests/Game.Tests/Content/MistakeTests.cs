@@ -18,11 +18,11 @@ public class MistakeTests
     private static readonly Dictionary<string, Plant> Plants = new()
     {
         ["a door to a scene with a typo"] = new("Corridor", "\"arg\": \"Library\"", "\"arg\": \"Libary\"",
-            "/Stage/LibraryDoor", "OnClick", "Button.OnClick calls CorridorManager.ReplaceScene with 'Libary' names no scene: there is no scenes/Libary.json (did you mean 'Library'?)"),
+            "/Stage/LibraryDoor", "OnClick", "Button.OnClick calls CorridorManager.ReplaceScene with 'Libary', but there is no scene of that name (no scenes/Libary.json): did you mean 'Library'?"),
         ["an overlay's target with a typo"] = new("Library", "\"sceneToLoad\": \"Corridor\"", "\"sceneToLoad\": \"Coridor\"",
-            "/Overlay", "sceneToLoad", "LoadingScene.sceneToLoad 'Coridor' names no scene: there is no scenes/Coridor.json (did you mean 'Corridor'?)"),
+            "/Overlay", "sceneToLoad", "LoadingScene.sceneToLoad is 'Coridor', but there is no scene of that name (no scenes/Coridor.json): did you mean 'Corridor'?"),
         ["a fallback to a scene that is not there"] = new("Library", "\"fallbackScene\": \"Corridor\"", "\"fallbackScene\": \"Hallway\"",
-            "/Overlay", "fallbackScene", "'Hallway' names no scene: there is no scenes/Hallway.json (write one of: 'Corridor', 'Library')"),
+            "/Overlay", "fallbackScene", "LoadingScene.fallbackScene is 'Hallway', but there is no scene of that name (no scenes/Hallway.json): name one of the scene files: 'Corridor', 'Library'"),
         ["a room with figures and no floor"] = new("Library", "\"name\": \"Floor\"", "\"name\": \"Ground\"",
             "/Stage/Anna", null, "a room with figures needs a floor, or a figure let go beside the props falls out of the world: add { \"name\": \"Floor\"",
             ReportedAt: "\"name\": \"Anna\""),
@@ -88,6 +88,6 @@ public class MistakeTests
     public void The_little_room_as_written_passes_and_its_door_is_known()
     {
         Assert.Empty(Check(Fixture, "Library"));
-        Assert.DoesNotContain(Check(Fixture, "Corridor"), p => p.Message.Contains("names no scene", StringComparison.Ordinal));
+        Assert.DoesNotContain(Check(Fixture, "Corridor"), p => p.Message.Contains("no scene of that name", StringComparison.Ordinal));
     }
 }
