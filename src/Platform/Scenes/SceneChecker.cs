@@ -247,10 +247,12 @@ public sealed class SceneChecker
         {
             foreach (var component in obj.Components)
             {
+                if (component is ISceneDataCheck own)
+                {
+                    try { own.CheckSceneData(context); }
+                    catch (Exception e) { context.Report(obj, null, $"{component.GetType().Name}'s own check threw {e.GetType().Name}: {e.Message}"); }
+                }
                 CheckSceneNames(context, component);
-                if (component is not ISceneDataCheck own) continue;
-                try { own.CheckSceneData(context); }
-                catch (Exception e) { context.Report(obj, null, $"{component.GetType().Name}'s own check threw {e.GetType().Name}: {e.Message}"); }
             }
         }
         foreach (var contract in _contracts)
