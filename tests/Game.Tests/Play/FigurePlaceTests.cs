@@ -39,29 +39,31 @@ public class FigurePlaceTests : GameTestBase
         }
     }
 
-    private Room Open()
+    private Room Open(string scene = "Playroom")
     {
         var root = Path.Combine(AppContext.BaseDirectory, "fixtures", "places");
         var rt = new GameRuntime(GameContent.CreateSceneSource(root), Log);
-        Assert.True(rt.LoadSceneNow("Playroom"), Log.AllText);
+        Assert.True(rt.LoadSceneNow(scene), Log.AllText);
         rt.StepFrames(2);
         return new Room(rt);
     }
 
-    public static TheoryData<string, PlaceOffer, bool, string, float> Offers => new()
+    public static TheoryData<string, string, PlaceOffer, bool, string, float> Offers => new()
     {
-        // place       offer                  sitIn  state   world scale
-        { "Chair", PlaceOffer.Sit, true, "sit", 1f },
-        { "Bench", PlaceOffer.Sit, true, "sit", 0.5f },
-        { "Cot", PlaceOffer.Lie, false, "Idle", 1f },
-        { "BatStand", PlaceOffer.HoldRacket, true, "Idle", 1f },
+        // scene      place       offer                  sitIn  state         scale (of the carried size)
+        { "Playroom", "Chair", PlaceOffer.Sit, true, "sit", 1f },
+        { "Playroom", "Bench", PlaceOffer.Sit, true, "sit", 0.5f },
+        { "Playroom", "Cot", PlaceOffer.Lie, false, "Idle", 1f },
+        { "Playroom", "BatStand", PlaceOffer.HoldRacket, true, "Idle", 1f },
+        { "Exercise", "Mat", PlaceOffer.Run, true, "tredmilRun", 1f },
+        { "Exercise", "Scale", PlaceOffer.Weigh, false, "Idle", 1f },
     };
 
     [Theory]
     [MemberData(nameof(Offers))]
-    public void A_prop_with_a_figure_place_takes_a_figure_as_its_data_says(string name, PlaceOffer offer, bool sitIn, string state, float scale)
+    public void A_prop_with_a_figure_place_takes_a_figure_as_its_data_says(string scene, string name, PlaceOffer offer, bool sitIn, string state, float scale)
     {
-        var room = Open();
+        var room = Open(scene);
         var place = room.Place(name);
         Assert.Equal(offer, place.offers);
 
@@ -123,6 +125,20 @@ public class FigurePlaceTests : GameTestBase
         room.DropOn("Cleo", "Bench");
         Assert.Equal(3, bench.Held.Count);
         Assert.True(bench.Owner.GetComponent<Collider2D>()!.Enabled);
+    }
+
+    [Fact]
+    public void The_scale_swings_its_needle_while_a_figure_stands_on_it_and_back_when_it_leaves()
+    {
+        var room = Open("Exercise");
+        var needle = room.Obj("Needle");
+        room.DropOn("Anna", "Scale");
+        room.Rt.Step(1.0);
+        Assert.Equal(-20f, needle.LocalRotation, 2);
+
+        room.Lift("Anna", new Vector3(0, 2, 0));
+        room.Rt.Step(1.0);
+        Assert.Equal(60f, needle.LocalRotation, 2);
     }
 
     [Fact]
