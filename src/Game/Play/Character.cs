@@ -11,8 +11,9 @@ namespace RescueStation.Game;
 /// <para>
 /// Drag begin picks the figure up (and undoes a bed, closes the character panel it came from); each drag move
 /// carries it to the pointer, upright and kinematic, clamped to x ±9 and y ±2.5, and frees whatever prop it held;
-/// drag end lets it fall (dynamic, gravity scale 2, rotation frozen). The first named prop its body touches takes it
-/// (see <see cref="OnContactBegin"/>). All re-parenting keeps the figure's world position, rotation and size.
+/// drag end lets it fall (dynamic, gravity scale 2, rotation frozen). The first place its body touches takes it: a
+/// prop with a <see cref="FigurePlace"/>, which says what the figure does there, else a prop of a name the landing
+/// knows (see <see cref="OnContactBegin"/>). All re-parenting keeps the figure's world position, rotation and size.
 /// </para>
 /// </summary>
 public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, ISceneDataCheck
