@@ -30,7 +30,11 @@ public sealed record ScenarioResult(bool Passed, int Line, string Message)
 /// expect Q OP VALUE     OP: == != &lt; &gt; contains
 /// standin KEY=VALUE;... change the ad and consent stand-ins (ads=succeed|fail|offline|slow, consent=required|obtained|notrequired|fail, delay=S, countdown=S)
 /// set static Class.field VALUE   write a static field or property (string, number or bool), e.g. a value the game carries across scenes
+/// allow TEXT            from here on, an error line of the log that contains TEXT is expected and does not fail the script
 /// </code>
+/// An error line written to the log while a command runs fails that command's line (the script goes on, as after a
+/// failed expectation), unless an earlier <c>allow</c> names a text it contains; so does an exception the runtime
+/// reports, which it logs as an error line.
 /// Targets: name:OBJECT, tag:TAG, T in T2, path:/A/B, field:Class.field, button:Class.Method or button:Class.Method(ARG),
 /// world:X,Y, screen:X,Y. Queries: scene, active T, parent T, position T, text T, fill T, alpha T, sprite T, state T,
 /// collider T, field Class.field, static Class.field, playing SOURCE, log, pref KEY, scale T (local x,y), rotation T (local degrees).
@@ -83,22 +87,47 @@ public sealed class ScenarioRunner
     {
         var failures = new List<ScriptFailure>();
         var lines = text.Replace("\r", "").Split('\n');
-        for (var i = 0; i < lines.Length; i++)
+        _allowed.Clear();
+        _logged.Clear();
+        if (_log is not null) _log.Written += OnLogLine;
+        try
         {
-            var line = StripComment(lines[i]).Trim();
-            if (line.Length == 0) continue;
-            Trace?.Invoke(i + 1, line);
-            string? error;
-            try { error = Execute(line); }
-            catch (ScenarioException e) { error = e.Message; }
-            catch (Exception e) { error = $"{e.GetType().Name}: {e.Message}"; }
-            if (error is null) continue;
-            var isExpectation = line.StartsWith("expect ", StringComparison.Ordinal);
-            var goesOn = isExpectation && goOnAfterFailedExpectation;
-            failures.Add(new ScriptFailure(i + 1, $"{line}: {error}", Stopped: !goesOn));
-            if (!goesOn) break;
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var line = StripComment(lines[i]).Trim();
+                if (line.Length == 0) continue;
+                Trace?.Invoke(i + 1, line);
+                string? error;
+                try { error = Execute(line); }
+                catch (ScenarioException e) { error = e.Message; }
+                catch (Exception e) { error = $"{e.GetType().Name}: {e.Message}"; }
+                foreach (var logged in _logged)
+                    failures.Add(new ScriptFailure(i + 1, $"{line}: the game logged an error: {logged} (fix it, or add 'allow TEXT' before this line when the error is expected)", Stopped: false));
+                _logged.Clear();
+                if (error is null) continue;
+                var isExpectation = line.StartsWith("expect ", StringComparison.Ordinal);
+                var goesOn = isExpectation && goOnAfterFailedExpectation;
+                failures.Add(new ScriptFailure(i + 1, $"{line}: {error}", Stopped: !goesOn));
+                if (!goesOn) break;
+            }
+        }
+        finally
+        {
+            if (_log is not null) _log.Written -= OnLogLine;
         }
         return failures;
+    }
+
+    private readonly List<string> _allowed = new();
+    private readonly List<string> _logged = new();
+
+    /// <summary>An error line that no <c>allow</c> covers fails the line that is running.</summary>
+    private void OnLogLine(LogEntry entry)
+    {
+        if (entry.Level != LogLevel.Error) return;
+        foreach (var a in _allowed)
+            if (entry.Message.Contains(a, StringComparison.Ordinal)) return;
+        _logged.Add(entry.Message);
     }
 
     /// <summary>True when the script's first command loads a scene itself (then no start scene is loaded before it).</summary>
@@ -159,6 +188,10 @@ public sealed class ScenarioRunner
                 return Expect(rest);
             case "set":
                 return SetStatic(rest);
+            case "allow":
+                if (rest.Length == 0) return "allow needs the text of the error line it lets pass";
+                _allowed.Add(rest);
+                return null;
             case "standin":
             {
                 var log = new MemoryLog();

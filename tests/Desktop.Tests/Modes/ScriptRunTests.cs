@@ -58,6 +58,43 @@ public class ScriptRunTests
         Assert.Equal(failingLines, run.Run(body).Select(f => f.Line));
     }
 
+    /// <summary>Logs one error line on its first frame, as a game fault would.</summary>
+    public sealed class Grumbler : Component
+    {
+        public bool Done;
+
+        protected internal override void Update()
+        {
+            if (Done) return;
+            Done = true;
+            Log.Error("the lamp is broken: no bulb");
+        }
+    }
+
+    [Theory]
+    //          script                                                       failing lines
+    [InlineData("wait 0.1\nexpect scene == Title", new[] { 1 })]
+    [InlineData("allow the lamp is broken\nwait 0.1\nexpect scene == Title", new int[0])]
+    [InlineData("allow no bulb\nwait 0.1", new int[0])]
+    [InlineData("allow the lamp is fine\nwait 0.1", new[] { 2 })]
+    [InlineData("wait 0.1\nallow the lamp is broken", new[] { 1 })]
+    [InlineData("allow", new[] { 1 })]
+    public void An_error_line_fails_the_line_it_is_logged_on_unless_an_earlier_allow_names_it(string body, int[] failingLines)
+    {
+        var (session, run, _) = Start(ModeFixtures.Modes);
+        using var _ = session;
+        session.Runtime.LoadSceneNow("Title");
+        session.Runtime.CreateObject("Grumbler").AddComponent<Grumbler>();
+        var failures = run.Run(body);
+        Assert.Equal(failingLines, failures.Select(f => f.Line));
+        if (failingLines.Length > 0 && body.StartsWith("wait", StringComparison.Ordinal))
+        {
+            Assert.Contains("the game logged an error: the lamp is broken: no bulb", failures[0].Message);
+            Assert.Contains("add 'allow TEXT'", failures[0].Message);
+            Assert.False(failures[0].Stopped); // the script goes on, as after a failed expectation
+        }
+    }
+
     [Theory]
     [InlineData("scene Title\nwait 1", true)]
     [InlineData("# first a comment\n\n  scene Yard", true)]
