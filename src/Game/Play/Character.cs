@@ -404,7 +404,7 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
         {
             var panel = o.Parent?.Parent;
             if (panel is null || panel.ChildCount == 0 || panel.GetChild(0).GetComponent<StateAnimator>() is not { } grid || !grid.HasState("gridClose"))
-                context.Report(o, "inGrid", "a figure in the panel sits two levels below it, and the panel's child 0 carries the \"gridClose\" state");
+                context.Report(o, "inGrid", "a figure in the panel sits two levels below it, and the panel's child 0 carries the \"gridClose\" state (a figure placed in the room itself, outside the panel, says \"inGrid\": false)");
         }
     }
 }
