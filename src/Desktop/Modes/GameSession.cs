@@ -16,6 +16,9 @@ public sealed class GameSession : IDisposable
 
     private readonly string? _scratch;
 
+    /// <summary>The seed of the grown-ups' gate's questions in an isolated session (the player's own draw a random one).</summary>
+    public const int IsolatedGateSeed = 1;
+
     private GameSession(string contentDirectory, ILog log, IPreferences? preferences, StandInSettings standIns, string? scratch)
     {
         _scratch = scratch;
@@ -55,6 +58,7 @@ public sealed class GameSession : IDisposable
     public static GameSession Isolated(string contentDirectory, ILog log, StandInSettings? standIns = null)
     {
         GameContent.ResetProcessState();
+        ParentalGate.SeedQuestions(IsolatedGateSeed); // a script and a recorded session's replay meet the same questions
         var scratch = Path.Combine(Path.GetTempPath(), "rescue-station-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(scratch);
         var settings = standIns ?? new StandInSettings();
