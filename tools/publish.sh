@@ -58,96 +58,17 @@ publish() { # rid out-dir [extra msbuild properties]
   find "$out" -maxdepth 1 -name '*.pdb' -delete
 }
 
-make_deb() { # the published folder
-  local app="$1" root="dist/deb/rescue-station"
-  rm -rf dist/deb
-  mkdir -p "$root/DEBIAN" "$root/opt" "$root/usr/bin" "$root/usr/share/applications" "$root/usr/share/doc/rescue-station"
-  cp -r "$app" "$root/opt/rescue-station"
-  cat > "$root/usr/bin/rescue-station" <<'EOF'
-#!/bin/sh
-exec /opt/rescue-station/RescueStation.Desktop "$@"
-EOF
-  chmod 755 "$root/usr/bin/rescue-station"
-  for size in 16 24 32 48 64 128 256 512; do
-    mkdir -p "$root/usr/share/icons/hicolor/${size}x${size}/apps"
-    cp "dist/icons/icon-$size.png" "$root/usr/share/icons/hicolor/${size}x${size}/apps/rescue-station.png"
-  done
-  cat > "$root/usr/share/applications/rescue-station.desktop" <<'EOF'
-[Desktop Entry]
-Type=Application
-Name=Rescue Station
-Comment=A pretend-play game for young children in a rescue station
-Exec=rescue-station
-Icon=rescue-station
-Terminal=false
-Categories=Game;KidsGame;
-Keywords=rescue;fire;ambulance;children;
-EOF
-  cp LICENSE "$root/usr/share/doc/rescue-station/copyright"
-  cat > "$root/DEBIAN/control" <<EOF
-Package: rescue-station
-Version: $version
-Architecture: amd64
-Maintainer: Rescue Station developers <rescue-station@users.noreply.github.com>
-Installed-Size: $(du -sk "$root" | cut -f1)
-Depends: libc6, libgl1, libx11-6, libfontconfig1
-Section: games
-Priority: optional
-Description: pretend-play game for young children in a rescue station
- The child moves through the rooms of a rescue station, taps props, seats
- little figures, sends the ambulance, the fire truck or the helicopter out
- and washes the vehicle when it comes back. No score and no failure.
-EOF
-  # The menus pick up the new entry and icons at once where the desktop's tools are installed.
-  for script in postinst postrm; do
-    cat > "$root/DEBIAN/$script" <<'EOF'
-#!/bin/sh
-set -e
-if command -v update-desktop-database >/dev/null 2>&1; then update-desktop-database -q /usr/share/applications || true; fi
-if command -v gtk-update-icon-cache >/dev/null 2>&1; then gtk-update-icon-cache -q -t /usr/share/icons/hicolor || true; fi
-exit 0
-EOF
-    chmod 755 "$root/DEBIAN/$script"
-  done
-  dpkg-deb --root-owner-group -Zxz --build "$root" "dist/rescue-station_${version}_amd64.deb" >/dev/null
-  rm -rf dist/deb
-}
-
-make_app() { # rid
-  local rid="$1" app="dist/$1/RescueStation.app"
-  rm -rf "dist/$rid"
-  publish "$rid" "$app/Contents/MacOS"
-  copy_content "$app/Contents/Resources/content"
-  cp dist/icons/RescueStation.icns "$app/Contents/Resources/RescueStation.icns"
-  cat > "$app/Contents/Info.plist" <<EOF
-<?xml version="1.0" encoding="UTF-8"?>
-<!DOCTYPE plist PUBLIC "-//Apple//DTD PLIST 1.0//EN" "http://www.apple.com/DTDs/PropertyList-1.0.dtd">
-<plist version="1.0">
-<dict>
-  <key>CFBundleName</key><string>Rescue Station</string>
-  <key>CFBundleDisplayName</key><string>Rescue Station</string>
-  <key>CFBundleIdentifier</key><string>io.github.rescuestation.game</string>
-  <key>CFBundleVersion</key><string>$version</string>
-  <key>CFBundleShortVersionString</key><string>$version</string>
-  <key>CFBundlePackageType</key><string>APPL</string>
-  <key>CFBundleExecutable</key><string>RescueStation.Desktop</string>
-  <key>CFBundleIconFile</key><string>RescueStation.icns</string>
-  <key>CFBundleInfoDictionaryVersion</key><string>6.0</string>
-  <key>LSMinimumSystemVersion</key><string>12.0</string>
-  <key>LSApplicationCategoryType</key><string>public.app-category.kids-games</string>
-  <key>NSHighResolutionCapable</key><true/>
-  <key>NSHumanReadableCopyright</key><string>Copyright (c) Rescue Station developers</string>
-</dict>
-</plist>
-EOF
-  printf 'APPL????' > "$app/Contents/PkgInfo"
-  tar -C "dist/$rid" -czf "dist/RescueStation-$rid.tar.gz" RescueStation.app
-}
-
 for rid in "${rids[@]}"; do
   echo "publish.sh: $rid"
   case "$rid" in
-    osx-*) make_app "$rid" ;;
+    osx-*)
+      rm -rf "dist/$rid"
+      publish "$rid" "dist/$rid/RescueStation"
+      copy_content "dist/$rid/RescueStation/content"
+      tools/package-macos.sh "dist/$rid/RescueStation" "$version" dist/icons/RescueStation.icns "dist/$rid/RescueStation.app"
+      rm -rf "dist/$rid/RescueStation"
+      tar -C "dist/$rid" -czf "dist/RescueStation-$rid.tar.gz" RescueStation.app
+      ;;
     *)
       out="dist/$rid/RescueStation"
       rm -rf "dist/$rid"
@@ -159,7 +80,7 @@ for rid in "${rids[@]}"; do
         win-*) (cd "dist/$rid" && rm -f "../RescueStation-$rid.zip" && zip -qr "../RescueStation-$rid.zip" RescueStation) ;;
         *)
           tar -C "dist/$rid" -czf "dist/RescueStation-$rid.tar.gz" RescueStation
-          make_deb "$out"
+          tools/package-deb.sh "$out" "$version" dist/icons "dist/rescue-station_${version}_amd64.deb"
           ;;
       esac
       ;;
