@@ -47,7 +47,7 @@ Version: $version
 Architecture: amd64
 Maintainer: Rescue Station developers <noreply@rescue-station.invalid>
 Installed-Size: $(du -sk "$root" | cut -f1)
-Depends: libc6, libgl1, libx11-6, libfontconfig1
+Depends: libc6, libgl1, libx11-6, libxrandr2, libxinerama1, libxcursor1, libxi6, libfontconfig1
 Section: games
 Priority: optional
 Description: pretend-play game for young children in a rescue station

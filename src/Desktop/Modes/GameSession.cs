@@ -47,8 +47,17 @@ public sealed class GameSession : IDisposable
     /// The player's game: preferences in the user's data folder, the stand-ins as <c>RESCUE_STANDINS</c> sets them,
     /// and the consent answer remembered beside the preferences.
     /// </summary>
-    public static GameSession ForPlayer(string contentDirectory, ILog log) =>
-        new(contentDirectory, log, null, StandInSettings.FromEnvironment(log), null);
+    public static GameSession ForPlayer(string contentDirectory, ILog log)
+    {
+        // A test of the real window passes the gate knowing its questions; a player's game draws them at random.
+        if (int.TryParse(Environment.GetEnvironmentVariable(GateSeedVariable), System.Globalization.NumberStyles.AllowLeadingSign,
+                System.Globalization.CultureInfo.InvariantCulture, out var seed))
+            ParentalGate.SeedQuestions(seed);
+        return new(contentDirectory, log, null, StandInSettings.FromEnvironment(log), null);
+    }
+
+    /// <summary>The environment variable that fixes the seed of the player's gate questions (for tests of the real window).</summary>
+    public const string GateSeedVariable = "RESCUE_GATE_SEED";
 
     /// <summary>
     /// A session that starts as a fresh process on a fresh install: the game's process-wide state reset, empty preferences
