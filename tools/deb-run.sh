@@ -50,7 +50,7 @@ done
 # As a menu starts it: the Exec line of the entry, for a fresh user (own home, no data yet).
 exec_line="$(sed -n 's/^Exec=//p' /usr/share/applications/rescue-station.desktop)"
 check "the Exec line names the launcher" "[ '$exec_line' = rescue-station ]"
-for n in $(seq 90 140); do [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] || break; done
+for n in $(seq 150 199); do [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] || break; done
 Xvfb ":$n" -screen 0 1440x720x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb_pid=$!
 for _ in $(seq 50); do DISPLAY=":$n" xdotool getdisplaygeometry >/dev/null 2>&1 && break; sleep 0.1; done
