@@ -117,13 +117,26 @@ public sealed class ParentalGate : Component, IPressHandler, IReleaseHandler, IS
         if (hint is not null) hint.Text = question is null ? "" : Wording.Hint;
         if (question is not null)
         {
+            ResetHold();
             if (prompt is not null) prompt.Text = Wording.Ask(question);
         }
-        else ShowWait();
+        else
+        {
+            // The ring stands in the middle of the board as a clock that empties until the gate asks again.
+            if (holdRing is not null)
+            {
+                holdRing.Owner.SetParent(Owner, keepWorld: false);
+                holdRing.Owner.LocalPosition = new System.Numerics.Vector3(0, -20, 0);
+                holdRing.Owner.SetActive(true);
+            }
+            ShowWait();
+        }
     }
 
     private void ShowWait()
     {
+        if (holdRing is not null && Rules.LockSeconds > 0)
+            holdRing.FillAmount = (float)Math.Clamp((Rules.LockedUntil - Now) / Rules.LockSeconds, 0, 1);
         var seconds = Rules.SecondsLeft(Now);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;

@@ -208,6 +208,8 @@ public class ParentalGateTests : GameTestBase
         Assert.Null(gate.Question);
         Assert.All(gate.choices, c => Assert.False(c.IsShown));
         Assert.Matches(@"^Two wrong numbers: this opens again in (59|60) s\.$", gate.prompt!.Text);
+        Assert.True(gate.holdRing!.Owner.IsShown); // the ring is a clock that empties until the gate asks again
+        Assert.InRange(gate.holdRing.FillAmount, 0.95f, 1f);
         rt.Tap(rt.ScreenCenterOf(gate.Owner));
         Assert.False(CornerOpen(rt));
         gate.Close();
@@ -220,12 +222,14 @@ public class ParentalGateTests : GameTestBase
         gate = OpenGate(rt);
         Assert.True(gate.IsWaiting);
         Assert.Contains("opens again in 5", gate.prompt!.Text);
+        Assert.InRange(gate.holdRing!.FillAmount, 0.8f, 0.97f);
 
         // Left up, the board asks a new question by itself once the minute is over: nothing to type or remember.
         rt.Step(60, 0.25);
         Assert.False(gate.IsWaiting);
         Assert.NotNull(gate.Question);
         Assert.All(gate.choices, c => Assert.True(c.IsShown));
+        Assert.False(gate.holdRing!.Owner.IsShown);
         Assert.StartsWith("Grown-ups: hold ", gate.prompt!.Text);
         gate.Close();
 
