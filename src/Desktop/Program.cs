@@ -47,8 +47,23 @@ internal static class Program
             RunMode.Bench => BenchMode.Run(options, content, Console.Out),
             RunMode.FirstFrameProbe => BenchMode.FirstFrameProbe(options, content, Console.Out),
             RunMode.StillProbe => BenchMode.StillProbe(options, content, Console.Out),
+            RunMode.Icons => WriteIcons(content, options.IconsDirectory!),
             _ => Play(options, content),
         };
+    }
+
+    private static int WriteIcons(string content, string directory)
+    {
+        try
+        {
+            foreach (var path in Art.IconWriter.Write(content, directory)) Console.WriteLine(path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"error: the icons could not be written: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>The game as the player plays it: their preferences and consent answer, sounds from the content, scene problems on screen.</summary>
@@ -58,7 +73,13 @@ internal static class Program
     /// </remarks>
     private static int Play(HostOptions options, string content)
     {
-        var log = new ConsoleLog();
+        var logPath = FileLog.DefaultPath;
+        using var fileLog = logPath.Length == 0 ? null : new FileLog(logPath, new ConsoleLog());
+        ILog log = fileLog is null ? new ConsoleLog() : fileLog;
+        fileLog?.Note($"Rescue Station {typeof(Program).Assembly.GetName().Version?.ToString(3)} started on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}).");
+        // The Windows program has no console: what stopped it is read in the log file.
+        if (fileLog is not null)
+            AppDomain.CurrentDomain.UnhandledException += (_, e) => fileLog.Error("The game stopped: " + e.ExceptionObject);
         var record = options.RecordPath;
         // One game per player: their own window run (not a timed, headless or recorded one, which tools and tests start).
         SingleGame? single = null;

@@ -27,8 +27,7 @@ public sealed class RaylibSoundBackend : ISoundBackend, IDisposable
         _log = log;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         _silent = new SilentSoundBackend(() => clock.Elapsed.TotalSeconds);
-        Raylib.InitAudioDevice();
-        HasDevice = Raylib.IsAudioDeviceReady();
+        HasDevice = QuietAudioStart.Open();
         if (HasDevice) Raylib.SetMasterVolume(1f);
     }
 

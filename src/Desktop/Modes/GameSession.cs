@@ -16,6 +16,9 @@ public sealed class GameSession : IDisposable
 
     private readonly string? _scratch;
 
+    /// <summary>The seed of the grown-ups' gate's questions in an isolated session (the player's own draw a random one).</summary>
+    public const int IsolatedGateSeed = 1;
+
     private GameSession(string contentDirectory, ILog log, IPreferences? preferences, StandInSettings standIns, string? scratch)
     {
         _scratch = scratch;
@@ -46,11 +49,18 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public static GameSession ForPlayer(string contentDirectory, ILog log)
     {
+        // A test of the real window passes the gate knowing its questions; a player's game draws them at random.
+        if (int.TryParse(Environment.GetEnvironmentVariable(GateSeedVariable), System.Globalization.NumberStyles.AllowLeadingSign,
+                System.Globalization.CultureInfo.InvariantCulture, out var seed))
+            ParentalGate.SeedQuestions(seed);
         // The player is asked for consent before the first ad in whatever scene the game starts (RESCUE_STANDINS may say otherwise).
         var standIns = new StandInSettings { AskConsentFirst = true };
         if (Environment.GetEnvironmentVariable(StandInSettings.EnvironmentVariable) is { Length: > 0 } text) standIns.Apply(text, log);
         return new(contentDirectory, log, null, standIns, null);
     }
+
+    /// <summary>The environment variable that fixes the seed of the player's gate questions (for tests of the real window).</summary>
+    public const string GateSeedVariable = "RESCUE_GATE_SEED";
 
     /// <summary>
     /// A session that starts as a fresh process on a fresh install: the game's process-wide state reset, empty preferences
@@ -60,6 +70,7 @@ public sealed class GameSession : IDisposable
     public static GameSession Isolated(string contentDirectory, ILog log, StandInSettings? standIns = null)
     {
         GameContent.ResetProcessState();
+        ParentalGate.SeedQuestions(IsolatedGateSeed); // a script and a recorded session's replay meet the same questions
         var scratch = ScratchFolder.Create();
         var settings = standIns ?? new StandInSettings();
         settings.ConsentFile = Path.Combine(scratch, ConsentFileName);
