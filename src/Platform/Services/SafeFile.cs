@@ -36,7 +36,7 @@ internal static class SafeFile
             if ((target.Attributes & FileAttributes.Directory) != 0) return "a link to a folder, not a file";
             info = target;
         }
-        if (!info.Exists) return "not there";
+        if (!info.Exists) return "no such file";
         var file = (FileInfo)info;
         length = file.Length;
         if (length == 0) return "empty, or not a regular file (a FIFO, a device or a link to one is never opened)";
