@@ -27,7 +27,12 @@ internal static class SafeFile
     {
         length = 0;
         FileSystemInfo info = new FileInfo(path);
-        if ((info.Attributes & FileAttributes.Directory) != 0 && info.LinkTarget is null) return "a folder, not a file";
+        if (info.LinkTarget is null)
+        {
+            // A path that leads nowhere has no attributes to read (they read as every flag set), so ask first.
+            if (Directory.Exists(path)) return "a folder, not a file";
+            if (!info.Exists) return "no such file";
+        }
         if (info.LinkTarget is not null)
         {
             // A link reports its own length, not its target's: look at what it finally leads to.
