@@ -360,6 +360,9 @@ public sealed class GameHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Display.TogglePlayerFullScreen();
         if (Raylib.IsKeyPressed(KeyboardKey.M)) Sound.Muted = !Sound.Muted;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _runtime.QueueKeyPress("F3");
+        // The keys the switch scanning and a keyboard play with, down and up (a switch interface sends Space or Enter).
+        foreach (var (key, name) in KeyNames.Tracked)
+            _runtime.SetKeyDown(name, Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key));
     }
 
     private void UpdateLetterbox()

@@ -54,6 +54,7 @@ public sealed partial class GameRuntime
         _standIns = new StandInServices(this);
         _services.Network = new StandInServices.NetworkStatus(_standIns);
         _pointer = new PointerRouter(this);
+        Access = new SwitchAccess(this);
         _tweens = new TweenSystem(this);
         _animators = new AnimatorSystem(this);
         _particles = new ParticleSystem();
@@ -94,6 +95,9 @@ public sealed partial class GameRuntime
     internal ParticleSystem ParticleSim => _particles;
 
     internal PointerRouter Pointer => _pointer;
+
+    /// <summary>Switch and keyboard access: the scanning highlight and what choosing with it does.</summary>
+    public SwitchAccess Access { get; }
 
     // ---------------------------------------------------------------- objects
 
@@ -374,6 +378,7 @@ public sealed partial class GameRuntime
         TakeKeyPresses();
         _standIns.Pump();
         RunPendingStarts();
+        Access.Tick();
         _pointer.Route();
 
         Time.FixedAccumulator += dt;
@@ -410,6 +415,7 @@ public sealed partial class GameRuntime
             LoadSceneNow(name);
         }
 
+        Access.UpdateHighlight();
         FlushDestroyed();
         CompactLists();
     }
