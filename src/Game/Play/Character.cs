@@ -15,7 +15,7 @@ namespace RescueStation.Game;
 /// (see <see cref="OnContactBegin"/>). All re-parenting keeps the figure's world position, rotation and size.
 /// </para>
 /// </summary>
-public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, ISceneDataCheck
+public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, ISceneDataCheck, IScanPlaces
 {
     /// <summary>The tag without which a figure is carried but never placed.</summary>
     public const string FigureTag = "charcter";
@@ -173,6 +173,26 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
         var body = GetComponent<Body2D>().Need("Body2D");
         body.BodyType = BodyType2D.Dynamic;
         body.GravityScale = FallGravityScale;
+    }
+
+    // ---------------------------------------------------------------- where it can go
+
+    /// <summary>The names of the props that take a figure (see <see cref="OnContactBegin"/>).</summary>
+    internal static readonly HashSet<string> PlaceNames = new(StringComparer.Ordinal)
+    {
+        "body", "bodyfirefighter", "bathTub", "Comode", "weightMachine", "racketleftCol", "racketRightCol", "sofa", "stoolup",
+        "tredmilScreen", "bed", "heicopter",
+    };
+
+    /// <summary>For the switch scanning: the shown props that would take this figure now (their collider on).</summary>
+    void IScanPlaces.CollectPlaces(List<SceneObject> into)
+    {
+        if (Owner.Tag != FigureTag) return;
+        foreach (var collider in Runtime.FindAll<Collider2D>())
+        {
+            var o = collider.Owner;
+            if (collider.Enabled && o.IsShown && PlaceNames.Contains(o.Name) && !o.IsDescendantOf(Owner)) into.Add(o);
+        }
     }
 
     // ---------------------------------------------------------------- landing
