@@ -237,8 +237,8 @@ public sealed class SwitchAccess
         });
     }
 
-    /// <summary>The stand-ins' banners are never marked: a child scanning the station does not land on an ad.</summary>
-    private static bool IsSkipped(SceneObject o) => o.Name is "AdBanner" or "AdLargeBanner";
+    /// <summary>The ads themselves (banners, a full-screen ad's card) are never marked: a child scanning the station does not land on an ad; a full-screen ad's close button is.</summary>
+    private static bool IsSkipped(SceneObject o) => o.Name is "AdBanner" or "AdLargeBanner" or "AdCard";
 
     private void Step(int by)
     {
