@@ -214,9 +214,23 @@ public sealed class SwitchAccess
         _targets.RemoveAll(t => IsSkipped(t.Object));
         SortForScanning(_targets);
         var index = before is null ? -1 : _targets.FindIndex(t => t.Object == before);
+        if (_rt.Time.UnscaledNow < _lookForNewUntil)
+        {
+            // What a choice brought out (the sponge from its icon, the figures from the panel) is marked next.
+            var fresh = _targets.FindIndex(t => !_beforeChoice.Contains(t.Object));
+            if (fresh >= 0)
+            {
+                _current = _targets[fresh];
+                _lookForNewUntil = 0;
+                return;
+            }
+        }
         if (index >= 0 && keep) _current = _targets[index];
         else _current = _targets.Count > 0 ? _targets[0] : null;
     }
+
+    private readonly HashSet<SceneObject> _beforeChoice = new();
+    private double _lookForNewUntil;
 
     /// <summary>Buttons first, then other things to tap or hold, then what is carried; in reading order within each.</summary>
     private static void SortForScanning(List<TouchTarget> targets)
@@ -243,11 +257,22 @@ public sealed class SwitchAccess
     private void Step(int by)
     {
         if (_carried is null && _holdKey is null && !_toggleHeld) Refresh(keep: true);
+        else if (_carried is not null && !_pickingUp) BuildPlaces(); // places come and go while carrying (a raised bubble)
         if (_targets.Count == 0) { _current = null; return; }
         var index = _current is { } c ? _targets.FindIndex(t => t.Object == c.Object && t.Point == c.Point) : -1;
-        index = index < 0 ? (by > 0 ? 0 : _targets.Count - 1) : ((index + by) % _targets.Count + _targets.Count) % _targets.Count;
+        if (index < 0 && _current is { } gone && _carried is not null)
+        {
+            // The marked place has gone: on to the first one after it in scanning order.
+            index = _targets.FindIndex(t => ReadingKey(t) > ReadingKey(gone)) - by;
+            if (index < -1) index = _targets.Count - 1;
+        }
+        index = index < 0 && by > 0 ? 0
+            : index < 0 ? _targets.Count - 1
+            : ((index + by) % _targets.Count + _targets.Count) % _targets.Count;
         MarkTarget(_targets[index]);
     }
+
+    private static long ReadingKey(TouchTarget t) => (long)(t.Point.Y / 120) * 100000 + (long)Math.Max(0, t.Point.X);
 
     /// <summary>The nearest target whose centre lies in the direction (within 60° of it), weighing distance across double.</summary>
     private bool MoveToward(Vector2 direction)
@@ -301,6 +326,9 @@ public sealed class SwitchAccess
 
         _driving = true;
         _pointer = new PointerState(t.Point, false, true);
+        _beforeChoice.Clear();
+        foreach (var x in _targets) _beforeChoice.Add(x.Object);
+        _lookForNewUntil = t.Kind == TouchKind.Carry ? 0 : _rt.Time.UnscaledNow + 1.5;
         switch (t.Kind)
         {
             case TouchKind.Carry:
@@ -389,6 +417,7 @@ public sealed class SwitchAccess
             _current = null;
             _targets.Clear();
             _pendingMark = carried;
+            _lookForNewUntil = _rt.Time.UnscaledNow + 1.5; // what the landing brought out is marked next
             return;
         }
         if (_holdKey is not null)
@@ -430,6 +459,7 @@ public sealed class SwitchAccess
         _pendingMark = null;
         _current = null;
         _targets.Clear();
+        _lookForNewUntil = 0;
     }
 
     private bool AnyPressed(IReadOnlyList<string> keys)
