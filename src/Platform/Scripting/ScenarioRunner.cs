@@ -180,17 +180,20 @@ public sealed class ScenarioRunner
         }
     }
 
-    /// <summary><c>key NAME</c>: down for one frame, up for one; <c>key NAME hold SECONDS</c>: down for round(SECONDS × 60) frames.</summary>
+    /// <summary><c>key NAME</c>: down for one frame, up for one; <c>key NAME hold SECONDS</c>: down for round(SECONDS × 60) frames;
+    /// <c>key A+B</c>: both down together (a modifier first).</summary>
     private string? Key(string rest)
     {
         var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length is not (1 or 3) || (parts.Length == 3 && parts[1] != "hold"))
             return "key needs 'NAME' or 'NAME hold SECONDS'";
-        var name = parts[0];
+        // "LeftShift+Tab": the keys go down together, in order, and up together.
+        var names = parts[0].Split('+', StringSplitOptions.RemoveEmptyEntries);
+        if (names.Length == 0) return "key needs 'NAME' or 'NAME hold SECONDS'";
         var frames = parts.Length == 3 ? Math.Max(1, (int)Math.Round(ParseDouble(parts[2]) / FrameSeconds)) : 1;
-        _rt.SetKeyDown(name, true);
+        foreach (var name in names) _rt.SetKeyDown(name, true);
         for (var i = 0; i < frames; i++) _host.RunFrame();
-        _rt.SetKeyDown(name, false);
+        foreach (var name in names) _rt.SetKeyDown(name, false);
         _host.RunFrame();
         return null;
     }
