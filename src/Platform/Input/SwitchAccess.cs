@@ -377,8 +377,10 @@ public sealed class SwitchAccess
         _placeScratch.Clear();
     }
 
+    /// <summary>Carries the held pointer to a point; a glide still under way is cut short and goes on from where it is.</summary>
     private void Glide(Vector2 to)
     {
+        if (!_pickingUp) _steps.Clear();
         var from = _steps.Count > 0 ? _steps.Last().Position : _pointer.Position;
         for (var i = 1; i <= GlideFrames; i++)
         {
