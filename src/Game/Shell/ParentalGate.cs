@@ -11,7 +11,7 @@ namespace RescueStation.Game;
 /// <see cref="holdSeconds"/>. Each opening asks for another number on another tile, in a fixed order (the same in a
 /// replayed session). Hold time is real time, so a slowed game does not make it easier.
 /// </summary>
-public sealed class ParentalGate : Component, IPressHandler, IReleaseHandler, ISceneDataCheck
+public sealed class ParentalGate : Component, IPressHandler, IReleaseHandler, ISceneDataCheck, IScanParts
 {
     internal static readonly string[] Words = { "zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine" };
 
@@ -115,6 +115,13 @@ public sealed class ParentalGate : Component, IPressHandler, IReleaseHandler, IS
     }
 
     void IReleaseHandler.OnRelease(PointerEvent e) => ResetHold();
+
+    /// <summary>The switch scanning marks each tile on its own.</summary>
+    void IScanParts.CollectParts(List<SceneObject> into)
+    {
+        foreach (var tile in choices)
+            if (tile is not null) into.Add(tile);
+    }
 
     protected override void OnDisable() => ResetHold();
 

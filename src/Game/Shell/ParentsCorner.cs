@@ -25,6 +25,12 @@ public sealed class ParentsCorner : Component, ISceneDataCheck
     /// <summary>The leave-full-screen button; hidden while the game is in a window.</summary>
     public SceneObject? fullScreenButton;
 
+    /// <summary>The switch access choice's label (optional): "Switch access: off", "two switches" or "one switch, every 1.5 s".</summary>
+    public TextLabel? scanningLabel;
+
+    /// <summary>The switch access choice's image (optional): the on sprite while the scanning is on.</summary>
+    public UiImage? scanningSwitch;
+
     protected override void OnEnable() => Refresh();
 
     /// <summary>Bound to the music and ambience switch.</summary>
@@ -42,6 +48,24 @@ public sealed class ParentsCorner : Component, ISceneDataCheck
         SoundManager.instance.PlayhomeSound(); // heard only when effects are on: a parent hears the choice
     }
 
+    /// <summary>Bound to the switch access switch: off, two switches (Space moves, Enter chooses), one switch (the highlight
+    /// moves by itself, any key chooses), off again. Kept in the preferences.</summary>
+    public void ToggleScanning()
+    {
+        Runtime.Access.SetSetting((Runtime.Access.Setting + 1) % 3);
+        Refresh();
+    }
+
+    /// <summary>Bound to the one-switch pace button: the next of the paces (1, 1.5, 2, 3 s), kept in the preferences.</summary>
+    public void NextScanPace()
+    {
+        var paces = SwitchAccess.Paces;
+        var i = 0;
+        while (i < paces.Count && paces[i] <= Runtime.Access.StepSeconds + 1e-6) i++;
+        Runtime.Access.SetPace(paces[i % paces.Count]);
+        Refresh();
+    }
+
     /// <summary>Bound to the leave-full-screen button.</summary>
     public void LeaveFullScreen()
     {
@@ -57,6 +81,15 @@ public sealed class ParentsCorner : Component, ISceneDataCheck
         if (musicSwitch is not null) musicSwitch.Sprite = Runtime.Mix.AmbienceOn ? switchOn : switchOff;
         if (effectsSwitch is not null) effectsSwitch.Sprite = Runtime.Mix.EffectsOn ? switchOn : switchOff;
         fullScreenButton?.SetActive(Runtime.Display.IsFullScreen);
+        var access = Runtime.Access;
+        if (scanningSwitch is not null) scanningSwitch.Sprite = access.Enabled ? switchOn : switchOff;
+        if (scanningLabel is not null)
+            scanningLabel.Text = access.Setting switch
+            {
+                1 => "Switch access: two switches",
+                2 => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Switch access: one switch, every {access.StepSeconds:0.#} s"),
+                _ => "Switch access: off",
+            };
     }
 
     public void CheckSceneData(SceneContractContext context)

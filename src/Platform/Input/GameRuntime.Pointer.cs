@@ -271,6 +271,7 @@ internal sealed class PointerRouter(GameRuntime runtime)
     internal void CollectTouchTargets(List<TouchTarget> into)
     {
         into.Clear();
+        _partsDone.Clear();
         _hitOrderValid = false;
         BuildHitOrder();
         for (var i = _hitOrder.Count - 1; i >= 0; i--)
@@ -279,6 +280,7 @@ internal sealed class PointerRouter(GameRuntime runtime)
             if (!r.IsAlive || !r.Enabled || !IsEligibleTarget(r.Owner)) continue;
             var handler = NearestDragObject(r.Owner) ?? NearestHandlerObject<IClickHandler>(r.Owner) ?? NearestHandlerObject<IPressHandler>(r.Owner);
             if (handler is null) continue;
+            if (AddParts(handler, into)) continue;
             if (!ScreenRect(r.Owner, out var min, out var max)) continue;
             // Where a press lands on it: the centre, else a point further in towards each corner.
             Vector2? point = null;
@@ -305,6 +307,37 @@ internal sealed class PointerRouter(GameRuntime runtime)
                 : TouchKind.Tap;
             into.Add(new TouchTarget(handler, kind, point.Value, min, max));
         }
+        _partsDone.Clear();
+    }
+
+    private readonly List<SceneObject> _partScratch = new();
+    private readonly HashSet<SceneObject> _partsDone = new();
+
+    /// <summary>
+    /// A handler that tells its parts apart by where it is pressed (<see cref="IScanParts"/>, the gate's tiles): each
+    /// shown, reachable part is a target of its own. False when the handler has no parts to name.
+    /// </summary>
+    private bool AddParts(SceneObject handler, List<TouchTarget> into)
+    {
+        IScanParts? parts = null;
+        foreach (var c in handler.Components)
+            if (c is IScanParts p && IsEligibleHandler(c)) { parts = p; break; }
+        if (parts is null) return false;
+        if (!_partsDone.Add(handler)) return true;
+        _partScratch.Clear();
+        try { parts.CollectParts(_partScratch); }
+        catch (Exception e) { runtime.ReportException(e, (Component)parts, nameof(IScanParts.CollectParts)); }
+        var kind = NearestHandlerObject<IClickHandler>(handler) == handler ? TouchKind.Tap : TouchKind.Hold;
+        foreach (var part in _partScratch)
+        {
+            if (part is null || !part.IsShown || !part.IsDescendantOf(handler) || !ScreenRect(part, out var min, out var max)) continue;
+            var centre = (min + max) / 2;
+            var hit = HitTestWorld(runtime.ScreenToWorld(centre));
+            if (hit is null || (hit != part && !hit.IsDescendantOf(part))) continue;
+            into.Add(new TouchTarget(part, kind, centre, min, max));
+        }
+        _partScratch.Clear();
+        return true;
     }
 
     /// <summary>The screen bounding box (reference pixels) of an object's rectangle; false when it has no size.</summary>

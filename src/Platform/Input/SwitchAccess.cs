@@ -45,6 +45,16 @@ public interface IScanPlaces
 }
 
 /// <summary>
+/// A handler on a parent that tells its parts apart by where it is pressed (the grown-ups' gate and its tiles): the
+/// scanning marks each part on its own and presses its centre.
+/// </summary>
+public interface IScanParts
+{
+    /// <summary>Adds the parts (objects below the handler's) that a press can tell apart.</summary>
+    void CollectParts(List<SceneObject> into);
+}
+
+/// <summary>
 /// Switch and keyboard access: a large, soft highlight moves over what can be touched in the scene (buttons, doors,
 /// props, figures), and choosing plays a press through the pointer router, so it does exactly what a finger does.
 /// <list type="bullet">
@@ -94,7 +104,52 @@ public sealed class SwitchAccess
     private bool _releaseAfterSteps;
     private bool _pickingUp;
 
+    /// <summary>The preference the parents' corner keeps the choice in: 0 off, 1 two switches, 2 one switch.</summary>
+    public const string PreferenceKey = "switchAccess";
+
+    /// <summary>The preference of the one-switch pace, in tenths of a second.</summary>
+    public const string PaceKey = "switchAccessPace";
+
+    /// <summary>The one-switch paces the parents' corner offers, in seconds.</summary>
+    public static readonly IReadOnlyList<double> Paces = [1.0, 1.5, 2.0, 3.0];
+
+    private IPreferences? _prefsRead;
+
     internal SwitchAccess(GameRuntime runtime) => _rt = runtime;
+
+    /// <summary>The parents' corner's choice: 0 off, 1 two switches, 2 one switch (as <see cref="PreferenceKey"/> keeps it).</summary>
+    public int Setting => !_enabled ? 0 : Mode == ScanMode.TwoSwitch ? 1 : 2;
+
+    /// <summary>Sets the parents' corner's choice and keeps it in the preferences.</summary>
+    public void SetSetting(int setting)
+    {
+        setting = Math.Clamp(setting, 0, 2);
+        Mode = setting == 2 ? ScanMode.OneSwitch : ScanMode.TwoSwitch;
+        Enabled = setting != 0;
+        _rt.Preferences.SetInt(PreferenceKey, setting);
+    }
+
+    /// <summary>Sets the one-switch pace (seconds) and keeps it in the preferences.</summary>
+    public void SetPace(double seconds)
+    {
+        StepSeconds = Math.Clamp(seconds, 0.5, 10);
+        _rt.Preferences.SetInt(PaceKey, (int)Math.Round(StepSeconds * 10));
+    }
+
+    /// <summary>Takes the parents' choice from the preferences once per preferences object (a host may set them after start).</summary>
+    private void ReadPreferences()
+    {
+        var prefs = _rt.Preferences;
+        _prefsRead = prefs;
+        var setting = prefs.GetInt(PreferenceKey, 0);
+        if (setting is 1 or 2)
+        {
+            Mode = setting == 2 ? ScanMode.OneSwitch : ScanMode.TwoSwitch;
+            Enabled = true;
+        }
+        var pace = prefs.GetInt(PaceKey, 0);
+        if (pace > 0) StepSeconds = Math.Clamp(pace / 10.0, 0.5, 10);
+    }
 
     /// <summary>Whether the scanning is on (the highlight shown, the keys act).</summary>
     public bool Enabled
@@ -142,6 +197,7 @@ public sealed class SwitchAccess
     /// <summary>Reads the keys and moves or chooses (at the start of the frame, before the pointer is routed).</summary>
     internal void Tick()
     {
+        if (!ReferenceEquals(_prefsRead, _rt.Preferences)) ReadPreferences();
         if (!_enabled)
         {
             if (!TurnOnByKey || !AnyPressed(ScanKeys)) return;

@@ -169,4 +169,66 @@ public class ParentsCornerTests : GameTestBase
         rt.Tap(Find(rt, "/UI/ParentsPanel/QuitGame"));
         Assert.True(rt.QuitRequested);
     }
+
+    [Fact]
+    public void The_switch_access_choice_cycles_off_two_switches_one_switch_and_is_kept_for_the_next_start()
+    {
+        var prefs = new MemoryPreferences();
+        var rt = Title(prefs);
+        var corner = Find(rt, "/UI/ParentsPanel").GetComponent<ParentsCorner>()!;
+        var label = rt.CreateObject("ScanLabel").AddComponent<TextLabel>();
+        corner.scanningLabel = label;
+        Assert.False(rt.Access.Enabled);
+
+        var seen = new List<(int Setting, int Pref, string Text)>();
+        for (var i = 0; i < 3; i++)
+        {
+            corner.ToggleScanning();
+            seen.Add((rt.Access.Setting, prefs.GetInt(SwitchAccess.PreferenceKey), label.Text));
+        }
+        Assert.Equal(
+            [(1, 1, "Switch access: two switches"), (2, 2, "Switch access: one switch, every 1.5 s"), (0, 0, "Switch access: off")],
+            seen);
+
+        corner.ToggleScanning();
+        corner.ToggleScanning();
+        corner.NextScanPace();
+        Assert.Equal("Switch access: one switch, every 2 s", label.Text);
+        Assert.Equal(20, prefs.GetInt(SwitchAccess.PaceKey));
+
+        var next = Title(prefs);
+        Assert.True(next.Access.Enabled);
+        Assert.Equal(ScanMode.OneSwitch, next.Access.Mode);
+        Assert.Equal(2.0, next.Access.StepSeconds);
+    }
+
+    [Fact]
+    public void With_two_switches_the_gate_opens_when_Enter_is_held_on_the_right_tile_for_three_seconds()
+    {
+        var rt = Title();
+        rt.Access.Enabled = true;
+        rt.StepFrames(2);
+        void Key(string k, int frames = 1)
+        {
+            rt.SetKeyDown(k, true);
+            rt.StepFrames(frames);
+            rt.SetKeyDown(k, false);
+            rt.StepFrames(1);
+        }
+        Assert.Equal("ParentsButton", rt.Access.Current?.Object.Name);
+        Key("Enter");
+        rt.StepFrames(30);
+        var gate = Find(rt, "/UI/ParentsGate").GetComponent<ParentalGate>()!;
+        Assert.True(gate.Owner.IsShown);
+
+        var right = gate.choices[gate.AnswerTile];
+        for (var i = 0; i < 10 && rt.Access.Current?.Object != right; i++) Key("Tab");
+        Assert.Equal(right, rt.Access.Current?.Object);
+        Assert.Equal(TouchKind.Hold, rt.Access.Current?.Kind);
+        Key("Enter", 60);
+        Assert.False(Find(rt, "/UI/ParentsPanel").IsShown); // a second is not enough
+        Key("Enter", (int)(3.05 * 60));
+        rt.StepFrames(2);
+        Assert.True(Find(rt, "/UI/ParentsPanel").IsShown);
+    }
 }
