@@ -146,6 +146,12 @@ public sealed class GameHost : IDisposable
     public bool AlwaysDraw { get; set; }
 
     /// <summary>
+    /// Whether the window's keys (Space, Enter, Tab, the arrows, letters, digits) go to the game down and up. Off for
+    /// scripts and the monkey, whose keys are their own (a real key's state would undo a scripted hold).
+    /// </summary>
+    public bool KeysToGame { get; set; } = true;
+
+    /// <summary>
     /// The game's rest after a long time without input (<see cref="IdleRest"/>): off unless the run turns it on (the
     /// player's own run does; scripts, the monkey, the bench and screenshots run every frame).
     /// </summary>
@@ -361,8 +367,9 @@ public sealed class GameHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.M)) Sound.Muted = !Sound.Muted;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _runtime.QueueKeyPress("F3");
         // The keys the switch scanning and a keyboard play with, down and up (a switch interface sends Space or Enter).
-        foreach (var (key, name) in KeyNames.Tracked)
-            _runtime.SetKeyDown(name, Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key));
+        if (KeysToGame)
+            foreach (var (key, name) in KeyNames.Tracked)
+                _runtime.SetKeyDown(name, Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key));
     }
 
     private void UpdateLetterbox()

@@ -437,6 +437,7 @@ public static class MonkeyMode
             {
                 host = WindowSetup.Open(session, options, new ErrorEchoLog(), output); // the window's own lines are not the game's
                 if (host is null) return 1;
+                host.KeysToGame = false; // the keys are the script's (the monkey's)
                 frames = new WindowFrames(host);
             }
             runtime.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);

@@ -25,6 +25,9 @@ internal sealed class ScanHighlight
     private static readonly Color Inner = new(1f, 1f, 1f, 0.95f);
 
     private readonly GameRuntime _rt;
+    private static readonly Color Glow = new(1f, 1f, 1f, 0.35f);
+
+    private readonly UiImage[] _glow = new UiImage[4];
     private readonly UiImage[] _edge = new UiImage[4];
     private readonly UiImage[] _band = new UiImage[4];
     private readonly UiImage[] _inner = new UiImage[4];
@@ -35,6 +38,7 @@ internal sealed class ScanHighlight
         _rt = runtime;
         Root = runtime.PersistentScene.CreateObjectUnwoken("ScanHighlight");
         Root.AddComponentDeferred(new Canvas { sortingOrder = CanvasOrder });
+        for (var i = 0; i < 4; i++) _glow[i] = Bar("ScanGlow" + i, Glow);
         for (var i = 0; i < 4; i++) _edge[i] = Bar("ScanEdge" + i, Edge);
         for (var i = 0; i < 4; i++) _band[i] = Bar("ScanBand" + i, Warm);
         for (var i = 0; i < 4; i++) _corner[i] = Bar("ScanCorner" + i, Warm);
@@ -67,13 +71,15 @@ internal sealed class ScanHighlight
         var breath = (float)(0.5 + 0.5 * Math.Sin(now * Math.PI * 2 / 1.4));
         var band = Band + 4f * breath;
         // Inside the screen, so a target at an edge keeps a whole frame.
-        var margin = Gap + band + 3f;
+        var margin = Gap + band + 12f;
         min = Vector2.Max(min, new Vector2(margin)) - new Vector2(Gap);
         max = Vector2.Min(max, new Vector2(Camera.ReferenceWidth, Camera.ReferenceHeight) - new Vector2(margin)) + new Vector2(Gap);
         if (max.X < min.X) max.X = min.X;
         if (max.Y < min.Y) max.Y = min.Y;
 
         var warm = carrying ? Sky : Warm;
+        // A soft white glow around it all, breathing with the band.
+        Frame(_glow, min - new Vector2(4f), max + new Vector2(4f), band + 12f, Glow with { A = 0.2f + 0.25f * breath });
         Frame(_edge, min - new Vector2(2f), max + new Vector2(2f), band + 3f, Edge);
         Frame(_band, min, max, band, warm with { A = 0.8f + 0.2f * breath });
         Frame(_inner, min, max, 3f, Inner);
