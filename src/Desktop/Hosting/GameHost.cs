@@ -96,7 +96,8 @@ public sealed class GameHost : IDisposable
         Drawer = new SceneDrawer(Atlas, Font);
 
         Rest = new IdleRest(runtime);
-        _runtime.Input = Pointer;
+        Gamepad = new GamepadPointer(Pointer, runtime);
+        _runtime.Input = Gamepad;
         _runtime.Sound = Sound;
         _runtime.Display = Display;
 
@@ -110,6 +111,9 @@ public sealed class GameHost : IDisposable
     public string ContentDirectory { get; }
 
     public RaylibPointer Pointer { get; }
+
+    /// <summary>The runtime's pointer: the window's, or a gamepad's hand while a pad plays (left stick, A, the D-pad as arrows).</summary>
+    public GamepadPointer Gamepad { get; }
 
     public RaylibSoundBackend Sound { get; }
 
@@ -214,9 +218,12 @@ public sealed class GameHost : IDisposable
         UpdateLetterbox();
         Atlas.Update();
         Pointer.Capture(Letterbox);
+        var pad = KeysToGame ? RaylibGamepad.Read() : GamepadState.None;
+        Gamepad.Feed(pad, fixedDelta ?? real);
+        var padInput = pad.Connected && (pad.A || pad.Up || pad.Down || pad.Left || pad.Right || pad.LeftStick.Length() > GamepadPointer.DeadZone);
 
         var beforeRuntime = Stopwatch.GetTimestamp();
-        if (Rest.BeforeFrame(Pointer.Read(), OtherInput(), real)) _runtime.Frame(fixedDelta ?? real);
+        if (Rest.BeforeFrame(Gamepad.Read(), OtherInput() || padInput, real)) _runtime.Frame(fixedDelta ?? real);
         else Sound.Update(); // resting: the game stands still; its loops go on (fading out)
         Sound.Level = Rest.SoundLevel;
         var afterRuntime = Stopwatch.GetTimestamp();
