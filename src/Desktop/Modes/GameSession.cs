@@ -29,6 +29,7 @@ public sealed class GameSession : IDisposable
         if (preferences is null && standIns.ConsentFile is null && Runtime.Preferences is FilePreferences { FilePath: { Length: > 0 } path })
             standIns.ConsentFile = Path.Combine(Path.GetDirectoryName(path)!, ConsentFileName);
         Runtime.ConfigureStandIns(standIns);
+        GameContent.Attach(Runtime);
     }
 
     public string ContentDirectory { get; }

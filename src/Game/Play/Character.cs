@@ -177,12 +177,10 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
 
     // ---------------------------------------------------------------- where it can go
 
-    /// <summary>The names of the props that take a figure (see <see cref="OnContactBegin"/>).</summary>
-    internal static readonly HashSet<string> PlaceNames = new(StringComparer.Ordinal)
-    {
-        "body", "bodyfirefighter", "bathTub", "Comode", "weightMachine", "racketleftCol", "racketRightCol", "sofa", "stoolup",
-        "tredmilScreen", "bed", "heicopter",
-    };
+    /// <summary>Whether a prop of this name takes a figure (the names <see cref="OnContactBegin"/> answers).</summary>
+    internal static bool TakesFigure(string name) =>
+        name is "body" or "bodyfirefighter" or "bathTub" or "Comode" or "weightMachine" or "racketleftCol" or "racketRightCol"
+            or "sofa" or "stoolup" or "tredmilScreen" or "bed" or "heicopter";
 
     /// <summary>For the switch scanning: the shown props that would take this figure now (their collider on).</summary>
     void IScanPlaces.CollectPlaces(List<SceneObject> into)
@@ -191,7 +189,7 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
         foreach (var collider in Runtime.FindAll<Collider2D>())
         {
             var o = collider.Owner;
-            if (collider.Enabled && o.IsShown && PlaceNames.Contains(o.Name) && !o.IsDescendantOf(Owner)) into.Add(o);
+            if (collider.Enabled && o.IsShown && TakesFigure(o.Name) && !o.IsDescendantOf(Owner)) into.Add(o);
         }
     }
 

@@ -19,5 +19,7 @@ public static class GameStatics
         WashroomManager.instance = null;
         RemoteControll.instance = null;
         Washing.instance = null;
+        PlayTime.instance = null;
+        PlayTime.Today = null;
     }
 }

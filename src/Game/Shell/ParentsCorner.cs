@@ -28,6 +28,9 @@ public sealed class ParentsCorner : Component, ISceneDataCheck
     /// <summary>The switch access choice's label (optional): "Switch access: off", "two switches" or "one switch, every 1.5 s".</summary>
     public TextLabel? scanningLabel;
 
+    /// <summary>The play-time limit's label (optional): "Play time a day: no limit", "15 minutes", ...</summary>
+    public TextLabel? playLimitLabel;
+
     /// <summary>The switch access choice's image (optional): the on sprite while the scanning is on.</summary>
     public UiImage? scanningSwitch;
 
@@ -66,6 +69,16 @@ public sealed class ParentsCorner : Component, ISceneDataCheck
         Refresh();
     }
 
+    /// <summary>Bound to the play-time button: the next limit (off, 15, 30, 45, 60 minutes a day), kept in the preferences.</summary>
+    public void NextPlayLimit()
+    {
+        var limits = PlayTime.Limits;
+        var i = 0;
+        while (i < limits.Count && limits[i] <= PlayTime.LimitMinutes) i++;
+        PlayTime.LimitMinutes = limits[i % limits.Count];
+        Refresh();
+    }
+
     /// <summary>Bound to the leave-full-screen button.</summary>
     public void LeaveFullScreen()
     {
@@ -81,6 +94,8 @@ public sealed class ParentsCorner : Component, ISceneDataCheck
         if (musicSwitch is not null) musicSwitch.Sprite = Runtime.Mix.AmbienceOn ? switchOn : switchOff;
         if (effectsSwitch is not null) effectsSwitch.Sprite = Runtime.Mix.EffectsOn ? switchOn : switchOff;
         fullScreenButton?.SetActive(Runtime.Display.IsFullScreen);
+        if (playLimitLabel is not null)
+            playLimitLabel.Text = PlayTime.LimitMinutes == 0 ? "Play time a day: no limit" : $"Play time a day: {PlayTime.LimitMinutes} minutes";
         var access = Runtime.Access;
         if (scanningSwitch is not null) scanningSwitch.Sprite = access.Enabled ? switchOn : switchOff;
         if (scanningLabel is not null)
