@@ -50,12 +50,14 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// A session that starts as a fresh process on a fresh install: the game's process-wide state reset, empty preferences
-    /// in memory, a consent file of its own in a scratch folder, and the given stand-in settings (default: the stand-ins'
-    /// defaults, not the environment).
+    /// in memory, a consent file of its own in a scratch folder, the given stand-in settings (default: the stand-ins'
+    /// defaults, not the environment), and the invariant UI culture (the grown-ups' corner in English on every machine).
     /// </summary>
     public static GameSession Isolated(string contentDirectory, ILog log, StandInSettings? standIns = null)
     {
         GameContent.ResetProcessState();
+        // The same on every machine: the grown-ups' words in English, whatever the system's language.
+        System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
         var scratch = Path.Combine(Path.GetTempPath(), "rescue-station-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(scratch);
         var settings = standIns ?? new StandInSettings();

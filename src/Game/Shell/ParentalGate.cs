@@ -60,7 +60,9 @@ public sealed class ParentalGate : Component, IPressHandler, IReleaseHandler, IS
         // A fixed walk through the numbers 2..9 and the tile positions: varied for the eye, the same in every session.
         Answer = 2 + (n * 5 + 3) % 8;
         _answerTile = choices.Length == 0 ? -1 : (n * 3 + 1) % choices.Length;
-        if (prompt is not null) prompt.Text = $"Grown-ups: press and hold the {Words[Answer]}";
+        var words = CornerText.Current();
+        if (prompt is not null) prompt.Text = words.GatePrompt(Answer);
+        if (Owner.Find("Hint")?.GetComponent<TextLabel>() is { } hint) hint.Text = words.GateHint;
         var others = new List<int>();
         for (var k = 1; others.Count < Math.Max(0, choices.Length - 1) && k < 40; k++)
         {

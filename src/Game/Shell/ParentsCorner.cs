@@ -25,10 +25,16 @@ public sealed class ParentsCorner : Component, ISceneDataCheck
     /// <summary>The leave-full-screen button; hidden while the game is in a window.</summary>
     public SceneObject? fullScreenButton;
 
-    /// <summary>The switch access choice's label (optional): "Switch access: off", "two switches" or "one switch, every 1.5 s".</summary>
+    /// <summary>The switch access choice's row label (optional): "Switch access".</summary>
+    public TextLabel? scanningTitle;
+
+    /// <summary>The switch access choice's value (optional, on its button): "off", "two switches" or "one, every 1.5 s".</summary>
     public TextLabel? scanningLabel;
 
-    /// <summary>The play-time limit's label (optional): "Play time a day: no limit", "15 minutes", ...</summary>
+    /// <summary>The play-time limit's row label (optional): "Play time a day".</summary>
+    public TextLabel? playLimitTitle;
+
+    /// <summary>The play-time limit's value (optional, on its button): "no limit", "15 minutes", ...</summary>
     public TextLabel? playLimitLabel;
 
     /// <summary>The switch access choice's image (optional): the on sprite while the scanning is on.</summary>
@@ -79,6 +85,22 @@ public sealed class ParentsCorner : Component, ISceneDataCheck
         Refresh();
     }
 
+    /// <summary>The language switch's row label (optional): "Language".</summary>
+    public TextLabel? languageTitle;
+
+    /// <summary>The language switch's value (optional, on its button): "English", "Deutsch", ...</summary>
+    public TextLabel? languageLabel;
+
+    /// <summary>Bound to the language switch: the next of the grown-ups' languages, kept in the preferences.</summary>
+    public void NextLanguage()
+    {
+        var current = CornerText.Current(Runtime.Preferences).Language;
+        var i = 0;
+        while (i < CornerText.Languages.Count && CornerText.Languages[i] != current) i++;
+        Runtime.Preferences.SetInt(CornerText.PreferenceKey, (i + 1) % CornerText.Languages.Count + 1);
+        Refresh();
+    }
+
     /// <summary>Bound to the leave-full-screen button.</summary>
     public void LeaveFullScreen()
     {
@@ -94,17 +116,17 @@ public sealed class ParentsCorner : Component, ISceneDataCheck
         if (musicSwitch is not null) musicSwitch.Sprite = Runtime.Mix.AmbienceOn ? switchOn : switchOff;
         if (effectsSwitch is not null) effectsSwitch.Sprite = Runtime.Mix.EffectsOn ? switchOn : switchOff;
         fullScreenButton?.SetActive(Runtime.Display.IsFullScreen);
-        if (playLimitLabel is not null)
-            playLimitLabel.Text = PlayTime.LimitMinutes == 0 ? "Play time a day: no limit" : $"Play time a day: {PlayTime.LimitMinutes} minutes";
+        var words = CornerText.Current(Runtime.Preferences);
+        foreach (var (path, key) in CornerText.PanelLabels)
+            if (Owner.Find(path)?.GetComponent<TextLabel>() is { } label) label.Text = words[key];
+        if (languageTitle is not null) languageTitle.Text = words.LanguageTitle;
+        if (languageLabel is not null) languageLabel.Text = words.Name;
+        if (playLimitTitle is not null) playLimitTitle.Text = words.PlayTitle;
+        if (playLimitLabel is not null) playLimitLabel.Text = words.PlayLimit(PlayTime.LimitMinutes);
         var access = Runtime.Access;
         if (scanningSwitch is not null) scanningSwitch.Sprite = access.Enabled ? switchOn : switchOff;
-        if (scanningLabel is not null)
-            scanningLabel.Text = access.Setting switch
-            {
-                1 => "Switch access: two switches",
-                2 => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Switch access: one switch, every {access.StepSeconds:0.#} s"),
-                _ => "Switch access: off",
-            };
+        if (scanningTitle is not null) scanningTitle.Text = words.ScanTitle;
+        if (scanningLabel is not null) scanningLabel.Text = words.Scan(access.Setting, access.StepSeconds);
     }
 
     public void CheckSceneData(SceneContractContext context)

@@ -187,13 +187,13 @@ public class ParentsCornerTests : GameTestBase
             seen.Add((rt.Access.Setting, prefs.GetInt(SwitchAccess.PreferenceKey), label.Text));
         }
         Assert.Equal(
-            [(1, 1, "Switch access: two switches"), (2, 2, "Switch access: one switch, every 1.5 s"), (0, 0, "Switch access: off")],
+            [(1, 1, "two switches"), (2, 2, "one, every 1.5 s"), (0, 0, "off")],
             seen);
 
         corner.ToggleScanning();
         corner.ToggleScanning();
         corner.NextScanPace();
-        Assert.Equal("Switch access: one switch, every 2 s", label.Text);
+        Assert.Equal("one, every 2 s", label.Text);
         Assert.Equal(20, prefs.GetInt(SwitchAccess.PaceKey));
 
         var next = Title(prefs);
@@ -230,5 +230,58 @@ public class ParentsCornerTests : GameTestBase
         Key("Enter", (int)(3.05 * 60));
         rt.StepFrames(2);
         Assert.True(Find(rt, "/UI/ParentsPanel").IsShown);
+    }
+
+    [Theory]
+    [InlineData("de-DE", "Erwachsene: haltet die Fünf gedrückt", "Für Erwachsene")]
+    [InlineData("fr-CA", "Adultes : maintenez le cinq appuyé", "Pour les grands")]
+    [InlineData("pl-PL", "Dorośli: przytrzymajcie liczbę pięć", "Dla dorosłych")]
+    [InlineData("nl-BE", "Volwassenen: houd de vijf ingedrukt", "Voor volwassenen")]
+    [InlineData("ja-JP", "Grown-ups: press and hold the five", "For grown-ups")] // a language the corner lacks: English
+    public void The_gate_and_the_corner_speak_the_systems_language(string culture, string prompt, string heading)
+    {
+        var before = System.Globalization.CultureInfo.CurrentUICulture;
+        System.Globalization.CultureInfo.CurrentUICulture = new System.Globalization.CultureInfo(culture);
+        try
+        {
+            var rt = Title();
+            var gate = OpenGate(rt);
+            Assert.Equal(5, gate.Answer);
+            Assert.Equal(prompt, gate.prompt!.Text);
+            Find(rt, "/UI/ParentsPanel").SetActive(true);
+            rt.StepFrames(1);
+            Assert.Equal(heading, Find(rt, "/UI/ParentsPanel/Heading").GetComponent<TextLabel>()!.Text);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentUICulture = before;
+        }
+    }
+
+    [Fact]
+    public void The_language_switch_steps_through_every_language_and_is_kept()
+    {
+        var prefs = new MemoryPreferences();
+        var rt = Title(prefs);
+        var panel = Find(rt, "/UI/ParentsPanel");
+        panel.SetActive(true);
+        var corner = panel.GetComponent<ParentsCorner>()!;
+        var heading = Find(rt, "/UI/ParentsPanel/Heading").GetComponent<TextLabel>()!;
+        var music = Find(rt, "/UI/ParentsPanel/MusicLabel").GetComponent<TextLabel>()!;
+        var seen = new List<string>();
+        for (var i = 0; i < CornerText.Languages.Count; i++)
+        {
+            corner.NextLanguage();
+            seen.Add(music.Text);
+        }
+        Assert.Equal(CornerText.Languages.Count, seen.Distinct().Count());
+        Assert.Equal("Music and ambience", seen[^1]); // round to English again
+        corner.NextLanguage();
+        Assert.Equal(2, prefs.GetInt(CornerText.PreferenceKey));
+        Assert.Equal("Für Erwachsene", heading.Text);
+        // The gate asks in the chosen language too.
+        panel.SetActive(false);
+        var gate = OpenGate(rt);
+        Assert.StartsWith("Erwachsene:", gate.prompt!.Text);
     }
 }

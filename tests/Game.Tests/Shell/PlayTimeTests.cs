@@ -106,8 +106,7 @@ public class PlayTimeTests : GameTestBase
             seen.Add((prefs.GetInt(PlayTime.LimitKey), label.Text));
         }
         Assert.Equal(
-            [(15, "Play time a day: 15 minutes"), (30, "Play time a day: 30 minutes"), (45, "Play time a day: 45 minutes"),
-             (60, "Play time a day: 60 minutes"), (0, "Play time a day: no limit")],
+            [(15, "15 minutes"), (30, "30 minutes"), (45, "45 minutes"), (60, "60 minutes"), (0, "no limit")],
             seen);
     }
 }
