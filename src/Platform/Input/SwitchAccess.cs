@@ -272,8 +272,10 @@ public sealed class SwitchAccess
         var index = before is null ? -1 : _targets.FindIndex(t => t.Object == before);
         if (_rt.Time.UnscaledNow < _lookForNewUntil)
         {
-            // What a choice brought out (the sponge from its icon, the figures from the panel) is marked next.
-            var fresh = _targets.FindIndex(t => !_beforeChoice.Contains(t.Object));
+            // What a choice brought out is marked next: anything, once the chosen thing has gone (the sponge from its
+            // icon); something to carry, while it stays (the figures from the panel). A pager's arrow keeps the mark.
+            var chosenGone = index < 0;
+            var fresh = _targets.FindIndex(t => !_beforeChoice.Contains(t.Object) && (chosenGone || t.Kind == TouchKind.Carry));
             if (fresh >= 0)
             {
                 _current = _targets[fresh];
