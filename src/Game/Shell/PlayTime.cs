@@ -242,9 +242,9 @@ public sealed class PlayTime : Component
             return;
         }
         var scene = Runtime.PersistentScene;
-        _night = scene.CreateObjectUnwoken("Night");
+        _night = scene.CreateObjectUnwoken("SleepNight");
         _night.AddComponentDeferred(new Canvas { sortingOrder = 90 });
-        var veil = scene.CreateObjectUnwoken("NightVeil", _night);
+        var veil = scene.CreateObjectUnwoken("SleepVeil", _night);
         veil.Size = new Vector2(Camera.ReferenceWidth, Camera.ReferenceHeight);
         _veil = new UiImage { Color = NightColor, RaycastTarget = true };
         veil.AddComponentDeferred(_veil);
@@ -255,7 +255,7 @@ public sealed class PlayTime : Component
             _soft?.PlayOneShot(SoundClip.Named("sleepyTap"));
         };
         veil.AddComponentDeferred(catcher);
-        _gearHole = scene.CreateObjectUnwoken("NightGear", _night);
+        _gearHole = scene.CreateObjectUnwoken("SleepGear", _night);
         _gearHole.AddComponentDeferred(new UiImage { Color = new Color(1, 1, 1, 0f), RaycastTarget = true });
         var gearButton = new Button();
         gearButton.Clicked += _ => Runtime.ActiveScene.Find("/UI/ParentsButton")?.GetComponent<Button>()?.Click();
