@@ -9,7 +9,11 @@ public abstract class GameTestBase
 {
     protected readonly MemoryLog Log = new();
 
-    protected GameTestBase() => GameStatics.ResetAll();
+    protected GameTestBase()
+    {
+        GameStatics.ResetAll();
+        System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.InvariantCulture; // the corner in English
+    }
 
     protected GameRuntime NewRuntime(CodeSceneSource? scenes = null, string standIns = "delay=0.1")
     {

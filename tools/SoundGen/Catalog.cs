@@ -17,5 +17,6 @@ internal static partial class Catalog
         .. PlaySounds(),
         .. InterfaceSounds(),
         .. TelevisionSounds(),
+        .. WindDownSounds(),
     ];
 }

@@ -94,7 +94,8 @@ public sealed class GameHost : IDisposable
         Drawer = new SceneDrawer(Atlas, Font);
 
         Rest = new IdleRest(runtime);
-        _runtime.Pointer.Input = Pointer;
+        Gamepad = new GamepadPointer(Pointer, runtime);
+        _runtime.Pointer.Input = Gamepad;
         _runtime.Device.Sound = Sound;
         _runtime.Device.Display = Display;
 
@@ -108,6 +109,9 @@ public sealed class GameHost : IDisposable
     public string ContentDirectory { get; }
 
     public RaylibPointer Pointer { get; }
+
+    /// <summary>The runtime's pointer: the window's, or a gamepad's hand while a pad plays (left stick, A, the D-pad as arrows).</summary>
+    public GamepadPointer Gamepad { get; }
 
     public RaylibSoundBackend Sound { get; }
 
@@ -142,6 +146,12 @@ public sealed class GameHost : IDisposable
     /// a frame whose draw list and view equal the last presented frame's only polls input and waits for the frame cap.
     /// </summary>
     public bool AlwaysDraw { get; set; }
+
+    /// <summary>
+    /// Whether the window's keys (Space, Enter, Tab, the arrows, letters, digits) go to the game down and up. Off for
+    /// scripts and the monkey, whose keys are their own (a real key's state would undo a scripted hold).
+    /// </summary>
+    public bool KeysToGame { get; set; } = true;
 
     /// <summary>
     /// The game's rest after a long time without input (<see cref="IdleRest"/>): off unless the run turns it on (the
@@ -210,9 +220,12 @@ public sealed class GameHost : IDisposable
         UpdateLetterbox();
         Atlas.Update();
         Pointer.Capture(Letterbox);
+        var pad = KeysToGame ? RaylibGamepad.Read() : GamepadState.None;
+        Gamepad.Feed(pad, fixedDelta ?? real);
+        var padInput = pad.Connected && (pad.A || pad.Up || pad.Down || pad.Left || pad.Right || pad.LeftStick.Length() > GamepadPointer.DeadZone);
 
         var beforeRuntime = Stopwatch.GetTimestamp();
-        if (Rest.BeforeFrame(Pointer.Read(), OtherInput(), real)) _runtime.Frame(fixedDelta ?? real);
+        if (Rest.BeforeFrame(Gamepad.Read(), OtherInput() || padInput, real)) _runtime.Frame(fixedDelta ?? real);
         else Sound.Update(); // resting: the game stands still; its loops go on (fading out)
         Sound.Level = Rest.SoundLevel;
         var afterRuntime = Stopwatch.GetTimestamp();
@@ -371,6 +384,10 @@ public sealed class GameHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Display.TogglePlayerFullScreen();
         if (Raylib.IsKeyPressed(KeyboardKey.M)) Sound.Muted = !Sound.Muted;
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) _runtime.QueueKeyPress("F3");
+        // The keys the switch scanning and a keyboard play with, down and up (a switch interface sends Space or Enter).
+        if (KeysToGame)
+            foreach (var (key, name) in KeyNames.Tracked)
+                _runtime.SetKeyDown(name, Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key));
     }
 
     private void UpdateLetterbox()

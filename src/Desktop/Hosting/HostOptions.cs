@@ -67,6 +67,9 @@ public sealed record HostOptions
     /// <summary>How many pointer events the monkey makes.</summary>
     public int Events { get; init; } = DefaultEvents;
 
+    /// <summary>The monkey plays with keys only (Space, Enter, Tab, the arrows), through the switch scanning.</summary>
+    public bool KeysOnly { get; init; }
+
     /// <summary>Error-log substrings the monkey does not count as failures (known content gaps).</summary>
     public IReadOnlyList<string> Allowed { get; init; } = [];
 
@@ -99,6 +102,7 @@ public sealed record HostOptions
           --monkey SEED         random taps, holds and drags until an exception or error line
             --events N            how many events (default 200)
             --allow TEXT          error lines containing TEXT do not count (repeatable)
+            --keys                keys only (Space, Enter held or not, Tab, arrows), as a switch or keyboard player
           --bench               frame times of every scene against a bare raylib loop of its quads, start-up and scene switches
             --bench-out FILE      also write the table as markdown to FILE
             --bench-frames N      frames measured per scene (default 300, after 120 warm-up frames)
@@ -158,6 +162,7 @@ public sealed record HostOptions
             {
                 case "--windowed": o = o with { Windowed = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--keys": o = o with { KeysOnly = true }; break;
                 case "--no-art-cache": o = o with { NoArtCache = true }; break;
                 case "--resting": o = o with { Resting = true }; break;
                 case "--help" or "-h" or "/?": o = o with { ShowHelp = true }; break;
@@ -245,6 +250,11 @@ public sealed record HostOptions
         if (o.ScreenshotPath is not null && o.Mode != RunMode.Play)
         {
             error = $"--screenshot belongs to playing; in --{ModeName(o.Mode)} leave it out (scripts take screenshots with their 'screenshot' command).";
+            return null;
+        }
+        if (o.KeysOnly && o.Mode != RunMode.Monkey)
+        {
+            error = "--keys belongs to the monkey (--monkey SEED --keys).";
             return null;
         }
         if (o.RecordPath is not null && o.Mode != RunMode.Play)

@@ -88,9 +88,13 @@ public sealed class IdleRest
         _runtime.Log.Info($"Resting after {IdleSeconds:0} s without input.");
     }
 
-    /// <summary>Whether nothing on screen needs the game to go on: no full-screen ad, consent form or loading overlay, no held pointer.</summary>
+    /// <summary>
+    /// Whether nothing on screen needs the game to go on: no full-screen ad, consent form or loading overlay, no held
+    /// pointer, and no one-switch scanning (its highlight moves by itself while the child waits for it).
+    /// </summary>
     private bool MayRest() =>
         !_runtime.Pointer.IsPointerDown
+        && !(_runtime.Access.Enabled && _runtime.Access.Mode == ScanMode.OneSwitch)
         && _runtime.StandIns.Ads.Showing is null
         && _runtime.StandIns.Consent.Showing is null
         && !LoadingScene.IsShown(_runtime);

@@ -32,6 +32,7 @@ public sealed class GameSession : IDisposable
         if (preferences is null && standIns.ConsentFile is null && Runtime.Device.Preferences is FilePreferences { FilePath: { Length: > 0 } path })
             standIns.ConsentFile = Path.Combine(Path.GetDirectoryName(path)!, ConsentFileName);
         Runtime.StandIns.Configure(standIns);
+        GameContent.Attach(Runtime);
     }
 
     public string ContentDirectory { get; }
@@ -64,13 +65,15 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// A session that starts as a fresh process on a fresh install: the game's process-wide state reset, empty preferences
-    /// in memory, a consent file of its own in a scratch folder, and the given stand-in settings (default: the stand-ins'
-    /// defaults, not the environment).
+    /// in memory, a consent file of its own in a scratch folder, the given stand-in settings (default: the stand-ins'
+    /// defaults, not the environment), and the invariant UI culture (the grown-ups' corner in English on every machine).
     /// </summary>
     public static GameSession Isolated(string contentDirectory, ILog log, StandInSettings? standIns = null)
     {
         GameContent.ResetProcessState();
         ParentalGate.SeedQuestions(IsolatedGateSeed); // a script and a recorded session's replay meet the same questions
+        // The same on every machine: the grown-ups' words in English, whatever the system's language.
+        System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
         var scratch = ScratchFolder.Create();
         var settings = standIns ?? new StandInSettings();
         settings.ConsentFile = Path.Combine(scratch, ConsentFileName);

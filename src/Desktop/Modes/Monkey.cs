@@ -109,6 +109,9 @@ public sealed class Monkey
         runtime.ExceptionCaught += OnException;
     }
 
+    /// <summary>Keys only: every event is a key through the switch scanning (no pointer at all).</summary>
+    public bool KeysOnly { get; set; }
+
     /// <summary>Written for each event before it runs.</summary>
     public Action<MonkeyEvent>? Trace { get; set; }
 
@@ -167,6 +170,11 @@ public sealed class Monkey
 
     private void PlanAndDo(int n)
     {
+        if (KeysOnly)
+        {
+            PlanAndPressKey(n);
+            return;
+        }
         var scene = _rt.ActiveScene.Name;
         // When both are up (an interstitial on the way into the title, whose consent dialog then opens over it), the
         // one on top is answered first: a press on the ad's cross under the dialog would reach the dialog, never the ad.
@@ -212,6 +220,35 @@ public sealed class Monkey
             Tap(Begin(n, "tap", at, null, name, scene));
         }
     }
+
+    /// <summary>
+    /// A key, as a child with switches or a keyboard plays: 40 % Space (the next target), 25 % Enter (choose), 10 % Enter
+    /// held 0.3–2.5 s (a pedal, a flight button, the gate's tile), 15 % an arrow, 10 % Tab or Shift+Tab. Each event is
+    /// named with the marked object (the scanning's highlight) when it began.
+    /// </summary>
+    private void PlanAndPressKey(int n)
+    {
+        var scene = _rt.ActiveScene.Name;
+        var marked = _rt.Access.Current;
+        var at = marked?.Point ?? Vector2.Zero;
+        var on = marked?.Object.Path;
+        var roll = _random.NextDouble();
+        string[] keys;
+        var frames = 1;
+        if (roll < 0.40) keys = ["Space"];
+        else if (roll < 0.65) keys = ["Enter"];
+        else if (roll < 0.75) { keys = ["Enter"]; frames = _random.Next(20, 150); }
+        else if (roll < 0.90) keys = [Arrows[_random.Next(Arrows.Length)]];
+        else keys = _random.NextDouble() < 0.7 ? ["Tab"] : ["LeftShift", "Tab"];
+        var kind = "key " + string.Join('+', keys) + (frames > 1 ? string.Create(CultureInfo.InvariantCulture, $" hold {frames / 60.0:0.00}") : "");
+        Begin(n, kind, at, null, on, scene);
+        foreach (var k in keys) _rt.SetKeyDown(k, true);
+        Frames(frames);
+        foreach (var k in keys) _rt.SetKeyDown(k, false);
+        Frame();
+    }
+
+    private static readonly string[] Arrows = ["Left", "Right", "Up", "Down"];
 
     private MonkeyEvent Begin(int n, string kind, Vector2 at, Vector2? to, string? target, string scene)
     {
@@ -393,12 +430,13 @@ public static class MonkeyMode
             {
                 host = WindowSetup.Open(session, options, new ErrorEchoLog(), output); // the window's own lines are not the game's
                 if (host is null) return 1;
+                host.KeysToGame = false; // the keys are the script's (the monkey's)
                 frames = new WindowFrames(host);
             }
             runtime.Device.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow) { Keep = Monkey.HistoryLimit };
-            var monkey = new Monkey(runtime, log, frames, options.Seed, options.Allowed);
+            var monkey = new Monkey(runtime, log, frames, options.Seed, options.Allowed) { KeysOnly = options.KeysOnly };
             var start = session.Scenes.StartScene(options.Scene, Game.GameContent.FirstScene);
-            output.WriteLine($"monkey: seed {options.Seed}, {options.Events} events, {(options.Headless ? "headless" : "window")}, starting in '{start}'");
+            output.WriteLine($"monkey: seed {options.Seed}, {options.Events} {(options.KeysOnly ? "key " : "")}events, {(options.Headless ? "headless" : "window")}, starting in '{start}'");
             session.LoadStartScene(options.Scene);
             MonkeyResult result;
             try { result = monkey.Run(options.Events); }
@@ -415,7 +453,7 @@ public static class MonkeyMode
             foreach (var line in Report(result)) output.WriteLine(line);
             output.WriteLine(result.Culprit!.Number == 0
                 ? $"monkey: seed {options.Seed}; the start itself fails: fix it, or pass --allow TEXT for a known content gap"
-                : $"monkey: seed {options.Seed}; replay with --monkey {options.Seed} --events {result.Culprit.Number}" +
+                : $"monkey: seed {options.Seed}; replay with --monkey {options.Seed} --events {result.Culprit.Number}" + (options.KeysOnly ? " --keys" : "") +
                   (options.Scene is null ? "" : $" --scene \"{options.Scene}\""));
             return 1;
         }

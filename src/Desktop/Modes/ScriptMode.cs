@@ -78,6 +78,7 @@ public static class ScriptMode
                 // The window's own lines (art loads, screenshots) stay out of the script's log, so the log query reads the same in both modes.
                 host = WindowSetup.Open(session, options, new ErrorEchoLog(), output);
                 if (host is null) return 1;
+                host.KeysToGame = false; // the keys are the script's (the monkey's)
                 frames = new WindowFrames(host);
             }
             // The same silent sound on game time in both modes, so a script's sound queries agree.

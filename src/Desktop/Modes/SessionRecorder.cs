@@ -12,7 +12,9 @@ namespace RescueStation.Desktop.Modes;
 /// taps, holds (press, wait, release) and drags at screen points, with waits that keep the replay's clock on the
 /// recorded one to the frame, and at the end an expectation of the scene reached. Screen points are reference pixels,
 /// so the replay does not depend on the window's size. A press that moved less than the drag threshold is a tap (held
-/// under 0.25 s) or a hold; one that moved further is a drag from where it went down to where it was let go.
+/// under 0.25 s) or a hold; one that moved further is a drag from where it went down to where it was let go. Keys the
+/// game plays with (the switch scanning's, letters and digits) are noted too, from the frame they go down to the frame
+/// they come up, and written as <c>key NAME</c> or <c>key NAME hold SECONDS</c> (Shift+Tab as <c>key LeftShift+Tab</c>).
 /// </summary>
 public sealed class SessionRecorder : IPointerInput
 {
@@ -28,6 +30,12 @@ public sealed class SessionRecorder : IPointerInput
     private readonly double _startedAt;
     private double _lastTime;
     private PointerState _last = new(new Vector2(-1000, -1000), false, false);
+    private readonly Dictionary<string, (double Time, bool Shift)> _keysDown = new(StringComparer.Ordinal);
+    private readonly List<(double Time, string Name, int Frames)> _keys = new();
+
+    /// <summary>The keys noted: the scanning's and the one-switch's (letters, digits); the shifts only as Shift+Tab's modifier.</summary>
+    private static readonly string[] RecordedKeys =
+        [.. SwitchAccess.ScanKeys, .. Enumerable.Range('A', 26).Select(c => ((char)c).ToString()), .. Enumerable.Range(0, 10).Select(d => d.ToString(CultureInfo.InvariantCulture))];
 
     /// <param name="inner">The real pointer.</param>
     /// <param name="runtime">The runtime the states go to (its clock times them).</param>
@@ -55,7 +63,27 @@ public sealed class SessionRecorder : IPointerInput
     {
         var s = _inner.Read();
         Note(s);
+        NoteKeys();
         return s;
+    }
+
+    /// <summary>Keys that went down or came up since the last frame (a press and release between two frames is one frame).</summary>
+    private void NoteKeys()
+    {
+        var now = Now;
+        var shift = _runtime.IsKeyDown("LeftShift") || _runtime.IsKeyDown("RightShift");
+        foreach (var key in RecordedKeys)
+        {
+            var down = _runtime.IsKeyDown(key);
+            var held = _keysDown.TryGetValue(key, out var since);
+            if (down && !held) _keysDown[key] = (now, shift);
+            else if (!down && held)
+            {
+                _keysDown.Remove(key);
+                _keys.Add((since.Time, since.Shift && key == "Tab" ? "LeftShift+Tab" : key, Math.Max(1, (int)Math.Round((now - since.Time) * 60))));
+            }
+            else if (!down && _runtime.WasKeyPressed(key)) _keys.Add((now, shift && key == "Tab" ? "LeftShift+Tab" : key, 1));
+        }
     }
 
     /// <summary>Keeps a state only when it matters to the script: the button changed, or it moved while held.</summary>
@@ -78,6 +106,8 @@ public sealed class SessionRecorder : IPointerInput
         if (_standIns is not null) w.Line($"standin {_standIns}");
         w.Line($"scene {_startScene}");
 
+        // Pointer actions and keys, each at the time it began.
+        var actions = new List<(double Time, Action<ScriptWriter> Write)>();
         var down = false;
         var pressAt = Vector2.Zero;
         var pressTime = 0.0;
@@ -101,11 +131,20 @@ public sealed class SessionRecorder : IPointerInput
             else if (!isDown && down)
             {
                 down = false;
-                w.WaitUntil(pressTime);
-                if (moved) w.Drag(pressAt, position);
-                else if (time - pressTime <= TapSeconds) w.Tap(pressAt);
-                else w.Hold(pressAt, time - pressTime);
+                var (from, to, at, length, wasMoved) = (pressAt, position, pressAt, time - pressTime, moved);
+                actions.Add((pressTime, x =>
+                {
+                    if (wasMoved) x.Drag(from, to);
+                    else if (length <= TapSeconds) x.Tap(at);
+                    else x.Hold(at, length);
+                }));
             }
+        }
+        foreach (var (time, name, frames) in _keys) actions.Add((time, x => x.Key(name, frames)));
+        foreach (var (time, write) in actions.OrderBy(a => a.Time))
+        {
+            w.WaitUntil(time);
+            write(w);
         }
         if (down)
         {
@@ -141,6 +180,10 @@ public sealed class SessionRecorder : IPointerInput
         }
 
         public void Tap(Vector2 at) => Command($"tap {Screen(at)}", 2);
+
+        /// <summary>A key down for <paramref name="frames"/> frames, then up for one.</summary>
+        public void Key(string name, int frames) =>
+            Command(frames <= 1 ? $"key {name}" : $"key {name} hold {(frames / 60.0).ToString("0.###", CultureInfo.InvariantCulture)}", Math.Max(1, frames) + 1);
 
         public void Hold(Vector2 at, double seconds)
         {

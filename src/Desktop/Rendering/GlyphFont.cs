@@ -66,7 +66,127 @@ public sealed class GlyphFont : IGlyphMetrics
             sizes[name] = (w, h);
             glyphs[info.Value] = (info.AdvanceX > 0 ? info.AdvanceX : rec.Width, name);
         }
+        AddComposites(glyphs, coverage, sizes);
         return new GlyphFont(font.BaseSize, glyphs, coverage, sizes);
+    }
+
+    /// <summary>
+    /// The letters the grown-ups' Polish needs beyond the built-in font's Latin-1, made from what it has: a base letter with
+    /// the acute of é (É), the left dot of ë (Ë) centred, the cedilla of ç (Ç) moved to the right as an ogonek, or a stroke.
+    /// </summary>
+    public static readonly IReadOnlyList<(char Letter, char Base, string Mark)> Composites =
+    [
+        ('ą', 'a', "ogonek"), ('ę', 'e', "ogonek"), ('Ą', 'A', "Ogonek"), ('Ę', 'E', "Ogonek"),
+        ('ć', 'c', "acute"), ('ń', 'n', "acute"), ('ś', 's', "acute"), ('ź', 'z', "acute"),
+        ('Ć', 'C', "Acute"), ('Ń', 'N', "Acute"), ('Ś', 'S', "Acute"), ('Ź', 'Z', "Acute"),
+        ('ż', 'z', "dot"), ('Ż', 'Z', "Dot"), ('ł', 'l', "stroke"), ('Ł', 'L', "Stroke"),
+    ];
+
+    /// <summary>Adds the <see cref="Composites"/> the glyphs lack and can be made from the glyphs there are.</summary>
+    internal static void AddComposites(Dictionary<int, (float Width, string Name)> glyphs, Dictionary<string, float[]> coverage, Dictionary<string, (int W, int H)> sizes)
+    {
+        (float[] Cov, int W, int H)? Get(int cp) =>
+            glyphs.TryGetValue(cp, out var g) && coverage.TryGetValue(g.Name, out var c) ? (c, sizes[g.Name].W, sizes[g.Name].H) : null;
+
+        // What an accented letter has beyond its plain one.
+        (float[] Cov, int W, int H)? Mark(char accented, char plain)
+        {
+            if (Get(accented) is not { } a || Get(plain) is not { } p || a.W != p.W || a.H != p.H) return null;
+            var m = new float[a.Cov.Length];
+            for (var i = 0; i < m.Length; i++) m[i] = Math.Max(0, a.Cov[i] - p.Cov[i]);
+            return (m, a.W, a.H);
+        }
+
+        foreach (var (letter, baseLetter, mark) in Composites)
+        {
+            if (glyphs.ContainsKey(letter) || Get(baseLetter) is not { } b) continue;
+            var upper = char.IsUpper(mark[0]);
+            float[] cov;
+            var w = b.W;
+            var h = b.H;
+            switch (mark.ToLowerInvariant())
+            {
+                case "acute" when Mark(upper ? 'É' : 'é', upper ? 'E' : 'e') is { } acute:
+                    cov = Overlay(b.Cov, w, h, acute, dx: (w - acute.W) / 2);
+                    break;
+                case "dot" when Mark(upper ? 'Ë' : 'ë', upper ? 'E' : 'e') is { } dots:
+                    var left = Keep(dots, x => x < dots.W / 2);
+                    cov = Overlay(b.Cov, w, h, left, dx: w / 2 - Centre(left));
+                    break;
+                case "ogonek" when Mark(upper ? 'Ç' : 'ç', upper ? 'C' : 'c') is { } cedilla:
+                    cov = Overlay(b.Cov, w, h, cedilla, dx: w - 1 - Rightmost(cedilla));
+                    break;
+                case "stroke":
+                    (cov, w) = Stroke(b.Cov, b.W, h);
+                    break;
+                default:
+                    continue;
+            }
+            var name = NamePrefix + (int)letter;
+            coverage[name] = cov;
+            sizes[name] = (w, h);
+            glyphs[letter] = (w, name);
+        }
+    }
+
+    private static float[] Overlay(float[] baseCov, int w, int h, (float[] Cov, int W, int H) mark, int dx)
+    {
+        var cov = (float[])baseCov.Clone();
+        for (var y = 0; y < Math.Min(h, mark.H); y++)
+        for (var x = 0; x < mark.W; x++)
+        {
+            var tx = x + dx;
+            if (tx < 0 || tx >= w) continue;
+            cov[y * w + tx] = Math.Max(cov[y * w + tx], mark.Cov[y * mark.W + x]);
+        }
+        return cov;
+    }
+
+    private static (float[] Cov, int W, int H) Keep((float[] Cov, int W, int H) m, Func<int, bool> column)
+    {
+        var cov = (float[])m.Cov.Clone();
+        for (var y = 0; y < m.H; y++)
+        for (var x = 0; x < m.W; x++)
+            if (!column(x)) cov[y * m.W + x] = 0;
+        return (cov, m.W, m.H);
+    }
+
+    private static int Centre((float[] Cov, int W, int H) m)
+    {
+        int min = m.W, max = -1;
+        for (var i = 0; i < m.Cov.Length; i++)
+            if (m.Cov[i] > 0) { min = Math.Min(min, i % m.W); max = Math.Max(max, i % m.W); }
+        return max < 0 ? 0 : (min + max) / 2;
+    }
+
+    private static int Rightmost((float[] Cov, int W, int H) m)
+    {
+        var max = 0;
+        for (var i = 0; i < m.Cov.Length; i++)
+            if (m.Cov[i] > 0) max = Math.Max(max, i % m.W);
+        return max;
+    }
+
+    /// <summary>The letter moved one column right with a short slanted stroke through its stem, two columns wider.</summary>
+    private static (float[] Cov, int W) Stroke(float[] baseCov, int baseW, int h)
+    {
+        var w = baseW + 2;
+        var cov = new float[w * h];
+        int top = h, bottom = -1;
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < baseW; x++)
+        {
+            var v = baseCov[y * baseW + x];
+            cov[y * w + x + 1] = v;
+            if (v > 0) { top = Math.Min(top, y); bottom = Math.Max(bottom, y); }
+        }
+        if (bottom < 0) return (cov, w);
+        var mid = (top + bottom) / 2;
+        cov[Math.Min(h - 1, mid + 1) * w + 0] = 1;
+        cov[mid * w + 1] = 1;
+        cov[mid * w + 2] = 1;
+        cov[Math.Max(0, mid - 1) * w + 3] = 1;
+        return (cov, w);
     }
 
     /// <summary>

@@ -22,7 +22,7 @@ namespace RescueStation.Game;
 /// popping a bubble (two seconds after the first, the wash is done and the vehicle counts as clean).
 /// </para>
 /// </summary>
-public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, ISceneDataCheck
+public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, ISceneDataCheck, IScanPlaces
 {
     /// <summary>How many raised bubbles hand the wash over to the brush: the check wants more than this.</summary>
     public const int BubblesBeforeBrush = 58;
@@ -118,6 +118,18 @@ public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMove
         yield return SettleWait;
         Body.Constraints = BodyConstraints.FreezeAll;
         OwnCollider.Enabled = false;
+    }
+
+    // ---------------------------------------------------------------- where it can go
+
+    /// <summary>For the switch scanning: the shown objects a contact row holds for (their collider on).</summary>
+    void IScanPlaces.CollectPlaces(List<SceneObject> into)
+    {
+        foreach (var collider in Runtime.FindAll<Collider2D>())
+        {
+            var o = collider.Owner;
+            if (collider.Enabled && o != Owner && o.IsShown && Matches(Owner.Name, Owner.Tag, o.Name, o.Tag)) into.Add(o);
+        }
     }
 
     // ---------------------------------------------------------------- contacts

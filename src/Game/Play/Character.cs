@@ -16,7 +16,7 @@ namespace RescueStation.Game;
 /// knows (see <see cref="OnContactBegin"/>). All re-parenting keeps the figure's world position, rotation and size.
 /// </para>
 /// </summary>
-public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, ISceneDataCheck
+public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, ISceneDataCheck, IScanPlaces
 {
     /// <summary>The tag without which a figure is carried but never placed.</summary>
     public const string FigureTag = "charcter";
@@ -196,6 +196,24 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
         var body = GetComponent<Body2D>().Need("Body2D");
         body.BodyType = BodyType2D.Dynamic;
         body.GravityScale = FallGravityScale;
+    }
+
+    // ---------------------------------------------------------------- where it can go
+
+    /// <summary>Whether a prop of this name takes a figure (the names <see cref="OnContactBegin"/> answers).</summary>
+    internal static bool TakesFigure(string name) =>
+        name is "body" or "bodyfirefighter" or "bathTub" or "Comode" or "weightMachine" or "racketleftCol" or "racketRightCol"
+            or "sofa" or "stoolup" or "tredmilScreen" or "bed" or "heicopter";
+
+    /// <summary>For the switch scanning: the shown props that would take this figure now (their collider on).</summary>
+    void IScanPlaces.CollectPlaces(List<SceneObject> into)
+    {
+        if (Owner.Tag != FigureTag) return;
+        foreach (var collider in Runtime.FindAll<Collider2D>())
+        {
+            var o = collider.Owner;
+            if (collider.Enabled && o.IsShown && TakesFigure(o.Name) && !o.IsDescendantOf(Owner)) into.Add(o);
+        }
     }
 
     // ---------------------------------------------------------------- landing

@@ -41,6 +41,17 @@ public static class GameContent
             }),
     ];
 
+    /// <summary>
+    /// Gives a runtime the game's own objects that no scene carries: the play-time keeper (<see cref="PlayTime"/>), in the
+    /// persistent scene. Call once, after the runtime's preferences are set.
+    /// </summary>
+    public static void Attach(GameRuntime runtime)
+    {
+        var keeper = runtime.PersistentScene.CreateObjectUnwoken("PlayTime");
+        keeper.AddComponentDeferred(new PlayTime());
+        runtime.WakeTree(keeper);
+    }
+
     /// <summary>Puts the game's process-wide state back as a fresh process has it (scenario scripts, tests).</summary>
     public static void ResetProcessState() => GameStatics.ResetAll();
 }

@@ -20,5 +20,7 @@ public static class GameStatics
         RemoteControll.instance = null;
         Washing.instance = null;
         ParentalGate.ResetStatics();
+        PlayTime.instance = null;
+        PlayTime.Today = null;
     }
 }

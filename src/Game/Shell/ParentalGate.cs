@@ -17,7 +17,7 @@ namespace RescueStation.Game;
 /// by itself. Letting go early only empties the ring; a tap never counts. No code is set or remembered: the question
 /// on the board is all a grown-up needs, every time. Hold time is real time, so a slowed game does not make it easier.
 /// </remarks>
-public sealed class ParentalGate : Component, IPressHandler, IReleaseHandler, ISceneDataCheck
+public sealed class ParentalGate : Component, IPressHandler, IReleaseHandler, ISceneDataCheck, IScanParts
 {
     /// <summary>The line that asks for the number in words (and, while the gate is closed, says for how long).</summary>
     public TextLabel? prompt;
@@ -60,8 +60,14 @@ public sealed class ParentalGate : Component, IPressHandler, IReleaseHandler, IS
         _rules = null;
     }
 
-    /// <summary>The words the gate is written in.</summary>
-    public GateWording Wording { get; set; } = GateWording.English;
+    /// <summary>The words the gate is written in: the grown-ups' language (the corner's choice, else the system's) unless set.</summary>
+    public GateWording Wording
+    {
+        get => _wording ?? CornerText.Current(Runtime.Device.Preferences).Gate;
+        set => _wording = value;
+    }
+
+    private GateWording? _wording;
 
     private int _heldTile = -1;
     private double _heldFor;
@@ -186,6 +192,13 @@ public sealed class ParentalGate : Component, IPressHandler, IReleaseHandler, IS
     }
 
     void IReleaseHandler.OnRelease(PointerEvent e) => ResetHold();
+
+    /// <summary>The switch scanning marks each tile on its own.</summary>
+    void IScanParts.CollectParts(List<SceneObject> into)
+    {
+        foreach (var tile in choices)
+            if (tile is not null && tile.IsShown) into.Add(tile);
+    }
 
     protected override void OnDisable() => ResetHold();
 

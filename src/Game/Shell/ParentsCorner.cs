@@ -25,6 +25,21 @@ public sealed class ParentsCorner : Component, ISceneDataCheck
     /// <summary>The leave-full-screen button; hidden while the game is in a window.</summary>
     public SceneObject? fullScreenButton;
 
+    /// <summary>The switch access choice's row label (optional): "Switch access".</summary>
+    public TextLabel? scanningTitle;
+
+    /// <summary>The switch access choice's value (optional, on its button): "off", "two switches" or "one, every 1.5 s".</summary>
+    public TextLabel? scanningLabel;
+
+    /// <summary>The play-time limit's row label (optional): "Play time a day".</summary>
+    public TextLabel? playLimitTitle;
+
+    /// <summary>The play-time limit's value (optional, on its button): "no limit", "15 minutes", ...</summary>
+    public TextLabel? playLimitLabel;
+
+    /// <summary>The switch access choice's image (optional): the on sprite while the scanning is on.</summary>
+    public UiImage? scanningSwitch;
+
     protected override void OnEnable() => Refresh();
 
     /// <summary>Bound to the music and ambience switch.</summary>
@@ -42,6 +57,50 @@ public sealed class ParentsCorner : Component, ISceneDataCheck
         SoundManager.instance.PlayhomeSound(); // heard only when effects are on: a parent hears the choice
     }
 
+    /// <summary>Bound to the switch access switch: off, two switches (Space moves, Enter chooses), one switch (the highlight
+    /// moves by itself, any key chooses), off again. Kept in the preferences.</summary>
+    public void ToggleScanning()
+    {
+        Runtime.Access.SetSetting((Runtime.Access.Setting + 1) % 3);
+        Refresh();
+    }
+
+    /// <summary>Bound to the one-switch pace button: the next of the paces (1, 1.5, 2, 3 s), kept in the preferences.</summary>
+    public void NextScanPace()
+    {
+        var paces = SwitchAccess.Paces;
+        var i = 0;
+        while (i < paces.Count && paces[i] <= Runtime.Access.StepSeconds + 1e-6) i++;
+        Runtime.Access.SetPace(paces[i % paces.Count]);
+        Refresh();
+    }
+
+    /// <summary>Bound to the play-time button: the next limit (off, 15, 30, 45, 60 minutes a day), kept in the preferences.</summary>
+    public void NextPlayLimit()
+    {
+        var limits = PlayTime.Limits;
+        var i = 0;
+        while (i < limits.Count && limits[i] <= PlayTime.LimitMinutes) i++;
+        PlayTime.LimitMinutes = limits[i % limits.Count];
+        Refresh();
+    }
+
+    /// <summary>The language switch's row label (optional): "Language".</summary>
+    public TextLabel? languageTitle;
+
+    /// <summary>The language switch's value (optional, on its button): "English", "Deutsch", ...</summary>
+    public TextLabel? languageLabel;
+
+    /// <summary>Bound to the language switch: the next of the grown-ups' languages, kept in the preferences.</summary>
+    public void NextLanguage()
+    {
+        var current = CornerText.Current(Runtime.Device.Preferences).Language;
+        var i = 0;
+        while (i < CornerText.Languages.Count && CornerText.Languages[i] != current) i++;
+        Runtime.Device.Preferences.SetInt(CornerText.PreferenceKey, (i + 1) % CornerText.Languages.Count + 1);
+        Refresh();
+    }
+
     /// <summary>Bound to the leave-full-screen button.</summary>
     public void LeaveFullScreen()
     {
@@ -57,6 +116,17 @@ public sealed class ParentsCorner : Component, ISceneDataCheck
         if (musicSwitch is not null) musicSwitch.Sprite = Runtime.Mix.AmbienceOn ? switchOn : switchOff;
         if (effectsSwitch is not null) effectsSwitch.Sprite = Runtime.Mix.EffectsOn ? switchOn : switchOff;
         fullScreenButton?.SetActive(Runtime.Device.Display.IsFullScreen);
+        var words = CornerText.Current(Runtime.Device.Preferences);
+        foreach (var (path, key) in CornerText.PanelLabels)
+            if (Owner.Find(path)?.GetComponent<TextLabel>() is { } label) label.Text = words[key];
+        if (languageTitle is not null) languageTitle.Text = words.LanguageTitle;
+        if (languageLabel is not null) languageLabel.Text = words.Name;
+        if (playLimitTitle is not null) playLimitTitle.Text = words.PlayTitle;
+        if (playLimitLabel is not null) playLimitLabel.Text = words.PlayLimit(PlayTime.LimitMinutes);
+        var access = Runtime.Access;
+        if (scanningSwitch is not null) scanningSwitch.Sprite = access.Enabled ? switchOn : switchOff;
+        if (scanningTitle is not null) scanningTitle.Text = words.ScanTitle;
+        if (scanningLabel is not null) scanningLabel.Text = words.Scan(access.Setting, access.StepSeconds);
     }
 
     public void CheckSceneData(SceneContractContext context)

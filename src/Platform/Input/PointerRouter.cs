@@ -66,10 +66,16 @@ public sealed class PointerRouter(GameRuntime runtime)
     public bool IsDragging => _dragging;
 
     /// <summary>
-    /// Real time (<see cref="GameTime.UnscaledNow"/>) of the child's last input: a press, a release or a held pointer's
-    /// move. 0 before any. Idle cues count from it.
+    /// Real time (<see cref="GameTime.UnscaledNow"/>) of the child's last input: a press, a release, a held pointer's
+    /// move or a key. 0 before any. Idle cues count from it.
     /// </summary>
-    public double LastInputAt { get; private set; }
+    public double LastInputAt
+    {
+        get => Math.Max(_lastPointerInputAt, runtime.LastKeyAt);
+        private set => _lastPointerInputAt = value;
+    }
+
+    private double _lastPointerInputAt;
 
     /// <summary>Real seconds since <see cref="LastInputAt"/>.</summary>
     public double IdleSeconds => runtime.Time.UnscaledNow - LastInputAt;
@@ -98,6 +104,14 @@ public sealed class PointerRouter(GameRuntime runtime)
         {
             runtime.ReportException(e, null, "pointer input");
             state = new PointerState(PointerPosition, false, false);
+        }
+
+        // While the switch scanning plays a tap, a hold or a carry, its pointer is the pointer: the same events, the
+        // same handlers, the same landing as a finger's.
+        if (runtime.Access.DrivesPointer(out var scanned))
+        {
+            _hiddenChanges.Clear();
+            state = scanned;
         }
 
         // Button changes between two frames that the final state hides (a quick tap) are routed first, in order.
@@ -271,6 +285,104 @@ public sealed class PointerRouter(GameRuntime runtime)
                 if ((comps[i] is IDragBeginHandler or IDragMoveHandler or IDragEndHandler) && IsEligibleHandler(comps[i])) return o;
         }
         return null;
+    }
+
+    // ---------------------------------------------------------------- what can be touched
+
+    /// <summary>
+    /// Everything a press can reach now, topmost first: for each renderer that takes input, the nearest object with a
+    /// click, press or drag handler, with a screen point where a press hits it and the screen rectangle of its reachable
+    /// pictures. An object whose pictures are all covered by something else is left out.
+    /// </summary>
+    internal void CollectTouchTargets(List<TouchTarget> into)
+    {
+        into.Clear();
+        _partsDone.Clear();
+        _hitOrderValid = false;
+        BuildHitOrder();
+        for (var i = _hitOrder.Count - 1; i >= 0; i--)
+        {
+            var r = _hitOrder[i].Renderer;
+            if (!r.IsAlive || !r.Enabled || !IsEligibleTarget(r.Owner)) continue;
+            var handler = NearestDragObject(r.Owner) ?? NearestHandlerObject<IClickHandler>(r.Owner) ?? NearestHandlerObject<IPressHandler>(r.Owner);
+            if (handler is null) continue;
+            if (AddParts(handler, into)) continue;
+            if (!ScreenRect(r.Owner, out var min, out var max)) continue;
+            // Where a press lands on it: the centre, else a point further in towards each corner.
+            Vector2? point = null;
+            var centre = (min + max) / 2;
+            for (var k = 0; k < 5 && point is null; k++)
+            {
+                var p = k == 0 ? centre : Vector2.Lerp(centre, new Vector2((k & 1) == 0 ? min.X : max.X, k < 3 ? min.Y : max.Y), 0.6f);
+                if (p.X < 0 || p.Y < 0 || p.X > 1440 || p.Y > 720) continue;
+                var hit = HitTestWorld(runtime.ScreenToWorld(p));
+                if (hit is null) continue;
+                var reached = NearestDragObject(hit) ?? NearestHandlerObject<IClickHandler>(hit) ?? NearestHandlerObject<IPressHandler>(hit);
+                if (reached == handler) point = p;
+            }
+            if (point is null) continue;
+            var index = into.FindIndex(t => t.Object == handler);
+            if (index >= 0)
+            {
+                var t = into[index];
+                into[index] = t with { Min = Vector2.Min(t.Min, min), Max = Vector2.Max(t.Max, max) };
+                continue;
+            }
+            var kind = NearestDragObject(handler) == handler ? TouchKind.Carry
+                : handler.GetComponent<PointerRelay>() is not null || NearestHandlerObject<IClickHandler>(handler) != handler ? TouchKind.Hold
+                : TouchKind.Tap;
+            into.Add(new TouchTarget(handler, kind, point.Value, min, max));
+        }
+        _partsDone.Clear();
+    }
+
+    private readonly List<SceneObject> _partScratch = new();
+    private readonly HashSet<SceneObject> _partsDone = new();
+
+    /// <summary>
+    /// A handler that tells its parts apart by where it is pressed (<see cref="IScanParts"/>, the gate's tiles): each
+    /// shown, reachable part is a target of its own. False when the handler has no parts to name.
+    /// </summary>
+    private bool AddParts(SceneObject handler, List<TouchTarget> into)
+    {
+        IScanParts? parts = null;
+        foreach (var c in handler.Components)
+            if (c is IScanParts p && IsEligibleHandler(c)) { parts = p; break; }
+        if (parts is null) return false;
+        if (!_partsDone.Add(handler)) return true;
+        _partScratch.Clear();
+        try { parts.CollectParts(_partScratch); }
+        catch (Exception e) { runtime.ReportException(e, (Component)parts, nameof(IScanParts.CollectParts)); }
+        var kind = NearestHandlerObject<IClickHandler>(handler) == handler ? TouchKind.Tap : TouchKind.Hold;
+        foreach (var part in _partScratch)
+        {
+            if (part is null || !part.IsShown || !part.IsDescendantOf(handler) || !ScreenRect(part, out var min, out var max)) continue;
+            var centre = (min + max) / 2;
+            var hit = HitTestWorld(runtime.ScreenToWorld(centre));
+            if (hit is null || (hit != part && !hit.IsDescendantOf(part))) continue;
+            into.Add(new TouchTarget(part, kind, centre, min, max));
+        }
+        _partScratch.Clear();
+        return true;
+    }
+
+    /// <summary>The screen bounding box (reference pixels) of an object's rectangle; false when it has no size.</summary>
+    internal bool ScreenRect(SceneObject o, out Vector2 min, out Vector2 max)
+    {
+        min = max = Vector2.Zero;
+        var size = o.Size;
+        if (size.X == 0 || size.Y == 0) return false;
+        var a = -o.Pivot * size;
+        var b = (Vector2.One - o.Pivot) * size;
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        foreach (var corner in (ReadOnlySpan<Vector2>)[a, b, new Vector2(a.X, b.Y), new Vector2(b.X, a.Y)])
+        {
+            var s = runtime.WorldToScreen(o.TransformPoint(corner));
+            min = Vector2.Min(min, s);
+            max = Vector2.Max(max, s);
+        }
+        return true;
     }
 
     // ---------------------------------------------------------------- hit testing

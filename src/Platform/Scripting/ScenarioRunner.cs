@@ -29,6 +29,7 @@ public sealed record ScenarioResult(bool Passed, int Line, string Message)
 /// screenshot FILE       (window mode; headless runs skip it)
 /// expect Q OP VALUE     OP: == != &lt; &gt; contains
 /// standin KEY=VALUE;... change the ad and consent stand-ins (ads=succeed|fail|offline|slow, consent=required|obtained|notrequired|fail, delay=S, countdown=S)
+/// key NAME | key NAME hold SECONDS   a key down for one frame (or SECONDS), then up for one
 /// set static Class.field VALUE   write a static field or property (string, number or bool), e.g. a value the game carries across scenes
 /// allow TEXT            from here on, an error line of the log that contains TEXT is expected and does not fail the script
 /// </code>
@@ -37,7 +38,7 @@ public sealed record ScenarioResult(bool Passed, int Line, string Message)
 /// reports, which it logs as an error line.
 /// Targets: name:OBJECT, tag:TAG, T in T2, path:/A/B, field:Class.field, button:Class.Method or button:Class.Method(ARG),
 /// world:X,Y, screen:X,Y. Queries: scene, active T, parent T, position T, text T, fill T, alpha T, sprite T, state T,
-/// collider T, field Class.field, static Class.field, playing SOURCE, log, pref KEY, scale T (local x,y), rotation T (local degrees).
+/// collider T, field Class.field, static Class.field, playing SOURCE, log, pref KEY, highlight (the scanning's marked object), carried, scale T (local x,y), rotation T (local degrees).
 /// </summary>
 public sealed class ScenarioRunner
 {
@@ -181,6 +182,8 @@ public sealed class ScenarioRunner
                 Driver.Drag(from, to, PointerDriver.StepsFor(from, to));
                 return null;
             }
+            case "key":
+                return Key(rest);
             case "screenshot":
                 _host.Screenshot(rest);
                 return null;
@@ -201,6 +204,24 @@ public sealed class ScenarioRunner
             default:
                 return $"unknown command '{verb}'";
         }
+    }
+
+    /// <summary><c>key NAME</c>: down for one frame, up for one; <c>key NAME hold SECONDS</c>: down for round(SECONDS × 60) frames;
+    /// <c>key A+B</c>: both down together (a modifier first).</summary>
+    private string? Key(string rest)
+    {
+        var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length is not (1 or 3) || (parts.Length == 3 && parts[1] != "hold"))
+            return "key needs 'NAME' or 'NAME hold SECONDS'";
+        // "LeftShift+Tab": the keys go down together, in order, and up together.
+        var names = parts[0].Split('+', StringSplitOptions.RemoveEmptyEntries);
+        if (names.Length == 0) return "key needs 'NAME' or 'NAME hold SECONDS'";
+        var frames = parts.Length == 3 ? Math.Max(1, (int)Math.Round(ParseDouble(parts[2]) / FrameSeconds)) : 1;
+        foreach (var name in names) _rt.SetKeyDown(name, true);
+        for (var i = 0; i < frames; i++) _host.RunFrame();
+        foreach (var name in names) _rt.SetKeyDown(name, false);
+        _host.RunFrame();
+        return null;
     }
 
     // ---------------------------------------------------------------- targets
@@ -358,6 +379,9 @@ public sealed class ScenarioRunner
             }
             case "log": return _log?.AllText ?? "";
             case "pref": return _rt.Device.Preferences.GetInt(arg, 0).ToString(CultureInfo.InvariantCulture);
+            case "highlight": return _rt.Access.Enabled ? _rt.Access.Current?.Object.Name ?? "" : "";
+            case "carried": return _rt.Access.Carried?.Name ?? "";
+            case "targets": return string.Join(",", _rt.Access.Targets.Select(t => t.Object.Name));
             default: throw new ScenarioException($"unknown query '{verb}'");
         }
     }

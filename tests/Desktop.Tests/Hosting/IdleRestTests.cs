@@ -184,13 +184,14 @@ public sealed class IdleRestTests
         Assert.Equal(0, loop.Rest.Rests);
     }
 
-    public enum Blocker { FullScreenAd, ConsentForm, LoadingOverlay, HeldPointer }
+    public enum Blocker { FullScreenAd, ConsentForm, LoadingOverlay, HeldPointer, OneSwitchScanning }
 
     [Theory]
     [InlineData(Blocker.FullScreenAd)]
     [InlineData(Blocker.ConsentForm)]
     [InlineData(Blocker.LoadingOverlay)]
     [InlineData(Blocker.HeldPointer)]
+    [InlineData(Blocker.OneSwitchScanning)]
     public void The_game_does_not_rest_under_an_ad_the_consent_form_the_loading_overlay_or_a_held_pointer(Blocker blocker)
     {
         using var session = Session("Corridor", ConsentBehaviour.Required); // the corridor shows a banner: banners do not hold it awake
@@ -232,6 +233,11 @@ public sealed class IdleRestTests
                 lift = overlay.Owner.Hide;
                 break;
             }
+            case Blocker.OneSwitchScanning:
+                rt.Access.Mode = ScanMode.OneSwitch; // the highlight moves by itself: the child waits for it
+                rt.Access.Enabled = true;
+                lift = () => rt.Access.Mode = ScanMode.TwoSwitch;
+                break;
             default:
                 loop.Pointer.Position = new Vector2(5, 5);
                 loop.Pointer.Down = true;

@@ -185,6 +185,39 @@ public class MonkeyTests
         Assert.Contains(result.Events, e => e.Scene == "Yard");
     }
 
+    private static MonkeyResult RunKeys(string start, Playground p, int seed, int events, params string[] allowed)
+    {
+        var monkey = new Monkey(p.Runtime, p.Log, new HeadlessHost(p.Runtime), seed, allowed) { KeysOnly = true };
+        p.Runtime.LoadSceneNow(start);
+        return monkey.Run(events);
+    }
+
+    [Fact]
+    public void Keys_only_the_monkey_plays_through_the_scanning_taps_doors_carries_and_finds_the_trap()
+    {
+        var p = Make(trap: true);
+        var result = RunKeys("Yard", p, seed: 5, events: 300);
+
+        Assert.All(result.Events, e => Assert.StartsWith("key ", e.Kind));
+        Assert.True(p.Runtime.Access.Enabled);
+        Assert.Contains(result.Events, e => e.Scene == "Shed");
+        Assert.True(p.Drag.Drags > 0); // the crate, picked up with Enter
+        Assert.False(result.Passed);
+        Assert.Contains("the trap sprang", result.Failure);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Keys_only_a_drive_that_only_a_held_pedal_ends_is_left_with_Enter_held(int seed)
+    {
+        var p = Make();
+        var result = RunKeys("Road", p, seed, events: 120);
+        Assert.True(result.Passed, result.Failure);
+        Assert.Contains(result.Events, e => e.Kind.StartsWith("key Enter hold", StringComparison.Ordinal) && e.Target == "/Canvas/Pedal");
+        Assert.Contains(result.Events, e => e.Scene == "Yard");
+    }
+
     [Fact]
     public void A_long_run_keeps_only_the_latest_events_so_its_memory_does_not_grow_with_its_length()
     {

@@ -9,7 +9,8 @@ namespace RescueStation.Desktop.Tests.Modes;
 /// <summary>
 /// The game under an Xvfb server of its own, played through the window system with real pointer events (the X test
 /// extension): a press and its release sent back to back reach the game in one poll of its events (as a quick click or
-/// a touchpad tap does) and must still press the play button; a window the player closed comes back where it was.
+/// a touchpad tap does) and must still press the play button; a window the player closed comes back where it was; keys
+/// alone (Space, Enter, as switches send them) play through the switch scanning.
 /// </summary>
 [Collection(WindowTests.Collection)]
 public sealed class RealPointerWindowTests : IDisposable
@@ -129,6 +130,23 @@ public sealed class RealPointerWindowTests : IDisposable
         Assert.Equal((100, 40, 1000, 500), seen);
     }
 
+    [SkippableFact]
+    public void Keys_alone_reach_the_corridor_from_the_title_through_the_switch_scanning()
+    {
+        RequireOwnXServer();
+        // Real key events, as a switch interface sends them: the first Space turns the scanning on (the gear is marked),
+        // the second moves to the play button, Enter (held a moment, as a switch is) presses it.
+        var output = Play("1440x720", ["--windowed", "--frames", "480"], d =>
+        {
+            XTest.Key(d, "space", 0.1);
+            Thread.Sleep(400);
+            XTest.Key(d, "space", 0.1);
+            Thread.Sleep(400);
+            XTest.Key(d, "Return", 0.3);
+        });
+        Assert.Contains("Art for 'Corridor'", output);
+    }
+
     /// <summary>The X test extension, through libX11 and libXtst.</summary>
     private static class XTest
     {
@@ -141,6 +159,30 @@ public sealed class RealPointerWindowTests : IDisposable
         [DllImport("libX11.so.6")] private static extern int XQueryTree(nint display, nuint window, out nuint root, out nuint parent, out nint children, out uint count);
         [DllImport("libX11.so.6")] private static extern int XGetGeometry(nint display, nuint window, out nuint root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
         [DllImport("libX11.so.6")] private static extern int XFree(nint data);
+        [DllImport("libX11.so.6")] private static extern nuint XStringToKeysym(string name);
+        [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(nint display, nuint keysym);
+        [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
+
+        /// <summary>Presses a key (an X keysym name: "space", "Return") and lets it go <paramref name="seconds"/> later.</summary>
+        public static void Key(string displayName, string keysym, double seconds)
+        {
+            var d = XOpenDisplay(displayName);
+            Assert.True(d != 0, $"cannot open display {displayName}");
+            try
+            {
+                var code = XKeysymToKeycode(d, XStringToKeysym(keysym));
+                Assert.True(code != 0, $"no key code for {keysym}");
+                XTestFakeKeyEvent(d, code, 1, 0);
+                XFlush(d);
+                Thread.Sleep(TimeSpan.FromSeconds(seconds));
+                XTestFakeKeyEvent(d, code, 0, 0);
+                XFlush(d);
+            }
+            finally
+            {
+                XCloseDisplay(d);
+            }
+        }
 
         /// <summary>Where the game's window is: the largest top-level window (there is no window manager).</summary>
         public static (int X, int Y, int Width, int Height) GameWindow(string displayName)

@@ -195,4 +195,23 @@ public class ScriptRunTests
         var failures = run.Run(text);
         Assert.True(failures.Count == 0, string.Join('\n', failures.Select(f => $"{script}:{f.Line}: {f.Message}")));
     }
+
+    /// <summary>The keys-only scripts (tests/scripts/keys-*.txt) play with keys alone: no pointer command anywhere.</summary>
+    [Fact]
+    public void The_keys_only_scripts_use_no_pointer()
+    {
+        var scripts = Directory.EnumerateFiles(ModeFixtures.GameScripts, "keys-*.txt").Order(StringComparer.Ordinal).ToArray();
+        Assert.NotEmpty(scripts);
+        string[] pointer = ["tap", "press", "release", "drag"];
+        foreach (var f in scripts)
+        {
+            var lines = File.ReadAllLines(f);
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var verb = lines[i].Split('#')[0].Trim().Split(' ')[0];
+                Assert.False(pointer.Contains(verb), $"{Path.GetFileName(f)}:{i + 1}: '{lines[i]}' is a pointer command");
+            }
+            Assert.Contains(lines, l => l.StartsWith("key ", StringComparison.Ordinal));
+        }
+    }
 }

@@ -130,6 +130,48 @@ public class SessionRecorderTests
         Assert.Equal(["scene MainScene", "tap screen:100,100", "drag screen:200,600 to screen:800,320", "expect scene == MainScene"], commands);
     }
 
+    [Fact]
+    public void Keys_are_recorded_as_key_commands_and_replay_the_switch_scanning()
+    {
+        string script;
+        using (var played = GameSession.Isolated(ModeFixtures.GameContent, new MemoryLog(), Settings(StandIns)))
+        {
+            var rt = played.Runtime;
+            Assert.True(played.LoadStartScene("MainScene"));
+            var recorder = new SessionRecorder(new ManualPointer(), rt, rt.ActiveScene.Name, StandIns);
+            rt.Pointer.Input = recorder;
+            var child = new Player(rt, new ManualPointer());
+            child.Frames(2.3);
+            void Key(string name, double seconds)
+            {
+                rt.SetKeyDown(name, true);
+                child.Frames(seconds);
+                rt.SetKeyDown(name, false);
+                child.Frames(0.3);
+            }
+            Key("Space", 0.05); // on: the gear is marked
+            Key("Space", 0.1);  // the play button
+            rt.SetKeyDown("LeftShift", true);
+            Key("Tab", 0.05);   // back to the gear
+            rt.SetKeyDown("LeftShift", false);
+            Key("Tab", 0.05);   // the play button again
+            Key("Enter", 0.4);
+            child.Frames(3);
+            Assert.Equal("Corridor", rt.ActiveScene.Name);
+            script = recorder.Script();
+        }
+
+        var keys = script.Split('\n').Where(l => l.StartsWith("key ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(5, keys.Length);
+        Assert.Equal(["key Space", "key Space", "key LeftShift+Tab", "key Tab", "key Enter"], keys.Select(k => string.Join(' ', k.Split(' ').Take(2))));
+        Assert.Contains(keys, k => k.StartsWith("key Enter hold 0.4", StringComparison.Ordinal));
+
+        using var replay = GameSession.Isolated(ModeFixtures.GameContent, new MemoryLog());
+        var run = new ScriptRun(replay.Runtime, new HeadlessHost(replay.Runtime), new MemoryLog());
+        var failures = run.Run(script);
+        Assert.True(failures.Count == 0, string.Join('\n', failures.Select(f => $"{f.Line}: {f.Message}")) + "\n" + script);
+    }
+
     private static StandInSettings Settings(string text)
     {
         var s = new StandInSettings();
