@@ -6,7 +6,8 @@ namespace RescueStation.Platform;
 /// <summary>
 /// The two forms of scene data that stand for several written objects, turned into the plain form before objects are
 /// built: a <c>"repeat"</c> list (one object or instance written once, copied for each entry with the entry's keys on top)
-/// and prefab parameters (<c>"$name"</c> values in a prefab file, given per instance with <c>"with"</c>). The copies keep
+/// and prefab parameters (<c>"$name"</c> values, or <c>${name}</c> inside a text, in a prefab file, given per instance with
+/// <c>"with"</c>). The copies keep
 /// the lines they were written on, so a fault in one still names its file and line.
 /// </summary>
 internal static partial class SceneTemplates
@@ -16,6 +17,9 @@ internal static partial class SceneTemplates
 
     [GeneratedRegex(@"^\$([A-Za-z_][A-Za-z0-9_]*)$")]
     private static partial Regex ParameterRef();
+
+    [GeneratedRegex(@"\$\{([A-Za-z_][A-Za-z0-9_]*)\}")]
+    private static partial Regex EmbeddedRef();
 
     [GeneratedRegex(@"\{i(?::([0#]+))?\}")]
     private static partial Regex IndexRef();
@@ -160,6 +164,17 @@ internal static partial class SceneTemplates
                 var near = NearName.Find(m.Groups[1].Value, values.Keys);
                 report(n.Line, $"'{n.Text}' names no parameter of this prefab" + (near is null ? $" (its parameters: {string.Join(", ", values.Keys)})" : $" (did you mean '${near}'?)"));
                 return n;
+            case JKind.String when n.Text!.Contains("${", StringComparison.Ordinal):
+                var text = EmbeddedRef().Replace(n.Text, e =>
+                {
+                    var name = e.Groups[1].Value;
+                    if (values.TryGetValue(name, out var v) && v.Kind is JKind.String or JKind.Number) return v.Text!;
+                    report(n.Line, values.ContainsKey(name)
+                        ? $"'${{{name}}}' stands inside a text, so its value is a string or a number, not {v!.Describe()}"
+                        : $"'${{{name}}}' names no parameter of this prefab" + (NearName.Find(name, values.Keys) is { } close ? $" (did you mean '${{{close}}}'?)" : $" (its parameters: {string.Join(", ", values.Keys)})"));
+                    return e.Value;
+                });
+                return new JNode { Kind = JKind.String, Line = n.Line, Text = text };
             case JKind.Object:
                 return new JNode
                 {

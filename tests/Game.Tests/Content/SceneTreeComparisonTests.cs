@@ -73,8 +73,11 @@ internal static class SceneTreeText
         _ => v.ToString() ?? "",
     };
 
-    // Positions written by hand or computed from the art's rectangle agree to a tenth of a pixel.
-    private static string F(float f) => (MathF.Round(f * 10) / 10).ToString("0.0", CultureInfo.InvariantCulture);
+    // Positions written by hand or computed from the art's rectangle agree to a tenth of a reference pixel; small values
+    // (world units, scales, durations) to a thousandth.
+    private static string F(float f) => MathF.Abs(f) >= 10
+        ? (MathF.Round(f * 10) / 10).ToString("0.0", CultureInfo.InvariantCulture)
+        : (MathF.Round(f * 1000) / 1000).ToString("0.000", CultureInfo.InvariantCulture);
 
     private static string V(Vector2 v) => $"({F(v.X)}, {F(v.Y)})";
 
