@@ -31,7 +31,20 @@ public class TapTargetTests : GameTestBase
             if (b.Enabled && b.Interactable) found.Add(b.Owner);
         foreach (var r in rt.FindAll<PointerRelay>())
             if (r.Enabled && !found.Contains(r.Owner)) found.Add(r.Owner);
-        return found.Where(o => o.Scene == rt.ActiveScene && OnScreen(rt.ScreenCenterOf(o))).ToList();
+        return found.Where(o => o.Scene == rt.ActiveScene && OnScreen(rt.ScreenCenterOf(o)) && !InScenery(o)).ToList();
+    }
+
+    /// <summary>
+    /// True for the things of a road's scenery (bushes, lamps, houses that answer a tap): they scroll past under the
+    /// pedals, so what reaches them changes as the vehicle drives; the controls that stay are what this measures.
+    /// </summary>
+    private static bool InScenery(SceneObject o)
+    {
+        var road = RemoteControll.instance;
+        if (!road.IsAlive()) return false;
+        foreach (var a in SelfAndAncestors(o.Parent))
+            if (a == road.backgound || a == road.backgound1) return true;
+        return false;
     }
 
     private static bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= Camera.ReferenceWidth && p.Y <= Camera.ReferenceHeight;
