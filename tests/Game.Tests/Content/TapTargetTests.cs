@@ -67,7 +67,7 @@ public class TapTargetTests : GameTestBase
 
     /// <summary>The smallest touch area a small hand is given, in reference pixels, less a tolerance of 6 px for art
     /// drawn to a 90 px grid and for a neighbour's pad that takes a thin strip at the edge.</summary>
-    private const float MinTouch = 96f, TouchTolerance = 6f;
+    private const float MinTouch = 100f, TouchTolerance = 2f;
 
     /// <summary>What a child takes in hand: shown objects with a drag handler (props, pedals, figures in sight).</summary>
     private static List<SceneObject> Draggables(GameRuntime rt)
@@ -101,8 +101,6 @@ public class TapTargetTests : GameTestBase
         ["/Stage/fridgeDoorCloseLower/IceButton"] = "stacked with the water button on the dispenser (96 x 108 for both)",
         ["/Stage/fridgeDoorCloseLower/WaterButton"] = "stacked with the ice button; the glass standing in the dispenser takes its left edge",
         ["/Stage/glass"] = "stands in the dispenser beside the ice and water buttons: a wider pad would take their taps",
-        ["/Stage/FireTruck/Body/DriverDoorClosed/WindowTap"] = "the window half of the 139 x 168 driver door; the door half opens the door",
-        ["/Stage/FireTruck/Body/DriverDoorClosed/DoorTap"] = "the lower half of the 139 x 168 driver door; the window half winds the window",
     };
 
     [Theory]
