@@ -51,8 +51,14 @@ public static class EdgeBleed
             var ny = Math.Clamp((windowY - ya) / (yb - ya), 0f, 1f);
             var u = region.U0 + nx * (region.U1 - region.U0);
             var v = region.V1 - ny * (region.V1 - region.V0);
-            return new Vector2(Math.Clamp(u, MathF.Min(region.U0, region.U1) + du, MathF.Max(region.U0, region.U1) - du),
-                Math.Clamp(v, MathF.Min(region.V0, region.V1) + dv, MathF.Max(region.V0, region.V1) - dv));
+            return new Vector2(Inside(u, region.U0, region.U1, du), Inside(v, region.V0, region.V1, dv));
+        }
+
+        // Clamped to half a texel inside [a, b]; a region narrower than a texel (the white block of plain rectangles) gives its middle.
+        static float Inside(float x, float a, float b, float half)
+        {
+            float lo = MathF.Min(a, b) + half, hi = MathF.Max(a, b) - half;
+            return lo > hi ? (a + b) / 2f : Math.Clamp(x, lo, hi);
         }
 
         var backdrop = region.Opaque && !plain;

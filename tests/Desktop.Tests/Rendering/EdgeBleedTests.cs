@@ -69,6 +69,15 @@ public class EdgeBleedTests
     }
 
     [Fact]
+    public void A_plain_rectangle_reads_the_white_block_it_is_drawn_with()
+    {
+        var white = new AtlasRegion(0, 0.75f, 0.75f, 0.75f, 0.75f, Opaque: true); // one texel, as the atlas gives plain rectangles
+        var strips = Strips(1920, 1080, 0f, 0f, 20f, 10f, white, plain: true);
+        Assert.Equal(2, strips.Length);
+        Assert.All(strips, s => Assert.Equal(new Vector2(0.75f, 0.75f), s.UvTopLeft));
+    }
+
+    [Fact]
     public void A_mirrored_backdrop_keeps_its_columns_where_they_are_drawn()
     {
         var top = Strips(1920, 1080, 0f, 0f, 20f, 10f, Opaque, scaleX: -1f).Single(s => s.Top == 0f);
