@@ -117,7 +117,7 @@ public class TapGridTests(ITestOutputHelper output) : GameTestBase
             {
                 var p = new Vector2((col + 0.5f) * Camera.ReferenceWidth / Columns, (row + 0.5f) * Camera.ReferenceHeight / Rows);
                 var drawn = TopDrawn(rt, list, p, out var backdrop);
-                var hit = rt.HitTest(p);
+                var hit = rt.Pointer.HitTest(p);
                 var answers = Answers(hit);
                 if (drawn is not null && drawn.Scene != rt.ActiveScene) continue; // an ad or the frame-rate overlay
                 if (drawn is null || (backdrop && !answers)) continue;

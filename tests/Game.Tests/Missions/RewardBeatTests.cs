@@ -17,7 +17,7 @@ public class RewardBeatTests : GameTestBase
         public LoadingScene Overlay = null!;
         public SceneObject Sparkle = null!;
         public PresetTween Wave = null!;
-        public int Cheers => ((SilentSoundBackend)Rt.Sound).Plays.Count(p => p.Clip == "missionSuccess");
+        public int Cheers => ((SilentSoundBackend)Rt.Device.Sound).Plays.Count(p => p.Clip == "missionSuccess");
     }
 
     private Beat Load(float seconds = 2.5f)

@@ -13,7 +13,7 @@ public class WashFinishTests : WorkshopTestBase
 {
     private static float Alpha(SceneObject o) => o.GetComponent<UiImage>()!.Alpha;
 
-    private static int Cheers(Workshop w) => ((SilentSoundBackend)w.Rt.Sound).Plays.Count(p => p.Clip == "test-cheer");
+    private static int Cheers(Workshop w) => ((SilentSoundBackend)w.Rt.Device.Sound).Plays.Count(p => p.Clip == "test-cheer");
 
     /// <summary>Sweeps the bubble rows in <paramref name="order"/> with the sponge, until the sponge goes.</summary>
     private static void Sponge(Workshop w, string order)
