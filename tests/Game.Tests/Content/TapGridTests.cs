@@ -28,7 +28,7 @@ public class TapGridTests(ITestOutputHelper output) : GameTestBase
     };
 
     /// <summary>Every shipped scene as it opens, and the states a child reaches that show other things: the wash after a
-    /// drive, a fire accident on the fire truck's road, the forest fire of the helicopter.</summary>
+    /// drive, the burning houses in front of the fire truck, the forest fire of the helicopter.</summary>
     public static TheoryData<string, string> Scenes()
     {
         var data = new TheoryData<string, string>();
@@ -144,6 +144,12 @@ public class TapGridTests(ITestOutputHelper output) : GameTestBase
     {
         Prepare(state);
         var rt = Load(scene);
+        if (state == "houses")
+        {
+            // driven on until the first burning houses stand in front of the truck
+            RemoteControll.instance!.backgound!.Position = new Vector3(-30f, 0f, 0f);
+            rt.StepFrames(2);
+        }
         if (state.Length > 0) scene += " (" + state + ")";
         var points = Measure(rt).Where(p => !Excused(rt.ActiveScene.Name, p.Drawn!)).ToList();
         var answering = points.Count(p => p.Answers);
