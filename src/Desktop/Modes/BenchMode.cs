@@ -264,7 +264,7 @@ public static class BenchMode
 
     /// <summary>
     /// The fair bare loop: the captured frame's GL work and nothing else. Per frame BeginDrawing, the same clears as the
-    /// game (the background, or black and the viewport's background inside the scissor), back-face culling off,
+    /// game (the window in the background colour; with bars the items clipped to the viewport and the strips over the bars after), back-face culling off,
     /// premultiplied blending, then the captured quads in order from the game's own atlas pages, each with the colour,
     /// blending (on or off) and sampling (bilinear or nearest) the drawer gave it (a run of quads sharing them is one
     /// texture bind, as in the game), EndDrawing. No runtime, no draw list, no transforms, no text layout.
@@ -292,7 +292,7 @@ public static class BenchMode
             _runs = runs.ToArray();
         }
 
-        private static bool SameState(in DrawnQuad a, in DrawnQuad b) => a.Page == b.Page && a.Blend == b.Blend && a.Nearest == b.Nearest;
+        private static bool SameState(in DrawnQuad a, in DrawnQuad b) => a.Page == b.Page && a.Blend == b.Blend && a.Nearest == b.Nearest && a.Bleed == b.Bleed;
 
         /// <summary>Runs one frame per element of <paramref name="times"/> and writes each frame's wall time there (ms).</summary>
         public void Run(Span<double> times)
@@ -302,19 +302,26 @@ public static class BenchMode
             {
                 watch.Restart();
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(_clear.Scissor is null ? _clear.Background : Raylib_cs.Color.Black);
+                Raylib.ClearBackground(_clear.Background);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableBackfaceCulling();
                 Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                var scissored = false;
                 if (_clear.Scissor is { } box)
                 {
                     Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
-                    Raylib.ClearBackground(_clear.Background);
+                    scissored = true;
                 }
                 var blending = true;
                 foreach (var (start, end) in _runs)
                 {
                     var first = _quads[start];
+                    if (first.Bleed && scissored)
+                    {
+                        Rlgl.DrawRenderBatchActive();
+                        Raylib.EndScissorMode(); // the strips over the bars come last, outside the viewport's clip
+                        scissored = false;
+                    }
                     if (first.Blend != blending || _atlas.SamplesNearest(first.Page) != first.Nearest)
                     {
                         Rlgl.DrawRenderBatchActive();
@@ -343,7 +350,7 @@ public static class BenchMode
                 }
                 Rlgl.DrawRenderBatchActive(); // culling and blending are state of the draw call: draw before changing them back
                 if (!blending) Rlgl.EnableColorBlend();
-                if (_clear.Scissor is not null) Raylib.EndScissorMode();
+                if (scissored) Raylib.EndScissorMode();
                 Raylib.EndBlendMode();
                 Rlgl.SetTexture(0);
                 Rlgl.EnableBackfaceCulling();

@@ -64,12 +64,14 @@ public sealed class SceneDrawer
     public CapturedClear? LastClear { get; private set; }
 
     /// <summary>
-    /// Draws the reference screen: bars in black, the viewport in <paramref name="background"/>, then every item in list order,
-    /// clipped to the viewport. Call between BeginDrawing and EndDrawing.
+    /// Draws the reference screen: the window in <paramref name="background"/>, then every item in list order, clipped to the
+    /// viewport, then over the bars (if any) the backdrop's edges carried out to the window's (<see cref="EdgeBleed"/>).
+    /// Call between BeginDrawing and EndDrawing.
     /// </summary>
     public void Draw(DrawList list, Letterbox box, Vector2 cameraCenter, float orthoSize, Platform.Color background)
     {
         TextureSwitches = 0;
+        StripsDrawn = 0;
         QuadsDrawn = 0;
         ItemsDrawn = 0;
         UnblendedItems = 0;
@@ -81,23 +83,23 @@ public sealed class SceneDrawer
             return;
         }
 
-        // The bars black and the viewport in the background colour, by clearing (far cheaper than filling a quad):
-        // one clear when the viewport fills the window, else black and then the viewport's colour inside the scissor.
+        // The whole window in the background colour, by one clear (far cheaper than filling a quad); with bars, the items are
+        // clipped to the viewport and the backdrop's edges are then carried out over the bars (EdgeBleed).
         var vp = box.ViewportSize;
         int sx = (int)MathF.Round(box.Offset.X), sy = (int)MathF.Round(box.Offset.Y), sw = (int)MathF.Round(vp.X), sh = (int)MathF.Round(vp.Y);
         var fillsWindow = sx <= 0 && sy <= 0 && sw >= (int)box.WindowSize.X && sh >= (int)box.WindowSize.Y;
         var backgroundColor = Premultiply(background with { A = 1f });
         if (Capture is not null) LastClear = new CapturedClear(backgroundColor, fillsWindow ? null : (sx, sy, sw, sh));
-        Raylib.ClearBackground(fillsWindow ? backgroundColor : RlColor.Black);
+        Raylib.ClearBackground(backgroundColor);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        if (!fillsWindow)
-        {
-            // Bars: clip to the viewport (a window the viewport fills needs no clipping).
-            Raylib.BeginScissorMode(sx, sy, sw, sh);
-            Raylib.ClearBackground(backgroundColor);
-        }
+        _strips.Clear();
+        _bleed = !fillsWindow;
+        _viewportLeftTop = new Vector2(sx, sy);
+        _viewportSize = new Vector2(sw, sh);
+        _windowSize = box.WindowSize;
+        if (!fillsWindow) Raylib.BeginScissorMode(sx, sy, sw, sh); // items stay on the viewport; what is parked off it stays hidden
 
         AgeLayouts();
         var toWindow = box.WorldToWindow(cameraCenter, orthoSize);
@@ -115,9 +117,13 @@ public sealed class SceneDrawer
 
         EndQuads();
         Rlgl.DrawRenderBatchActive();
+        if (!fillsWindow)
+        {
+            Raylib.EndScissorMode();
+            DrawStrips();
+        }
         if (_blendingOff) Rlgl.EnableColorBlend();
         _blendingOff = false;
-        if (!fillsWindow) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
@@ -138,6 +144,7 @@ public sealed class SceneDrawer
         if (nearest) NearestItems++;
         Use(region.Page, blend, nearest);
         var c = Premultiply(item.Color);
+        if (_bleed && item.Fill == FillMethod.None) CollectStrips(m, origin, item.Size, region, item.Sprite is null, c);
         Rlgl.CheckRenderBatchLimit(4 * ((n - 1) / 2));
         Rlgl.Color4ub(c.R, c.G, c.B, c.A); // rlgl gives every vertex the current colour: once an item is enough
         _color = c;
@@ -149,6 +156,58 @@ public sealed class SceneDrawer
             var e = _fan[Math.Min(i + 2, n - 1)];
             Quad(m, origin, item.Size, region, a, b, d, e);
         }
+    }
+
+    private readonly List<(EdgeBleed.Strip Strip, int Page, RlColor Color)> _strips = new();
+    private readonly EdgeBleed.Strip[] _itemStrips = new EdgeBleed.Strip[4];
+    private bool _bleed;
+    private Vector2 _viewportLeftTop, _viewportSize, _windowSize;
+
+    /// <summary>Strips drawn over the bars in the last drawn frame (0 when the viewport fills the window).</summary>
+    public int StripsDrawn { get; private set; }
+
+    private void CollectStrips(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion region, bool plain, RlColor color)
+    {
+        var (w, h) = _atlas.PageSize(region.Page);
+        var n = EdgeBleed.Build(m, origin, size, region, plain, w, h, _viewportLeftTop, _viewportSize, _windowSize, _itemStrips);
+        for (var i = 0; i < n; i++) _strips.Add((_itemStrips[i], region.Page, color));
+    }
+
+    /// <summary>The strips over the bars, in the order of their items (a veil's strip over the backdrop's), blended, bilinear.</summary>
+    private void DrawStrips()
+    {
+        StripsDrawn = _strips.Count;
+        foreach (var (s, page, color) in _strips)
+        {
+            Use(page, blend: true, nearest: false);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            _color = color;
+            var p0 = new Vector2(s.Left, s.Top);
+            var p1 = new Vector2(s.Left, s.Bottom);
+            var p2 = new Vector2(s.Right, s.Bottom);
+            var p3 = new Vector2(s.Right, s.Top);
+            StripVertex(p0, s.UvTopLeft);
+            StripVertex(p1, s.UvBottomLeft);
+            StripVertex(p2, s.UvBottomRight);
+            StripVertex(p3, s.UvTopRight);
+            QuadsDrawn++;
+            if (Capture is { } capture)
+            {
+                var (w, h) = _atlas.PageSize(page);
+                var texels = new Vector2(w, h);
+                capture.Add(new DrawnQuad(p0, p1, p2, p3, s.UvTopLeft * texels, s.UvBottomLeft * texels, s.UvBottomRight * texels,
+                    s.UvTopRight * texels, page, true, _atlas.SamplesNearest(page), color, Bleed: true));
+            }
+        }
+        EndQuads();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void StripVertex(Vector2 p, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     /// <summary>One quad of the item's rectangle; the caller has bound its page, set its colour and made room in the batch.</summary>
@@ -373,10 +432,11 @@ public sealed class SceneDrawer
 
 /// <summary>
 /// One quad as the drawer sent it: its corners in window pixels, in drawing order, the matching texture points in texels
-/// of its atlas page, the page, whether it was blended and sampled nearest-texel, and its premultiplied colour.
+/// of its atlas page, the page, whether it was blended and sampled nearest-texel, its premultiplied colour, and whether it is
+/// a strip over the bars (drawn after the viewport's clip ends).
 /// </summary>
 public readonly record struct DrawnQuad(Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3, Vector2 T0, Vector2 T1, Vector2 T2, Vector2 T3,
-    int Page = 0, bool Blend = true, bool Nearest = false, RlColor Color = default)
+    int Page = 0, bool Blend = true, bool Nearest = false, RlColor Color = default, bool Bleed = false)
 {
     /// <summary>The window pixels the quad covers (its area; the two triangles p0-p1-p2 and p0-p2-p3).</summary>
     public float Area => (MathF.Abs(Cross(P1 - P0, P2 - P0)) + MathF.Abs(Cross(P2 - P0, P3 - P0))) / 2f;
@@ -384,5 +444,5 @@ public readonly record struct DrawnQuad(Vector2 P0, Vector2 P1, Vector2 P2, Vect
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }
 
-/// <summary>How a frame cleared the window: to the background colour, or (<see cref="Scissor"/> set: bars) black and then the viewport's rectangle to the background.</summary>
+/// <summary>How a frame cleared the window: to the background colour; with <see cref="Scissor"/> set (bars), the items were clipped to that rectangle and the quads marked <see cref="DrawnQuad.Bleed"/> drawn after it, over the bars.</summary>
 public readonly record struct CapturedClear(RlColor Background, (int X, int Y, int Width, int Height)? Scissor);

@@ -232,6 +232,25 @@ public class SceneDataRuleTests
             foreach (var h in s.AllObjects().Where(o => o.Name == "hospital").ToList()) h.Name = "clinic";
             return First<Hospital>(s).Owner;
         }, null, "needs an object named \"hospital\" with a collider"),
+        // the reward beats, the weather-shown objects and the other small parts
+        ["reward beat that leads nowhere"] = new("HelicopterScene", s => Set<RewardBeat>(s, b => b.next = null), "RewardBeat.next", "leads to the scene's loading overlay"),
+        ["reward beat too long"] = new("DriveScene", s => Set<RewardBeat>(s, b => b.seconds = 6), "RewardBeat.seconds", "a reward beat lasts 2-3 s"),
+        ["reward beat without its cheer"] = new("DriveScene 1", s => Set<RewardBeat>(s, b => b.cheer = null), "RewardBeat.cheer", "needs its cheer"),
+        ["reward beat shown from the start"] = new("HelicopterScene", s => { var b = First<RewardBeat>(s).Owner; b.SetActive(true); return b; }, null, "a reward beat starts hidden"),
+        ["weather-shown object without its target"] = new("OutdoorGarage", s => Set<ShowForWeather>(s, w => w.target = null), "ShowForWeather.target", "needs the object it shows and hides"),
+        ["weather-shown object on itself"] = new("OutdoorGarage", s => Set<ShowForWeather>(s, w => w.target = w.Owner), "ShowForWeather.target", "cannot be its own object"),
+        ["weather-shown object in no weather"] = new("OutdoorGarage", s => Set<ShowForWeather>(s, w => w.weathers = []), "ShowForWeather.weathers", "names no weather"),
+        ["weather-shown object in a made-up weather"] = new("OutdoorGarage", s => Set<ShowForWeather>(s, w => w.weathers = ["Snow"]), "ShowForWeather.weathers", "\"Snow\" is no weather"),
+        ["weather tint with nothing to dim"] = new("DriveScene 1", s => Without<ParticleEmitter>(First<WeatherTint>(s).Owner), "WeatherTint", "needs a UiImage, SpriteView or ParticleEmitter"),
+        ["siren sound without its clip"] = new("DriveScene", s => Set<SoundWhileShown>(s, w => w.source!.Clip = null), "SoundWhileShown.source", "needs a SoundSource with a clip"),
+        ["wash finish without the set"] = new("IndoorGarage", s => Set<WashFinish>(s, w => w.washing = null), "WashFinish.washing", "needs the washing set it watches"),
+        ["wash finish listing a bubble as dust"] = new("IndoorGarage", s =>
+        {
+            var f = First<WashFinish>(s);
+            f.dust[0] = f.washing!.bubble![0]!;
+            return f.dust[0];
+        }, "WashFinish.dust", "which is no dust patch"),
+        ["road end without its hint"] = new("DriveScene 1", s => Set<RoadEndHint>(s, r => r.hint = null), "RoadEndHint.hint", "needs the hint it shows at the end of the road"),
         ["ladder without the rescued cat"] = new("DriveScene 1", s =>
         {
             var ladder = First<BridgeSaver>(s).Owner;

@@ -31,7 +31,20 @@ public class TapTargetTests : GameTestBase
             if (b.Enabled && b.Interactable) found.Add(b.Owner);
         foreach (var r in rt.FindAll<PointerRelay>())
             if (r.Enabled && !found.Contains(r.Owner)) found.Add(r.Owner);
-        return found.Where(o => o.Scene == rt.ActiveScene && OnScreen(rt.ScreenCenterOf(o))).ToList();
+        return found.Where(o => o.Scene == rt.ActiveScene && OnScreen(rt.ScreenCenterOf(o)) && !InScenery(o)).ToList();
+    }
+
+    /// <summary>
+    /// True for the things of a road's scenery (bushes, lamps, houses that answer a tap): they scroll past under the
+    /// pedals, so what reaches them changes as the vehicle drives; the controls that stay are what this measures.
+    /// </summary>
+    private static bool InScenery(SceneObject o)
+    {
+        var road = RemoteControll.instance;
+        if (!road.IsAlive()) return false;
+        foreach (var a in SelfAndAncestors(o.Parent))
+            if (a == road.backgound || a == road.backgound1) return true;
+        return false;
     }
 
     private static bool OnScreen(Vector2 p) => p.X >= 0 && p.Y >= 0 && p.X <= Camera.ReferenceWidth && p.Y <= Camera.ReferenceHeight;
@@ -54,7 +67,7 @@ public class TapTargetTests : GameTestBase
 
     /// <summary>The smallest touch area a small hand is given, in reference pixels, less a tolerance of 6 px for art
     /// drawn to a 90 px grid and for a neighbour's pad that takes a thin strip at the edge.</summary>
-    private const float MinTouch = 96f, TouchTolerance = 6f;
+    private const float MinTouch = 100f, TouchTolerance = 2f;
 
     /// <summary>What a child takes in hand: shown objects with a drag handler (props, pedals, figures in sight).</summary>
     private static List<SceneObject> Draggables(GameRuntime rt)
@@ -88,8 +101,6 @@ public class TapTargetTests : GameTestBase
         ["/Stage/fridgeDoorCloseLower/IceButton"] = "stacked with the water button on the dispenser (96 x 108 for both)",
         ["/Stage/fridgeDoorCloseLower/WaterButton"] = "stacked with the ice button; the glass standing in the dispenser takes its left edge",
         ["/Stage/glass"] = "stands in the dispenser beside the ice and water buttons: a wider pad would take their taps",
-        ["/Stage/FireTruck/Body/DriverDoorClosed/WindowTap"] = "the window half of the 139 x 168 driver door; the door half opens the door",
-        ["/Stage/FireTruck/Body/DriverDoorClosed/DoorTap"] = "the lower half of the 139 x 168 driver door; the window half winds the window",
     };
 
     [Theory]

@@ -19,6 +19,7 @@ internal sealed class Workshop
     public required Dictionary<string, SceneObject> Objects;
     public required Dictionary<string, SceneObject> Targets;
     public Washing? Wash;
+    public WashFinish? Finish;
     public SceneObject[] Bubbles = [];
     public SceneObject[] Dust = [];
     public WashroomManager? Washroom;
@@ -82,7 +83,7 @@ public abstract class WorkshopTestBase : GameTestBase
     internal sealed record TargetSpec(string Name, Vector2 At, float Rotation = 0f, float Scale = 1f);
 
     /// <summary>The washing set: bubbles in rows (spacing 1 world unit), dust patches between the bubbles of the first row, tools and icons.</summary>
-    internal sealed record WashLayout(int Rows = 6, int Columns = 10, int DustPatches = 3, bool BubblesDynamic = true);
+    internal sealed record WashLayout(int Rows = 6, int Columns = 10, int DustPatches = 3, bool BubblesDynamic = true, bool Finish = false);
 
     internal const float BubbleTop = 3f;
     internal const float BubbleLeft = -4.5f;
@@ -228,5 +229,18 @@ public abstract class WorkshopTestBase : GameTestBase
         set.AddComponentDeferred(w.Wash);
         w.Bubbles = bubbles.ToArray();
         w.Dust = dust.ToArray();
+        if (layout.Finish)
+        {
+            var sparkle = s.CreateObjectUnwoken("Sparkle", set);
+            sparkle.SetActive(false);
+            sparkle.AddComponentDeferred(new PresetTween { Property = TweenProperty.LocalScale, From = Vector3.Zero, To = Vector3.One, Duration = 0.3f });
+            var clip = SoundClip.Named("test-cheer");
+            clip.Length = 1f;
+            var cheer = new SoundSource { Clip = clip };
+            set.AddComponentDeferred(cheer);
+            w.Finish = new WashFinish { washing = w.Wash, dust = w.Dust, sparkle = new[] { sparkle }, cheer = cheer };
+            set.AddComponentDeferred(w.Finish);
+            w.Objects["Sparkle"] = sparkle;
+        }
     }
 }
