@@ -290,12 +290,19 @@ public sealed class SwitchAccess
     private readonly HashSet<SceneObject> _beforeChoice = new();
     private double _lookForNewUntil;
 
-    /// <summary>Buttons first, then other things to tap or hold, then what is carried; in reading order within each.</summary>
+    /// <summary>
+    /// Buttons first, then other things to tap or hold, then what is carried, and last the things that only answer a
+    /// tap with a sound or a sparkle (a painted cloud, a picture on the wall); in reading order within each. So a child
+    /// with a switch meets the doors and controls before the room's decoration.
+    /// </summary>
     private static void SortForScanning(List<TouchTarget> targets)
     {
+        // A picture that only passes its tap on to another control (a door's sign opens the door) is that control
+        // again: the switch meets the control once.
+        targets.RemoveAll(t => t.Object.GetComponent<Button>() is { } b && RelayTo(b) is { } other && targets.Exists(o => o.Object == other));
         static int Rank(TouchTarget t) => t.Kind switch
         {
-            TouchKind.Tap when t.Object.GetComponent<Button>() is not null => 0,
+            TouchKind.Tap when t.Object.GetComponent<Button>() is { } b => OnlyAnswers(b) ? 3 : 0,
             TouchKind.Tap or TouchKind.Hold => 1,
             _ => 2,
         };
@@ -307,6 +314,27 @@ public sealed class SwitchAccess
             c = ((int)(a.Point.Y / 120)).CompareTo((int)(b.Point.Y / 120));
             return c != 0 ? c : a.Point.X.CompareTo(b.Point.X);
         });
+    }
+
+    /// <summary>The control a button passes its click on to (a binding to another button's Click, the rest answers only), or null.</summary>
+    private static SceneObject? RelayTo(Button button)
+    {
+        SceneObject? to = null;
+        foreach (var b in button.OnClick)
+        {
+            if (b.Target is Button other && other != button && b.MethodName == nameof(Button.Click)) to = other.Owner;
+            else if (b.Target is not (SoundSource or PresetTween or StateAnimator or ParticleEmitter)) return null;
+        }
+        return to;
+    }
+
+    /// <summary>A button whose every click binding only plays a sound, a tween, an animation state or particles.</summary>
+    private static bool OnlyAnswers(Button button)
+    {
+        if (button.OnClick.Count == 0) return false;
+        foreach (var b in button.OnClick)
+            if (b.Target is not (SoundSource or PresetTween or StateAnimator or ParticleEmitter)) return false;
+        return true;
     }
 
     /// <summary>The ads themselves (banners, a full-screen ad's card) are never marked: a child scanning the station does not land on an ad; a full-screen ad's close button is.</summary>
