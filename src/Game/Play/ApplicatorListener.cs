@@ -49,6 +49,12 @@ public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMove
 
     private SceneObject Self => rectTransform ?? Owner;
 
+    /// <summary>A hand-held prop (not a wash tool, whose layers are the wash's) goes on the hand-held layer: figures do not meet it.</summary>
+    protected override void Awake()
+    {
+        if (!IsWashTool) PlayLayers.Apply(Owner, PlayLayers.HandHeld, PlayLayers.HandHeldMask);
+    }
+
     /// <summary>Looks up its own transform and, when the scene data left it empty, <see cref="parentObj"/>.</summary>
     protected override void Start()
     {

@@ -61,6 +61,12 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
     /// <summary>True once the figure has run on the treadmill (never cleared).</summary>
     internal bool HasRun => runner;
 
+    /// <summary>
+    /// Puts the figure's colliders on the figures' layer (figures never meet figures or hand-held props), without
+    /// friction: a figure let go against the side of something slides down past it instead of hanging there.
+    /// </summary>
+    protected override void Awake() => PlayLayers.Apply(Owner, PlayLayers.Figures, PlayLayers.FigureMask, friction: 0f);
+
     /// <summary>Looks up the figure's own transform, which the drag moves.</summary>
     protected override void Start() => rectTransform = Owner;
 
@@ -173,6 +179,8 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
         var body = GetComponent<Body2D>().Need("Body2D");
         body.BodyType = BodyType2D.Dynamic;
         body.GravityScale = FallGravityScale;
+        // Straight down from the pointer: an edge the figure overlaps must not push it sideways onto something else.
+        body.Constraints = BodyConstraints.FreezePositionXAndRotation;
     }
 
     // ---------------------------------------------------------------- landing
