@@ -49,10 +49,13 @@ public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMove
 
     private SceneObject Self => rectTransform ?? Owner;
 
-    /// <summary>A hand-held prop (not a wash tool, whose layers are the wash's) goes on the hand-held layer: figures do not meet it.</summary>
+    /// <summary>
+    /// A hand-held prop (not a wash tool, whose layers are the wash's) goes on the hand-held layer, rubbish on its own:
+    /// figures do not meet either. Without friction, so a prop let go against the side of something slides down past it.
+    /// </summary>
     protected override void Awake()
     {
-        if (!IsWashTool) PlayLayers.Apply(Owner, PlayLayers.HandHeld, PlayLayers.HandHeldMask);
+        if (!IsWashTool) PlayLayers.Apply(Owner, Owner.Tag == "items" ? PlayLayers.Rubbish : PlayLayers.HandHeld, PlayLayers.HandHeldMask, friction: 0f);
     }
 
     /// <summary>Looks up its own transform and, when the scene data left it empty, <see cref="parentObj"/>.</summary>
@@ -109,7 +112,8 @@ public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMove
         var body = Body;
         body.BodyType = BodyType2D.Dynamic;
         body.GravityScale = FallGravityScale;
-        body.Constraints = BodyConstraints.None;
+        // It may tumble, but it drops straight down from the pointer: nothing it overlaps pushes it sideways.
+        body.Constraints = BodyConstraints.FreezePositionX;
         if (Owner.Name == "torch")
         {
             self.LocalRotation = 0f;

@@ -19,10 +19,16 @@ public static class PlayLayers
     /// <summary>The layer of the hand-held props (everything an <see cref="ApplicatorListener"/> carries but the wash's tools).</summary>
     public const int HandHeld = 4;
 
+    /// <summary>
+    /// The layer of the rubbish (tag "items"): a hand-held prop that the bin's opening also catches from above (the bin's
+    /// second collider meets this layer alone, so other props and the figures fall past it).
+    /// </summary>
+    public const int Rubbish = 5;
+
     /// <summary>What a figure meets: every layer but the figures' and the hand-held props'.</summary>
     public const int FigureMask = ~((1 << Figures) | (1 << HandHeld));
 
-    /// <summary>What a hand-held prop meets: every layer but the figures'.</summary>
+    /// <summary>What a hand-held prop (rubbish included) meets: every layer but the figures'.</summary>
     public const int HandHeldMask = ~(1 << Figures);
 
     /// <summary>Puts the colliders on an object (not its children) on a layer with a mask, and their friction.</summary>

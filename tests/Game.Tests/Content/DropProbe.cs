@@ -28,6 +28,9 @@ internal sealed class DropProbe
                 yield return new Vector2(100 + col * 95, 110 + row * 55);
     }
 
+    /// <summary>Where a prop's last let-go left it under another thing's touch area (it was then taken from the room as loaded).</summary>
+    public readonly List<string> Covered = new();
+
     private readonly Func<GameRuntime> _newRuntime;
     private readonly string _scene;
     private GameRuntime _rt = null!;
@@ -63,9 +66,16 @@ internal sealed class DropProbe
                     foreach (var sx in new[] { 1f, -1f })
                     {
                         var p = centre + new Vector2(sx * dx * size.X, sy * dy * size.Y);
-                        if (_rt.HitTest(p) is { } hit && hit.IsDescendantOf(o)) return p;
+                        if (_rt.HitTest(p) is { } hit && (hit == o || hit.IsDescendantOf(o))) return p;
                     }
         return null;
+    }
+
+    /// <summary>The left and right screen x of the first collider of an object of the room.</summary>
+    public (float Left, float Right) ScreenSpanOf(string path)
+    {
+        Load();
+        return ScreenSpan(_rt.ActiveScene.Find(path)!.GetComponent<Collider2D>());
     }
 
     /// <summary>The left and right screen x of a collider's shape (the whole screen for a collider that is not a box).</summary>
@@ -76,6 +86,22 @@ internal sealed class DropProbe
         var a = _rt.WorldToScreen(box.WorldCenter - new Vector2(half, 0)).X;
         var b = _rt.WorldToScreen(box.WorldCenter + new Vector2(half, 0)).X;
         return (MathF.Min(a, b), MathF.Max(a, b));
+    }
+
+    /// <summary>
+    /// Whether what the outcome "stands on A+B" names is plain furniture: nothing there (nor above it) answers a tap, so
+    /// a figure standing on it covers no control.
+    /// </summary>
+    public bool IsPlainSurface(string outcome)
+    {
+        foreach (var name in outcome["stands on ".Length..].Split('+'))
+        {
+            if (name == "nothing") return false;
+            var o = _rt.ActiveScene.AllObjects().FirstOrDefault(x => x.Name == name);
+            for (var p = o; p is not null && p.GetComponent<Canvas>() is null; p = p.Parent)
+                if (p.GetComponents<Component>().Any(c => c is IClickHandler or IPressHandler)) return false;
+        }
+        return true;
     }
 
     /// <summary>What a standing figure's body touches ("nothing" when it touches nothing), by name.</summary>
@@ -185,9 +211,18 @@ internal sealed class DropProbe
             var grab = GrabPoint(prop);
             if (grab is null)
             {
-                results.Add(new DropResult(prop.Name, point, _rt.ScreenCenterOf(prop), "cannot be picked up", false));
-                prop = null;
-                continue;
+                // Lying under another prop's touch area where the last let-go left it: start again from the room as loaded.
+                var cover = _rt.HitTest(_rt.ScreenCenterOf(prop));
+                Load();
+                prop = _rt.ActiveScene.Find(path)!;
+                grab = GrabPoint(prop);
+                if (grab is null)
+                {
+                    results.Add(new DropResult(prop.Name, point, _rt.ScreenCenterOf(prop), "cannot be picked up", false));
+                    prop = null;
+                    continue;
+                }
+                Covered.Add($"{prop.Name} under {cover?.Path}");
             }
             var parentWhenCarried = (ApplicatorListener)prop.GetComponent<ApplicatorListener>()!;
             Carry(grab.Value, point);
