@@ -14,8 +14,12 @@ namespace RescueStation.Game;
 /// drag end lets it fall (dynamic, gravity scale 2, rotation frozen). The first named prop its body touches takes it
 /// (see <see cref="OnContactBegin"/>). All re-parenting keeps the figure's world position, rotation and size.
 /// </para>
+/// <para>
+/// A figure takes drags only (<see cref="IDragOnly"/>): a tap on it reaches the control it stands in front of. Figures
+/// meet neither figures nor hand-held props (<see cref="PlayLayers"/>) and fall straight down from the pointer.
+/// </para>
 /// </summary>
-public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, ISceneDataCheck
+public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, IDragOnly, ISceneDataCheck
 {
     /// <summary>The tag without which a figure is carried but never placed.</summary>
     public const string FigureTag = "charcter";
