@@ -12,7 +12,9 @@ namespace RescueStation.Game;
 /// Drag begin (skipped for tag "washtool") picks it up: full size, frozen, collider on. Each drag move puts its origin
 /// on the pointer; apart from the sponge it is then carried: kinematic and weightless, drawn on top under
 /// <see cref="parentObj"/>, upright (the torch tilted, its light on). Drag end (skipped for "washtool") lets it fall
-/// (dynamic, gravity scale 2, free) and half a second later freezes it where it is with its collider off.
+/// (dynamic, gravity scale 2, free to tumble but not to move sideways) and half a second later freezes it where it is
+/// with its collider off. It takes drags only (<see cref="IDragOnly"/>): a tap on it reaches what lies behind it (the
+/// glass in the dispenser, the fridge door).
 /// </para>
 /// <para>
 /// Each solid contact its body begins starts a contact routine of its own that applies every matching row, in order:
@@ -22,7 +24,7 @@ namespace RescueStation.Game;
 /// popping a bubble (two seconds after the first, the wash is done and the vehicle counts as clean).
 /// </para>
 /// </summary>
-public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, ISceneDataCheck
+public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, IDragOnly, ISceneDataCheck
 {
     /// <summary>How many raised bubbles hand the wash over to the brush: the check wants more than this.</summary>
     public const int BubblesBeforeBrush = 58;
