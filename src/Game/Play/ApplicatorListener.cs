@@ -65,6 +65,7 @@ public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMove
     {
         rectTransform = Owner;
         parentObj ??= Owner.Scene.Find("BackgroundImage");
+        if (Owner.Name == "patient" && Owner.Parent is { } parent) home = (parent, Owner.LocalPosition, Owner.LocalRotation, Owner.LocalScale);
     }
 
     private Body2D Body => GetComponent<Body2D>().Need("Body2D");
@@ -124,13 +125,26 @@ public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMove
         StartRoutine(Settle(), nameof(Settle));
     }
 
-    /// <summary>Half a second after the let-go: frozen where it is, and no more contacts until picked up again.</summary>
+    /// <summary>
+    /// Half a second after the let-go: frozen where it is, and no more contacts until picked up again. A patient that was
+    /// not laid in its place goes back to where it lay on the road instead of staying in the air beside the vehicle.
+    /// </summary>
     private IEnumerator Settle()
     {
         yield return SettleWait;
         Body.Constraints = BodyConstraints.FreezeAll;
         OwnCollider.Enabled = false;
+        if (Owner.Name == "patient" && home is { } h && Self.Parent == parentObj)
+        {
+            Self.SetParent(h.Parent);
+            Self.LocalPosition = h.Position;
+            Self.LocalRotation = h.Rotation;
+            Self.LocalScale = h.Scale;
+        }
     }
+
+    /// <summary>Where a patient lay when the scene started: its parent and its local pose there.</summary>
+    private (SceneObject Parent, Vector3 Position, float Rotation, Vector3 Scale)? home;
 
     // ---------------------------------------------------------------- contacts
 
