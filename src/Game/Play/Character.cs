@@ -79,7 +79,9 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
     void IDragBeginHandler.OnDragBegin(PointerEvent e)
     {
         var self = Self;
-        GetComponent<LayertypeObj>().Need("LayertypeObj").sitIn = false;
+        var layers = GetComponent<LayertypeObj>().Need("LayertypeObj");
+        layers.sitIn = false;
+        layers.lying = false;
         var figure = self.GetChild(0).Get<StateAnimator>("the drawn figure (child 0)");
         figure.Enabled = true;
         figure.Play("Idle");
@@ -308,6 +310,7 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
         Body.Constraints = BodyConstraints.FreezeAll;
         sleep = true;
         bed.Collider("the bed").Enabled = false;
+        Layers.lying = true;   // drawn inside the bed
     }
 
     /// <summary>A player left its racket place: the place takes a figure again and the racket goes back to the table where it started.</summary>

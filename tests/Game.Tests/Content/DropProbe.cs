@@ -157,9 +157,16 @@ internal sealed class DropProbe
         var i = 0;
         foreach (var point in Grid())
         {
-            var f = figures[i++ % figures.Count];
-            var character = f.GetComponent<Character>()!;
+            // The next figure in turn that can be picked up (one lying in a bed may be behind one standing in front of it).
+            var first = i++;
+            var f = figures[first % figures.Count];
             var grab = GrabPoint(f);
+            for (var k = 1; grab is null && k < figures.Count; k++)
+            {
+                f = figures[(first + k) % figures.Count];
+                grab = GrabPoint(f);
+            }
+            var character = f.GetComponent<Character>()!;
             if (grab is null)
             {
                 results.Add(new DropResult(f.Name, point, _rt.ScreenCenterOf(f), "cannot be picked up", false));
