@@ -28,6 +28,7 @@ internal static class Program
         }
         if (options.Mode == RunMode.BareWindow) return BenchMode.BareWindow(Console.Out, options.Frames);
         StartupJit.Start(options.Mode);
+        ScratchFolder.RemoveAbandoned(); // scratch folders of runs that were killed
 
         var content = ContentLocator.Find(options.ContentDirectory, AppContext.BaseDirectory, Environment.CurrentDirectory);
         if (content is null)
@@ -46,8 +47,23 @@ internal static class Program
             RunMode.Bench => BenchMode.Run(options, content, Console.Out),
             RunMode.FirstFrameProbe => BenchMode.FirstFrameProbe(options, content, Console.Out),
             RunMode.StillProbe => BenchMode.StillProbe(options, content, Console.Out),
+            RunMode.Icons => WriteIcons(content, options.IconsDirectory!),
             _ => Play(options, content),
         };
+    }
+
+    private static int WriteIcons(string content, string directory)
+    {
+        try
+        {
+            foreach (var path in Art.IconWriter.Write(content, directory)) Console.WriteLine(path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"error: the icons could not be written: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>The game as the player plays it: their preferences and consent answer, sounds from the content, scene problems on screen.</summary>
@@ -57,8 +73,32 @@ internal static class Program
     /// </remarks>
     private static int Play(HostOptions options, string content)
     {
-        var log = new ConsoleLog();
+        var logPath = FileLog.DefaultPath;
+        using var fileLog = logPath.Length == 0 ? null : new FileLog(logPath, new ConsoleLog());
+        ILog log = fileLog is null ? new ConsoleLog() : fileLog;
+        fileLog?.Note($"Rescue Station {typeof(Program).Assembly.GetName().Version?.ToString(3)} started on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}).");
+        // The Windows program has no console: what stopped it is read in the log file.
+        if (fileLog is not null)
+            AppDomain.CurrentDomain.UnhandledException += (_, e) => fileLog.Error("The game stopped: " + e.ExceptionObject);
         var record = options.RecordPath;
+        // One game per player: their own window run (not a timed, headless or recorded one, which tools and tests start).
+        SingleGame? single = null;
+        if (record is null && !options.Headless && options.Frames is null && options.ScreenshotPath is null
+            && Path.GetDirectoryName(FilePreferences.DefaultPath) is { Length: > 0 } dataFolder)
+        {
+            single = SingleGame.Claim(dataFolder, out var running);
+            if (running)
+            {
+                if (SingleGame.Knock(dataFolder, SingleGame.AnswerWait))
+                {
+                    Console.WriteLine("Rescue Station is already running: its window was brought to the front.");
+                    return 0;
+                }
+                Console.Error.WriteLine("error: Rescue Station is already running, and its window did not answer; close it before starting it again.");
+                return 1;
+            }
+        }
+        using var claim = single;
         var standIns = Environment.GetEnvironmentVariable(StandInSettings.EnvironmentVariable);
         using var session = record is null
             ? GameSession.ForPlayer(content, log) // saves the preferences at exit
@@ -68,7 +108,7 @@ internal static class Program
         {
             if (record is null) return;
             recorder = new SessionRecorder(pointer, session.Runtime, session.Runtime.ActiveScene.Name, standIns);
-            session.Runtime.Input = recorder;
+            session.Runtime.Pointer.Input = recorder;
         }
         try
         {
@@ -84,6 +124,7 @@ internal static class Program
             var host = WindowSetup.Open(session, options, log, Console.Error, forceWindowed: false);
             if (host is null) return 1;
             using var owned = host;
+            host.Single = single;
             session.LoadStartScene(options.Scene);
             StartRecording(host.Pointer);
             // A game left alone rests; not a timed run (--frames, --screenshot) nor one being recorded for replay.

@@ -121,6 +121,9 @@ public sealed class ArtCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
+    /// <summary>The largest cache entry read: a picture of the largest side, uncompressed, and then some.</summary>
+    private const long MaxEntryBytes = 4L * SvgRasterizer.MaxSide * SvgRasterizer.MaxSide + 4096;
+
     /// <summary>The cached image, or null when there is none (or it is unreadable).</summary>
     public RasterImage? TryLoad(string key)
     {
@@ -129,6 +132,7 @@ public sealed class ArtCache
         try
         {
             if (!File.Exists(path)) return null;
+            if (RescueStation.Platform.SafeFile.Refusal(path, MaxEntryBytes, "a cached picture", out _) is not null) return null; // a FIFO would hang the start
             using var file = File.OpenRead(path);
             Span<byte> header = stackalloc byte[20];
             file.ReadExactly(header);

@@ -103,7 +103,14 @@ public sealed class SpriteLibrary
                     Interlocked.Increment(ref fromMemory);
                     return;
                 }
-                var bytes = File.ReadAllBytes(path);
+                var bytes = ContentFiles.Read(path, ContentKind.Picture, out var refused);
+                if (bytes is null)
+                {
+                    errors.Enqueue($"Sprite '{name}' ({path}) is not opened: {refused}; showing the placeholder.");
+                    broken.Add(name);
+                    images[name] = RasterImage.Placeholder((int)MathF.Ceiling(64 * scale));
+                    return;
+                }
                 var key = ArtCache.Key(bytes, scale);
                 var image = _cache.TryLoad(key);
                 if (image is not null)

@@ -27,8 +27,7 @@ public sealed class RaylibSoundBackend : ISoundBackend, IDisposable
         _log = log;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         _silent = new SilentSoundBackend(() => clock.Elapsed.TotalSeconds);
-        Raylib.InitAudioDevice();
-        HasDevice = Raylib.IsAudioDeviceReady();
+        HasDevice = QuietAudioStart.Open();
         if (HasDevice) Raylib.SetMasterVolume(1f);
     }
 
@@ -121,6 +120,11 @@ public sealed class RaylibSoundBackend : ISoundBackend, IDisposable
         if (!File.Exists(path))
         {
             _log.Error($"Sound '{clip.Name}' has no file {path}; it plays silently.");
+        }
+        else if (ContentFiles.Refusal(path, ContentKind.Sound) is { } refusal)
+        {
+            // raylib reads the whole file itself: a FIFO would hang it, a device never end.
+            _log.Error($"Sound '{clip.Name}' ({path}) is not opened: {refusal}; it plays silently.");
         }
         else
         {

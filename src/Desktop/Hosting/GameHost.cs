@@ -55,10 +55,8 @@ public sealed class GameHost : IDisposable
         _log = log;
         ContentDirectory = contentDirectory;
 
-        // raylib crashes inside InitWindow when there is no display server; say so instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-                                      && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set). Run under a desktop or xvfb-run, or use --headless.");
+        // raylib crashes inside InitWindow when there is no display server, or one that does not answer; say so instead.
+        if (DisplayProbe.Problem() is { } noDisplay) throw new InvalidOperationException(noDisplay);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -72,8 +70,8 @@ public sealed class GameHost : IDisposable
 
         // A run of the player's (not a timed one: --frames, --screenshot) comes back as the window was left.
         _remembersPlacement = options.Frames is null && options.ScreenshotPath is null;
-        var windowed = options.Windowed || (_remembersPlacement && WindowPlacement.WasWindowed(runtime.Preferences));
-        if (windowed && _remembersPlacement) WindowPlacement.Restore(runtime.Preferences);
+        var windowed = options.Windowed || (_remembersPlacement && WindowPlacement.WasWindowed(runtime.Device.Preferences));
+        if (windowed && _remembersPlacement) WindowPlacement.Restore(runtime.Device.Preferences);
         Display = new RaylibDisplay(playerChoseWindowed: windowed);
         Display.WindowReady();
         if (!windowed)
@@ -96,9 +94,9 @@ public sealed class GameHost : IDisposable
         Drawer = new SceneDrawer(Atlas, Font);
 
         Rest = new IdleRest(runtime);
-        _runtime.Input = Pointer;
-        _runtime.Sound = Sound;
-        _runtime.Display = Display;
+        _runtime.Pointer.Input = Pointer;
+        _runtime.Device.Sound = Sound;
+        _runtime.Device.Display = Display;
 
         UpdateLetterbox();
         Atlas.SetWindowScale(Letterbox.Scale);
@@ -151,6 +149,9 @@ public sealed class GameHost : IDisposable
     /// </summary>
     public IdleRest Rest { get; }
 
+    /// <summary>The player's claim on the game (their window run only): a second start's knock brings this window to the front.</summary>
+    public SingleGame? Single { get; set; }
+
     /// <summary>Text lines drawn in a red panel over the game (scene-file problems); null or empty: no panel.</summary>
     public IReadOnlyList<string>? ProblemLines { get; set; }
 
@@ -186,6 +187,7 @@ public sealed class GameHost : IDisposable
         _lastFrameAt = now;
 
         HandleKeys();
+        if (Single?.TakeKnock(now) == true) BringToFront();
 
         if (Raylib.IsWindowMinimized())
         {
@@ -246,6 +248,15 @@ public sealed class GameHost : IDisposable
             FirstFrameAfterStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
             _log.Info($"First frame drawn {FirstFrameAfterStart.Value.TotalMilliseconds:0} ms after the program started.");
         }
+    }
+
+    /// <summary>Another start of the game asked for this one: the window comes back from the task bar and takes the focus.</summary>
+    private void BringToFront()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        _presented.Forget();
+        _log.Info("Brought to the front: the game was started again while it ran.");
     }
 
     /// <summary>Input this frame besides the pointer's state: a key, the wheel, button changes between two frames.</summary>
@@ -406,7 +417,7 @@ public sealed class GameHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         _runtime.SceneLoaded -= OnSceneLoaded;
-        if (_remembersPlacement) WindowPlacement.Save(_runtime.Preferences, Display.IsFullScreen);
+        if (_remembersPlacement) WindowPlacement.Save(_runtime.Device.Preferences, Display.IsFullScreen);
         Atlas.Dispose();
         Sound.Dispose();
         Raylib.CloseWindow();

@@ -21,6 +21,8 @@ public enum RunMode
     FirstFrameProbe,
     /// <summary>Internal: the game in a window at the frame cap, reporting the process CPU it used over <see cref="HostOptions.Frames"/> frames of a scene (the bench's child process).</summary>
     StillProbe,
+    /// <summary>Write the station's icon at the desktops' sizes into <see cref="HostOptions.IconsDirectory"/> (tools/publish.sh).</summary>
+    Icons,
 }
 
 /// <summary>What the command line asked for.</summary>
@@ -80,6 +82,9 @@ public sealed record HostOptions
     /// <summary>Seconds of a still scene over which the bench compares the process CPU with a bare window's; null: not measured.</summary>
     public int? BenchStillSeconds { get; init; }
 
+    /// <summary>The folder of <see cref="RunMode.Icons"/>.</summary>
+    public string? IconsDirectory { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public const int DefaultEvents = 200;
@@ -101,6 +106,7 @@ public sealed record HostOptions
                                   1440x720, 1920x1080, 3840x2160 that fit on the screen)
             --bench-still S       also the process CPU over S seconds of a scene (--scene, default the first),
                                   awake and resting, against a bare raylib window at the same 60 fps cap
+          --icons DIR           write the station's icon as PNG files (16 to 1024 pixels), .ico and .icns into DIR
         Options:
           --windowed            start in a window (default: full screen); F11 toggles
           --scene NAME          start in scene NAME (default: MainScene if the content has it, else Demo)
@@ -111,7 +117,13 @@ public sealed record HostOptions
           --record FILE         play a fresh session and write what was done as a script to FILE (replay with --script)
           --no-art-cache        rasterise every sprite again and keep nothing on disk
           --help                this text
-        Keys: M mute, F11 full screen. Escape does not quit; close the window to quit.
+        Keys while playing:
+          M                     mute and unmute every sound
+          F11                   switch between full screen and a window
+          F3                    show and hide the frame rate
+          Escape does not quit (a child mashing keys cannot close the game); close the window to quit.
+        The log also goes to game.log in the game's data folder (~/.local/share/RescueStation on Linux,
+        %LOCALAPPDATA%\RescueStation on Windows, ~/Library/Application Support/RescueStation on macOS).
         Exit codes: 0 fine, 1 a problem was found (check, script, monkey) or the window failed, 2 a wrong command line.
         """;
 
@@ -165,7 +177,7 @@ public sealed record HostOptions
                     if (!SetMode(RunMode.StillProbe, out error)) return null;
                     break;
                 case "--scene" or "--content" or "--screenshot" or "--frames" or "--script" or "--monkey" or "--events"
-                    or "--allow" or "--bench-out" or "--bench-frames" or "--bench-still" or "--bench-sizes" or "--record":
+                    or "--allow" or "--bench-out" or "--bench-frames" or "--bench-still" or "--bench-sizes" or "--record" or "--icons":
                 {
                     var v = a == "--allow" && i + 1 < args.Count ? args[++i] : Value();
                     if (v is null) { error = $"{a} needs a value."; return null; }
@@ -175,6 +187,10 @@ public sealed record HostOptions
                         case "--content": o = o with { ContentDirectory = v }; break;
                         case "--screenshot": o = o with { ScreenshotPath = v }; break;
                         case "--record": o = o with { RecordPath = v }; break;
+                        case "--icons":
+                            if (!SetMode(RunMode.Icons, out error)) return null;
+                            o = o with { IconsDirectory = v };
+                            break;
                         case "--bench-out": o = o with { BenchOutPath = v }; break;
                         case "--bench-sizes":
                             if (ParseSizes(v) is not { } sizes)

@@ -61,7 +61,11 @@ internal static class WindowPlacement
     {
         var path = Path.Combine(contentDirectory, "art", "ui", "icon.svg");
         RasterImage picture;
-        try { picture = SvgRasterizer.Rasterize(File.ReadAllText(path), 1f); }
+        try
+        {
+            var bytes = ContentFiles.Read(path, ContentKind.Picture, out var refused) ?? throw new IOException(refused);
+            picture = SvgRasterizer.Rasterize(System.Text.Encoding.UTF8.GetString(bytes), 1f);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {
             log.Info($"No window icon ({e.Message}).");

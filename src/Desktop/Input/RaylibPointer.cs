@@ -18,10 +18,13 @@ public sealed class RaylibPointer : IPointerInput
     private PointerState _state = new(new Vector2(-1000, -1000), false, false);
     private readonly List<(Vector2 Window, bool Down)> _heard = new();
     private readonly PointerChanges _changes = new();
+    private readonly ILog? _log;
+    private bool _toldKeptClick;
 
     /// <summary>Creates the pointer; call after the window is open. <paramref name="log"/> hears why changes between frames cannot be kept, if so.</summary>
     public RaylibPointer(ILog? log = null)
     {
+        _log = log;
         if (MouseButtonHook.TryInstall(OnButton, out var why)) KeepsEveryChange = true;
         else log?.Info($"Mouse buttons are read once a frame ({why}).");
     }
@@ -65,5 +68,13 @@ public sealed class RaylibPointer : IPointerInput
     public PointerState Read() => _state;
 
     /// <summary>The button changes heard since the last frame that <see cref="Read"/>'s state hides.</summary>
-    public void TakeHiddenChanges(List<PointerState> into) => _changes.TakeHidden(_state, into);
+    public void TakeHiddenChanges(List<PointerState> into)
+    {
+        var before = into.Count;
+        _changes.TakeHidden(_state, into);
+        if (into.Count == before || _toldKeptClick) return;
+        // Once a run: the proof, in the log, that the hook works on this system (the Wine check reads it).
+        _toldKeptClick = true;
+        _log?.Info("A click quicker than a frame was kept (the window's own button messages were heard).");
+    }
 }

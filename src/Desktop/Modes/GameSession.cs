@@ -16,6 +16,9 @@ public sealed class GameSession : IDisposable
 
     private readonly string? _scratch;
 
+    /// <summary>The seed of the grown-ups' gate's questions in an isolated session (the player's own draw a random one).</summary>
+    public const int IsolatedGateSeed = 1;
+
     private GameSession(string contentDirectory, ILog log, IPreferences? preferences, StandInSettings standIns, string? scratch)
     {
         _scratch = scratch;
@@ -25,10 +28,10 @@ public sealed class GameSession : IDisposable
         Scenes = new GameScenes(GameContent.CreateSceneSource(contentDirectory), new RuntimeInputPointer(() => runtime));
         runtime = new GameRuntime(Scenes, log);
         Runtime = runtime;
-        Runtime.Preferences = preferences ?? new FilePreferences(log: runtime.Log);
-        if (preferences is null && standIns.ConsentFile is null && Runtime.Preferences is FilePreferences { FilePath: { Length: > 0 } path })
+        Runtime.Device.Preferences = preferences ?? new FilePreferences(log: runtime.Log);
+        if (preferences is null && standIns.ConsentFile is null && Runtime.Device.Preferences is FilePreferences { FilePath: { Length: > 0 } path })
             standIns.ConsentFile = Path.Combine(Path.GetDirectoryName(path)!, ConsentFileName);
-        Runtime.ConfigureStandIns(standIns);
+        Runtime.StandIns.Configure(standIns);
     }
 
     public string ContentDirectory { get; }
@@ -44,8 +47,20 @@ public sealed class GameSession : IDisposable
     /// The player's game: preferences in the user's data folder, the stand-ins as <c>RESCUE_STANDINS</c> sets them,
     /// and the consent answer remembered beside the preferences.
     /// </summary>
-    public static GameSession ForPlayer(string contentDirectory, ILog log) =>
-        new(contentDirectory, log, null, StandInSettings.FromEnvironment(log), null);
+    public static GameSession ForPlayer(string contentDirectory, ILog log)
+    {
+        // A test of the real window passes the gate knowing its questions; a player's game draws them at random.
+        if (int.TryParse(Environment.GetEnvironmentVariable(GateSeedVariable), System.Globalization.NumberStyles.AllowLeadingSign,
+                System.Globalization.CultureInfo.InvariantCulture, out var seed))
+            ParentalGate.SeedQuestions(seed);
+        // The player is asked for consent before the first ad in whatever scene the game starts (RESCUE_STANDINS may say otherwise).
+        var standIns = new StandInSettings { AskConsentFirst = true };
+        if (Environment.GetEnvironmentVariable(StandInSettings.EnvironmentVariable) is { Length: > 0 } text) standIns.Apply(text, log);
+        return new(contentDirectory, log, null, standIns, null);
+    }
+
+    /// <summary>The environment variable that fixes the seed of the player's gate questions (for tests of the real window).</summary>
+    public const string GateSeedVariable = "RESCUE_GATE_SEED";
 
     /// <summary>
     /// A session that starts as a fresh process on a fresh install: the game's process-wide state reset, empty preferences
@@ -55,8 +70,8 @@ public sealed class GameSession : IDisposable
     public static GameSession Isolated(string contentDirectory, ILog log, StandInSettings? standIns = null)
     {
         GameContent.ResetProcessState();
-        var scratch = Path.Combine(Path.GetTempPath(), "rescue-station-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(scratch);
+        ParentalGate.SeedQuestions(IsolatedGateSeed); // a script and a recorded session's replay meet the same questions
+        var scratch = ScratchFolder.Create();
         var settings = standIns ?? new StandInSettings();
         settings.ConsentFile = Path.Combine(scratch, ConsentFileName);
         return new GameSession(contentDirectory, log, new MemoryPreferences(), settings, scratch);
@@ -79,7 +94,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Saves the preferences (a write that failed during play is tried once more), then removes the scratch folder.</summary>
     public void Dispose()
     {
-        Runtime.Preferences.Save();
+        Runtime.Device.Preferences.Save();
         if (_scratch is null) return;
         try { Directory.Delete(_scratch, recursive: true); }
         catch (IOException) { }

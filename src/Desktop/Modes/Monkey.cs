@@ -65,7 +65,8 @@ public sealed class Monkey
     private readonly Random _random;
     private readonly string[] _allowed;
     private readonly ManualPointer _pointer = new();
-    private readonly List<MonkeyEvent> _events = new();
+    private readonly Queue<MonkeyEvent> _events = new();
+    private int _eventsBegun;
     private string? _failure;
     private double _failedAt;
     private bool _settling;
@@ -75,6 +76,15 @@ public sealed class Monkey
 
     /// <summary>After the last event, how long (game seconds) the monkey waits at most for pending work to finish.</summary>
     public double SettleSeconds { get; set; } = 10;
+
+    /// <summary>
+    /// How many of the latest events the monkey keeps (and its result lists): enough for any failure's report, while a run
+    /// of millions of events holds no more memory than one of a thousand.
+    /// </summary>
+    public const int HistoryLimit = 1000;
+
+    /// <summary>How many of the latest log lines a monkey run's log keeps (<see cref="MemoryLog"/>'s limit).</summary>
+    public const int LogLimit = 1000;
 
     /// <summary>The window of time before a failure whose events the result names.</summary>
     public const double RecentSeconds = 5;
@@ -108,7 +118,7 @@ public sealed class Monkey
     /// <summary>Makes <paramref name="events"/> events (ad closes and consent answers count as events), stopping at the first failure.</summary>
     public MonkeyResult Run(int events)
     {
-        _rt.Input = _pointer;
+        _rt.Pointer.Input = _pointer;
         _current = _current with { Scene = _rt.ActiveScene.Name };
         if (_failure is not null) return Result();
         try
@@ -127,9 +137,9 @@ public sealed class Monkey
     private MonkeyResult Result()
     {
         var events = _events.ToArray();
-        if (_failure is null) return new MonkeyResult(events.Length, null, null, events);
+        if (_failure is null) return new MonkeyResult(_eventsBegun, null, null, events);
         var recent = events.Where((e, i) => e.Time >= _failedAt - RecentSeconds || i >= events.Length - 3).ToArray();
-        return new MonkeyResult(events.Length, _current, _failure, events)
+        return new MonkeyResult(_eventsBegun, _current, _failure, events)
         {
             FailedAt = _failedAt,
             WhileSettling = _failedWhileSettling,
@@ -151,7 +161,7 @@ public sealed class Monkey
     }
 
     private bool HasPendingWork() =>
-        _rt.Routines.Count > 0 || _rt.RequestedScene is not null || _rt.ActiveBuiltTweenCount > 0 || _rt.PendingStandInCallbacks > 0;
+        _rt.Routines.Count > 0 || _rt.RequestedScene is not null || _rt.Tweens.ActiveBuiltCount > 0 || _rt.StandIns.Pending > 0;
 
     // ---------------------------------------------------------------- events
 
@@ -206,7 +216,9 @@ public sealed class Monkey
     private MonkeyEvent Begin(int n, string kind, Vector2 at, Vector2? to, string? target, string scene)
     {
         _current = new MonkeyEvent(n, kind, at, to, target, scene) { Time = _rt.Time.UnscaledNow };
-        _events.Add(_current);
+        _events.Enqueue(_current);
+        if (_events.Count > HistoryLimit) _events.Dequeue();
+        _eventsBegun++;
         Trace?.Invoke(_current);
         return _current;
     }
@@ -266,7 +278,7 @@ public sealed class Monkey
     /// <summary>A press at the object's centre would reach it (or a part of it), not something drawn over it.</summary>
     private bool Reaches(SceneObject o)
     {
-        for (var hit = _rt.HitTest(Center(o)); hit is not null; hit = hit.Parent)
+        for (var hit = _rt.Pointer.HitTest(Center(o)); hit is not null; hit = hit.Parent)
             if (hit == o) return true;
         return false;
     }
@@ -282,38 +294,19 @@ public sealed class Monkey
 
     // ---------------------------------------------------------------- pointer actions
 
-    private void Tap(MonkeyEvent e)
-    {
-        _pointer.Position = e.At;
-        _pointer.Down = true;
-        Frame();
-        _pointer.Down = false;
-        Frame();
-    }
+    private void Tap(MonkeyEvent e) => Driver.Tap(e.At);
 
     private void Hold(MonkeyEvent e, int frames)
     {
-        _pointer.Position = e.At;
-        _pointer.Down = true;
-        Frames(frames);
-        _pointer.Down = false;
-        Frame();
+        Driver.Hold(frames, e.At);
+        Driver.Release();
     }
 
-    private void Drag(MonkeyEvent e, int steps)
-    {
-        var to = e.To!.Value;
-        _pointer.Position = e.At;
-        _pointer.Down = true;
-        Frame();
-        for (var i = 1; i <= steps; i++)
-        {
-            _pointer.Position = Vector2.Lerp(e.At, to, i / (float)steps);
-            Frame();
-        }
-        _pointer.Down = false;
-        Frame();
-    }
+    private void Drag(MonkeyEvent e, int steps) => Driver.Drag(e.At, e.To!.Value, steps);
+
+    private PointerDriver Driver => _driver ??= new PointerDriver(_pointer, Frame);
+
+    private PointerDriver? _driver;
 
     /// <summary>Between events: a short pause, now and then a long one (overlays finish, ads arrive).</summary>
     private void Idle() => Frames(_random.NextDouble() < 0.06 ? _random.Next(120, 300) : _random.Next(2, 45));
@@ -388,7 +381,7 @@ public static class MonkeyMode
     /// <summary>Runs the monkey; prints the seed, the culprit event and the failure. Exit code 0 when nothing went wrong, 1 otherwise.</summary>
     public static int Run(HostOptions options, string contentDirectory, TextWriter output)
     {
-        var log = new MemoryLog(new ErrorEchoLog());
+        var log = new MemoryLog(new ErrorEchoLog()) { Keep = Monkey.LogLimit };
         using var session = GameSession.Isolated(contentDirectory, log, StandInSettings.FromEnvironment(log));
         var runtime = session.Runtime;
         GameHost? host = null;
@@ -402,7 +395,7 @@ public static class MonkeyMode
                 if (host is null) return 1;
                 frames = new WindowFrames(host);
             }
-            runtime.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
+            runtime.Device.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow) { Keep = Monkey.HistoryLimit };
             var monkey = new Monkey(runtime, log, frames, options.Seed, options.Allowed);
             var start = session.Scenes.StartScene(options.Scene, Game.GameContent.FirstScene);
             output.WriteLine($"monkey: seed {options.Seed}, {options.Events} events, {(options.Headless ? "headless" : "window")}, starting in '{start}'");

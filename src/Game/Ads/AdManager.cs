@@ -33,6 +33,9 @@ public sealed class AdManager : Component, IKeptOnce
     private AdRequest? interstitialrequest;
     internal static AdRequest? requestReward;
 
+    /// <summary>True once the consent flow of the run was started or found, before the run's first ad request.</summary>
+    internal static bool consentAsked;
+
     // What failed and waits for the next scene's start to be tried again (the kept service starts only once).
     private bool initFailed, interstitialFailed, rewardedFailed;
 
@@ -45,6 +48,25 @@ public sealed class AdManager : Component, IKeptOnce
         rewardedAd = null;
         instance = null;
         requestReward = null;
+        consentAsked = false;
+    }
+
+    /// <summary>
+    /// Called before every ad request (initialisation, the banner, the large banner): the first time in a run, makes sure
+    /// the consent flow has started before it. A scene with its own <see cref="UmpManager"/> (the title) has it start now;
+    /// otherwise one is put on the kept ad service's object (or <paramref name="from"/>'s) and started at once.
+    /// Only when the stand-ins ask for it (<see cref="StandInSettings.AskConsentFirst"/>: the player's game; a script or
+    /// monkey run sets its own consent answer and starts where it likes).
+    /// </summary>
+    internal static void AskConsentFirst(Component from)
+    {
+        if (consentAsked) return;
+        var runtime = from.Runtime;
+        if (!runtime.StandIns.Consent.Settings.AskConsentFirst) return;
+        consentAsked = true;
+        // The title's own manager starts its flow now rather than later in the same round of starts.
+        var ump = runtime.FindFirst<UmpManager>() ?? (instance.IsAlive() ? instance!.Owner : from.Owner).AddComponent<UmpManager>();
+        if (!ump.HasAsked) ump.Ask();
     }
 
     protected override void Awake()
@@ -82,7 +104,8 @@ public sealed class AdManager : Component, IKeptOnce
 
     private void StartUp()
     {
-        var ads = Runtime.Ads;
+        AskConsentFirst(this);
+        var ads = Runtime.StandIns.Ads;
         ads.PauseAppDuringFullScreenAds = true;
         ads.RaiseEventsOnMainThread = true;
         ads.SetRequestConfiguration(new AdRequestConfiguration { TagForChildDirectedTreatment = true });
@@ -123,9 +146,10 @@ public sealed class AdManager : Component, IKeptOnce
     /// <summary>Creates, loads and shows a new banner.</summary>
     public void RequestBanner()
     {
+        AskConsentFirst(this);
         bannerView?.Destroy();
         var size = AdSize.AnchoredAdaptiveLandscape(AdSize.Banner.Width);
-        bannerView = Runtime.Ads.CreateBanner(bannerID, size, adPosition);
+        bannerView = Runtime.StandIns.Ads.CreateBanner(bannerID, size, adPosition);
         ListenToAdEvents(bannerView, () => bannerView, Log);
         bannerView.Load(new AdRequest());
         bannerShow();
@@ -172,7 +196,7 @@ public sealed class AdManager : Component, IKeptOnce
         }
         interstitialFailed = false;
         interstitialrequest = new AdRequest();
-        Runtime.Ads.LoadInterstitial(interstitialID, interstitialrequest, (ad, error) =>
+        Runtime.StandIns.Ads.LoadInterstitial(interstitialID, interstitialrequest, (ad, error) =>
         {
             if (ad == null || error != null)
             {
@@ -199,7 +223,7 @@ public sealed class AdManager : Component, IKeptOnce
         }
         rewardedFailed = false;
         requestReward = new AdRequest();
-        Runtime.Ads.LoadRewarded(rewardID, requestReward, (ad, error) =>
+        Runtime.StandIns.Ads.LoadRewarded(rewardID, requestReward, (ad, error) =>
         {
             if (ad == null || error != null)
             {

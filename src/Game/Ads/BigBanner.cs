@@ -31,8 +31,9 @@ public sealed class BigBanner : Component
     /// <summary>Creates and loads a new large banner, then hides it.</summary>
     public void RequestBanner()
     {
+        AdManager.AskConsentFirst(this);
         bannerView?.Destroy();
-        bannerView = Runtime.Ads.CreateBanner(bannerID, AdSize.MediumRectangle, AdPosition.BottomLeft);
+        bannerView = Runtime.StandIns.Ads.CreateBanner(bannerID, AdSize.MediumRectangle, AdPosition.BottomLeft);
         AdManager.ListenToAdEvents(bannerView, () => bannerView, Log);
         bannerView.Load(new AdRequest());
         bannerBigBannerHide();

@@ -2,13 +2,28 @@ using RescueStation.Platform;
 
 namespace RescueStation.Game;
 
-/// <summary>Runs the consent flow when its object starts: update the information, load the form, show it while consent is required.</summary>
+/// <summary>
+/// Runs the consent flow when its object starts: update the information, load the form, show it while consent is required.
+/// The title carries one. When the run starts in another scene, the ad service puts one on its own object and runs it
+/// before the first ad of the run is requested (<see cref="AdManager.AskConsentFirst"/>), so the question always comes first.
+/// </summary>
 public sealed class UmpManager : Component
 {
     private ConsentForm? _consentForm;
+    private bool _asked;
 
     protected override void Start()
     {
+        if (!_asked) Ask();
+    }
+
+    /// <summary>True once this manager's flow has started.</summary>
+    internal bool HasAsked => _asked;
+
+    /// <summary>Starts the flow now (once per component): what its start does, for a manager the ad service made.</summary>
+    internal void Ask()
+    {
+        _asked = true;
         var debugSettings = new ConsentDebugSettings
         {
             DebugGeography = DebugGeography.EEA,
@@ -19,7 +34,7 @@ public sealed class UmpManager : Component
             TagForUnderAgeOfConsent = true,
             ConsentDebugSettings = debugSettings,
         };
-        Runtime.Consent.Update(request, OnConsentInfoUpdated);
+        Runtime.StandIns.Consent.Update(request, OnConsentInfoUpdated);
     }
 
     private void OnConsentInfoUpdated(ConsentError? error)
@@ -29,10 +44,10 @@ public sealed class UmpManager : Component
             Log.Error(error.ToString());
             return;
         }
-        if (Runtime.Consent.IsConsentFormAvailable) LoadForm();
+        if (Runtime.StandIns.Consent.IsConsentFormAvailable) LoadForm();
     }
 
-    private void LoadForm() => Runtime.Consent.LoadForm(OnLoadConsentForm);
+    private void LoadForm() => Runtime.StandIns.Consent.LoadForm(OnLoadConsentForm);
 
     private void OnLoadConsentForm(ConsentForm? consentForm, ConsentError? error)
     {
@@ -42,7 +57,7 @@ public sealed class UmpManager : Component
             return;
         }
         _consentForm = consentForm;
-        if (Runtime.Consent.Status == ConsentStatus.Required) _consentForm!.Show(OnShowForm);
+        if (Runtime.StandIns.Consent.Status == ConsentStatus.Required) _consentForm!.Show(OnShowForm);
     }
 
     private void OnShowForm(ConsentError? error)

@@ -19,5 +19,6 @@ public static class GameStatics
         WashroomManager.instance = null;
         RemoteControll.instance = null;
         Washing.instance = null;
+        ParentalGate.ResetStatics();
     }
 }

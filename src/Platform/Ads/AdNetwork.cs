@@ -39,6 +39,11 @@ public sealed class AdNetwork
     public int InterstitialLoads { get; private set; }
     public int RewardedLoads { get; private set; }
 
+    /// <summary>Every request made of the network: initialisations and loads of every format.</summary>
+    public int Requests => Initializations + BannerLoads + InterstitialLoads + RewardedLoads;
+
+    public int Initializations { get; private set; }
+
     /// <summary>The full-screen ad on screen, if any.</summary>
     public FullScreenAd? Showing { get; private set; }
 
@@ -50,6 +55,7 @@ public sealed class AdNetwork
     /// <summary>Initialises the network; <paramref name="done"/> runs later with a status, or with null when initialisation fails (offline).</summary>
     public void Initialize(Action<AdInitStatus?> done)
     {
+        Initializations++;
         var ok = Settings.Ads != AdBehaviour.Offline && _online();
         _queue.Post(Settings.EffectiveDelay, () =>
         {

@@ -58,6 +58,12 @@ public sealed class ConsentService
     public ConsentRequestParameters? LastParameters { get; private set; }
 
     public int Updates { get; private set; }
+
+    /// <summary>How many ad requests (<see cref="AdNetwork.Requests"/>) had been made when the consent information was first updated; null before.</summary>
+    public int? AdRequestsBeforeFirstUpdate { get; private set; }
+
+    /// <summary>The ad network's request count, for <see cref="AdRequestsBeforeFirstUpdate"/>.</summary>
+    internal Func<int>? AdRequests { get; set; }
     public int FormLoads { get; private set; }
     public int FormShows { get; private set; }
 
@@ -78,7 +84,7 @@ public sealed class ConsentService
     /// <summary>Updates the consent information; <paramref name="done"/> runs later with null or an error.</summary>
     public void Update(ConsentRequestParameters parameters, Action<ConsentError?> done)
     {
-        Updates++;
+        if (Updates++ == 0) AdRequestsBeforeFirstUpdate = AdRequests?.Invoke();
         LastParameters = parameters;
         var error = Settings.Consent == ConsentBehaviour.Fail ? new ConsentError(1, "The consent information could not be updated (stand-in set to fail).")
             : Settings.Ads == AdBehaviour.Offline ? new ConsentError(2, "The device is offline.")
@@ -135,27 +141,37 @@ public sealed class ConsentService
         }
     }
 
+    /// <summary>
+    /// True when the consent file holds an answer ("answered agreed" or "answered declined"). Anything else in its place
+    /// (a folder, a FIFO, an empty or huge file, other text) is moved aside with one error line and the question is
+    /// asked again; nothing is lost.
+    /// </summary>
     private bool ReadAnswered()
     {
         if (Settings.ConsentFile is not { } f) return false;
+        string? problem;
         try
         {
-            SafeFile.RemoveStaleTemporaries(Path.GetFullPath(f));
-            if (!File.Exists(f)) return false;
-            var bytes = SafeFile.ReadSmall(f, out var problem, maxBytes: 4096);
-            if (bytes is null)
+            f = Path.GetFullPath(f);
+            SafeFile.RemoveStaleTemporaries(f);
+            if (!SafeFile.AnythingAt(f)) return false;
+            var bytes = SafeFile.ReadSmall(f, out problem, maxBytes: 4096, kind: "a consent answer");
+            if (bytes is not null)
             {
-                _log.Error($"Consent answer could not be read: {f} is {problem}; the question is asked again.");
-                return false;
+                var text = System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF').Trim();
+                if (text.StartsWith("answered", StringComparison.Ordinal)) return true;
+                problem = "not an answer";
             }
-            var text = System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF').Trim();
-            return text.StartsWith("answered", StringComparison.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Consent answer could not be read: {e.Message}");
-            return false;
+            problem = e.Message;
         }
+        var aside = SafeFile.SetAside(f);
+        _log.Error(aside is null
+            ? $"Consent answer {f} could not be read ({problem}) and could not be moved aside; the question is asked again."
+            : $"Consent answer {f} could not be read ({problem}); kept aside as {aside}, the question is asked again.");
+        return false;
     }
 
     private void WriteAnswered(bool agreed)

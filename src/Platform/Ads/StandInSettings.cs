@@ -42,6 +42,13 @@ public sealed class StandInSettings
     /// <summary>Seconds a rewarded creative counts down before it grants its reward.</summary>
     public double RewardCountdown { get; set; } = 5;
 
+    /// <summary>
+    /// Whether the game asks for consent before the first ad of the run in whatever scene it starts (the title asks in any
+    /// case). On for the player's game; off by default, so a script or monkey run (which sets its own consent answer and
+    /// starts where it likes) plays as it always did; the key <c>askfirst</c> (on, off) sets it.
+    /// </summary>
+    public bool AskConsentFirst { get; set; }
+
     /// <summary>Where the consent answer is remembered; null keeps it in memory only.</summary>
     public string? ConsentFile { get; set; }
 
@@ -70,13 +77,16 @@ public sealed class StandInSettings
         }
     }
 
-    /// <summary>Sets one setting: ads (succeed, fail, offline, slow), consent (required, obtained, notrequired, fail), delay, countdown.</summary>
+    /// <summary>Sets one setting: ads (succeed, fail, offline, slow), consent (required, obtained, notrequired, fail), askfirst (on, off), delay, countdown.</summary>
     public bool Set(string key, string value)
     {
         switch (key.ToLowerInvariant())
         {
             case "ads" when Enum.TryParse<AdBehaviour>(value, true, out var a): Ads = a; return true;
             case "consent" when Enum.TryParse<ConsentBehaviour>(value, true, out var c): Consent = c; return true;
+            case "askfirst" when value.ToLowerInvariant() is "on" or "off" or "true" or "false":
+                AskConsentFirst = value.ToLowerInvariant() is "on" or "true";
+                return true;
             case "delay" when double.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out var d) && d >= 0: LoadDelay = d; return true;
             case "countdown" when double.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out var n) && n >= 0: RewardCountdown = n; return true;
             default: return false;

@@ -20,7 +20,10 @@ public sealed class SilentSoundBackend : ISoundBackend
     /// <param name="clock">Real time in seconds; the runtime gives its <see cref="GameTime.UnscaledNow"/>.</param>
     public SilentSoundBackend(Func<double> clock) => _clock = clock ?? throw new ArgumentNullException(nameof(clock));
 
-    /// <summary>Every voice started, in order (also the stopped and finished ones).</summary>
+    /// <summary>How many of the latest plays <see cref="Plays"/> keeps; null (the default) keeps every one.</summary>
+    public int? Keep { get; init; }
+
+    /// <summary>Every voice started, in order (also the stopped and finished ones; only the latest <see cref="Keep"/> when set).</summary>
     public IReadOnlyList<SoundPlay> Plays => _plays;
 
     /// <summary>Voices sounding now, in start order.</summary>
@@ -52,6 +55,7 @@ public sealed class SilentSoundBackend : ISoundBackend
         var length = clip.Length > 0 ? clip.Length : UnknownClipLength;
         var voice = new SilentVoice(this, clip, loop, volume, now, length);
         _plays.Add(new SoundPlay(clip.Name, loop, volume, now, Muted));
+        if (Keep is { } keep && _plays.Count > keep + keep / 4) _plays.RemoveRange(0, _plays.Count - keep);
         _voices.Add(voice);
         return voice;
     }

@@ -60,6 +60,11 @@ public sealed class SoundLibrary
                 log.Error($"Sound {file}: another file is named '{name}' already ({library._paths[name]}); this one is ignored.");
                 continue;
             }
+            if (ContentFiles.Refusal(file, ContentKind.Sound) is { } refusal)
+            {
+                log.Error($"Sound {file} is not opened: {refusal}; it plays silently.");
+                continue;
+            }
             var clip = SoundClip.Named(name);
             if (TryReadWavLength(file, out var seconds, out var error)) clip.Length = seconds;
             else log.Error($"Sound {file} is not a readable WAV file ({error}); its length is unknown.");
@@ -72,6 +77,12 @@ public sealed class SoundLibrary
     {
         try
         {
+            if (ContentFiles.Refusal(path, ContentKind.Sound) is { } refusal)
+            {
+                seconds = 0;
+                error = refusal;
+                return false;
+            }
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             return TryReadWavLength(stream, out seconds, out error);
         }

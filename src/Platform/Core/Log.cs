@@ -21,6 +21,12 @@ public sealed class MemoryLog : ILog
 
     public IReadOnlyList<LogEntry> Entries => _entries;
 
+    /// <summary>
+    /// How many of the latest lines are kept (older ones are dropped; <see cref="Written"/> still hears every line); null
+    /// keeps every line (scripts query the whole log). A long monkey run keeps a bounded history.
+    /// </summary>
+    public int? Keep { get; init; }
+
     public IEnumerable<string> Errors => _entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
     /// <summary>Raised after a line is recorded.</summary>
@@ -38,6 +44,7 @@ public sealed class MemoryLog : ILog
     private void Add(LogEntry entry)
     {
         _entries.Add(entry);
+        if (Keep is { } keep && _entries.Count > keep + keep / 4) _entries.RemoveRange(0, _entries.Count - keep);
         if (_inner is not null)
         {
             if (entry.Level == LogLevel.Error) _inner.Error(entry.Message); else _inner.Info(entry.Message);

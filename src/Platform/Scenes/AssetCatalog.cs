@@ -10,12 +10,15 @@ public interface IAssetCatalog
 /// <summary>
 /// The content folder's art and sounds: <c>art/**/*.svg</c> (name = path below art/ without extension, '/' between
 /// folders, e.g. "ui/button") and <c>sounds/**/*.wav</c> likewise. Scanned when made and on <see cref="Refresh"/>.
-/// The length of each sound is read from its WAV header into <see cref="SoundClip.Length"/>.
+/// The length of each sound is read from its WAV header into <see cref="SoundClip.Length"/>. A file that
+/// <see cref="ContentFiles"/> refuses (a FIFO, a device, a link to one, an empty or huge file) is listed but never opened;
+/// it is named in <see cref="Refused"/> with the reason, which the check reports at its path.
 /// </summary>
 public sealed class FileAssetCatalog : IAssetCatalog
 {
     private HashSet<string> _sprites = new(StringComparer.Ordinal);
     private HashSet<string> _sounds = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, string> _refused = new(StringComparer.Ordinal);
 
     public FileAssetCatalog(string contentRoot)
     {
@@ -28,6 +31,9 @@ public sealed class FileAssetCatalog : IAssetCatalog
     public IReadOnlyCollection<string> SpriteNames => _sprites;
 
     public IReadOnlyCollection<string> SoundNames => _sounds;
+
+    /// <summary>Files of art/ and sounds/ that are not opened, each with the reason, by full path.</summary>
+    public IReadOnlyDictionary<string, string> Refused => _refused;
 
     public bool HasSprite(string name) => _sprites.Contains(name);
 
@@ -42,8 +48,9 @@ public sealed class FileAssetCatalog : IAssetCatalog
     /// <summary>Scans the folders again (after content changed on disk).</summary>
     public void Refresh()
     {
-        _sprites = Scan(Path.Combine(ContentRoot, "art"), "*.svg");
-        _sounds = Scan(Path.Combine(ContentRoot, "sounds"), "*.wav");
+        _refused.Clear();
+        _sprites = Scan(Path.Combine(ContentRoot, "art"), "*.svg", ContentKind.Picture);
+        _sounds = Scan(Path.Combine(ContentRoot, "sounds"), "*.wav", ContentKind.Sound);
         foreach (var s in _sounds)
         {
             var length = WavLength(SoundPath(s));
@@ -51,12 +58,14 @@ public sealed class FileAssetCatalog : IAssetCatalog
         }
     }
 
-    private static HashSet<string> Scan(string folder, string pattern)
+    private HashSet<string> Scan(string folder, string pattern, ContentKind kind)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
         if (!Directory.Exists(folder)) return names;
         foreach (var f in Directory.EnumerateFiles(folder, pattern, SearchOption.AllDirectories))
         {
+            // Listed all the same (a scene naming it is not wrong): it is reported once, at its own path, and never opened.
+            if (ContentFiles.Refusal(f, kind) is { } refusal) _refused[Path.GetFullPath(f)] = refusal;
             var rel = Path.GetRelativePath(folder, f);
             names.Add(Path.ChangeExtension(rel, null).Replace(Path.DirectorySeparatorChar, '/'));
         }
@@ -68,6 +77,7 @@ public sealed class FileAssetCatalog : IAssetCatalog
     {
         try
         {
+            if (ContentFiles.Refusal(path, ContentKind.Sound) is not null) return 0;
             using var s = File.OpenRead(path);
             using var r = new BinaryReader(s);
             if (s.Length < 12 || r.ReadUInt32() != 0x46464952 /* RIFF */) return 0;

@@ -147,14 +147,14 @@ public sealed class ContentSceneSource : ISceneSource, IPrefabSource
         var length = info.Length;
         if (_files.TryGetValue(path, out var cached) && cached.Stamp == stamp && cached.Length == length) return cached;
         ParsedFile parsed;
-        try
+        // Only a regular file of a sane size is opened (ContentFiles): a FIFO, a device or a link to one is refused here.
+        var bytes = ContentFiles.Read(path, ContentKind.Scene, out var problem);
+        if (bytes is null) parsed = new ParsedFile(path, null, "cannot read the file: " + problem, 1, stamp, length);
+        else
         {
-            var bytes = File.ReadAllBytes(path);
             try { parsed = new ParsedFile(path, JsonTree.Parse(bytes), null, 0, stamp, length); }
             catch (JsonTreeException e) { parsed = new ParsedFile(path, null, e.Message, e.Line, stamp, length); }
         }
-        catch (IOException e) { parsed = new ParsedFile(path, null, "cannot read the file: " + e.Message, 1, stamp, length); }
-        catch (UnauthorizedAccessException e) { parsed = new ParsedFile(path, null, "cannot read the file: " + e.Message, 1, stamp, length); }
         _files[path] = parsed;
         return parsed;
     }

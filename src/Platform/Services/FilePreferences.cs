@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace RescueStation.Platform;
@@ -12,8 +11,11 @@ namespace RescueStation.Platform;
 /// <item>A file that cannot be read, is not a regular file of a sane size (a FIFO or a link to a device is never opened)
 ///   or is not such an object is moved aside (<c>preferences.json.unreadable-&lt;UTC time&gt;</c>), reported with one error
 ///   line, and the game goes on with empty preferences.</item>
-/// <item>Every change is written at once and atomically: a temporary file in the same folder, flushed to disk, then renamed
-///   over the old one, so the file on disk is always either the old or the new whole content.</item>
+/// <item>Every change is written at once as a read-change-write of the latest file: under a lock beside it
+///   (<c>preferences.json.lock</c>), the file is read again, this instance's changes not yet written are applied to what it
+///   holds, and the result is written atomically (a temporary file in the same folder, flushed to disk, then renamed over
+///   the old one). So a second copy of the game that changed other entries meanwhile keeps its changes, and the file on disk
+///   is always either the old or the new whole content.</item>
 /// <item>When the folder cannot be written, the failure is logged (once until a write succeeds again) and values are kept
 ///   in memory; the next change (even one that stores a value already held) and <see cref="Save"/>, which the game
 ///   calls at exit, try again.</item>
@@ -23,9 +25,13 @@ namespace RescueStation.Platform;
 public sealed class FilePreferences : IPreferences
 {
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    // Changes not written yet: a value, or null for a removed entry.
+    private readonly Dictionary<string, int?> _pending = new(StringComparer.Ordinal);
     private readonly ILog _log;
-    private bool _dirty;
     private bool _writeFailing;
+
+    /// <summary>How long a write waits for another copy's write to finish before it goes on without the lock.</summary>
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(1);
 
     /// <summary>Opens the preferences at <paramref name="path"/> (default <see cref="DefaultPath"/>) and reads them.</summary>
     /// <param name="path">The file; tests and scenario scripts give their own.</param>
@@ -85,11 +91,11 @@ public sealed class FilePreferences : IPreferences
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && old == value)
         {
-            if (_dirty) Write();
+            if (_pending.Count > 0) Write();
             return;
         }
         _values[key] = value;
-        _dirty = true;
+        _pending[key] = value;
         Write();
     }
 
@@ -105,48 +111,58 @@ public sealed class FilePreferences : IPreferences
         ArgumentNullException.ThrowIfNull(key);
         if (!_values.Remove(key))
         {
-            if (_dirty) Write();
+            if (_pending.Count > 0) Write();
             return;
         }
-        _dirty = true;
+        _pending[key] = null;
         Write();
     }
 
     /// <summary>Writes changes that an earlier write could not store; nothing to do otherwise.</summary>
     public void Save()
     {
-        if (_dirty) Write();
+        if (_pending.Count > 0) Write();
     }
 
     // ---------------------------------------------------------------- reading
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        if (ReadLatest(_values)) return;
+        IsPersisting = false;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the file's entries (nothing when there is no file). A file that cannot be read is
+    /// set aside with one error line and <paramref name="into"/> left empty. False only when such a file could not even be
+    /// moved aside (then nothing should be written over it).
+    /// </summary>
+    private bool ReadLatest(Dictionary<string, int> into)
+    {
+        into.Clear();
+        if (!SafeFile.AnythingAt(FilePath)) return true;
         string? problem;
         try
         {
             var bytes = SafeFile.ReadSmall(FilePath, out problem);
-            if (bytes is not null) problem = Parse(bytes, _values);
+            if (bytes is not null) problem = Parse(bytes, into);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
         }
-        if (problem is null) return;
+        if (problem is null) return true;
 
-        _values.Clear();
-        var aside = SetAside();
+        into.Clear();
+        var aside = SafeFile.SetAside(FilePath);
         if (aside is not null)
         {
             SetAsidePath = aside;
             _log.Error($"Preferences file {FilePath} could not be read ({problem}); kept aside as {aside}, starting with empty preferences.");
+            return true;
         }
-        else
-        {
-            IsPersisting = false;
-            _log.Error($"Preferences file {FilePath} could not be read ({problem}) and could not be moved aside; starting with empty preferences, kept in memory only.");
-        }
+        _log.Error($"Preferences file {FilePath} could not be read ({problem}) and could not be moved aside; starting with empty preferences, kept in memory only.");
+        return false;
     }
 
     /// <summary>Fills <paramref name="into"/> from the file's bytes; returns what is wrong, or null.</summary>
@@ -160,9 +176,13 @@ public sealed class FilePreferences : IPreferences
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                // A name with bytes that are not UTF-8, or an escaped half of a surrogate pair, has no text form: the
+                // reader throws InvalidOperationException for it, below.
+                var name = p.Name;
+                if (!IsWholeText(name)) return "a name that is not whole text";
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
-                    return $"the value of \"{p.Name}\" is not an integer";
-                into[p.Name] = v;
+                    return $"the value of \"{Printable(name)}\" is not an integer";
+                into[name] = v;
             }
             return null;
         }
@@ -170,23 +190,31 @@ public sealed class FilePreferences : IPreferences
         {
             return e.Message;
         }
+        catch (InvalidOperationException)
+        {
+            return "a name that is not valid UTF-8 text";
+        }
     }
 
-    private string? SetAside()
+    /// <summary>False when <paramref name="text"/> holds half of a surrogate pair.</summary>
+    private static bool IsWholeText(string text)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var baseName = $"{FilePath}.unreadable-{stamp}";
-        var target = baseName;
-        for (var i = 1; File.Exists(target) || Directory.Exists(target); i++) target = $"{baseName}-{i}";
-        try
+        for (var i = 0; i < text.Length; i++)
         {
-            File.Move(FilePath, target);
-            return target;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(text[i])) return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        return true;
+    }
+
+    /// <summary>A name as it can be shown in one log line: control characters escaped, at most 60 characters.</summary>
+    private static string Printable(string name)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var c in name.Length > 60 ? name[..60] : name)
+            sb.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c);
+        if (name.Length > 60) sb.Append("...");
+        return sb.ToString();
     }
 
     // ---------------------------------------------------------------- writing
@@ -196,15 +224,33 @@ public sealed class FilePreferences : IPreferences
         if (!IsPersisting) return;
         try
         {
-            SafeFile.WriteAtomically(FilePath, stream =>
+            using (SafeFile.Lock(FilePath, LockWait))
             {
-                using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-                json.WriteStartObject();
-                foreach (var key in _values.Keys.OrderBy(k => k, StringComparer.Ordinal))
-                    json.WriteNumber(key, _values[key]);
-                json.WriteEndObject();
-            });
-            _dirty = false;
+                // Read-change-write: what another copy of the game wrote since is kept; only this instance's changes are laid over it.
+                var latest = new Dictionary<string, int>(StringComparer.Ordinal);
+                if (!ReadLatest(latest))
+                {
+                    _writeFailing = true;
+                    return;
+                }
+                foreach (var (key, value) in _pending)
+                {
+                    if (value is { } v) latest[key] = v;
+                    else latest.Remove(key);
+                }
+                _values.Clear();
+                foreach (var (key, value) in latest) _values[key] = value;
+
+                SafeFile.WriteAtomically(FilePath, stream =>
+                {
+                    using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                    json.WriteStartObject();
+                    foreach (var key in latest.Keys.OrderBy(k => k, StringComparer.Ordinal))
+                        json.WriteNumber(key, latest[key]);
+                    json.WriteEndObject();
+                });
+            }
+            _pending.Clear();
             _writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

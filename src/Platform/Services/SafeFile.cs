@@ -17,40 +17,47 @@ internal static class SafeFile
     public static string TemporaryFor(string path) => $"{path}.{Environment.ProcessId}.tmp";
 
     /// <summary>
-    /// The bytes of <paramref name="path"/>, or null with <paramref name="problem"/> saying why: empty, not a regular
-    /// file (such files report no length and are not opened), or larger than <paramref name="maxBytes"/>.
+    /// Why <paramref name="path"/> may not be opened for reading, or null when it is a regular file (or a link that finally
+    /// leads to one) of 1 to <paramref name="maxBytes"/> bytes; <paramref name="length"/> is then its length. A FIFO, a
+    /// socket or a device reports no length, so it is refused before it is opened (opening a FIFO waits for a writer;
+    /// reading a device never ends). <paramref name="kind"/> names the file in the message ("a scene file").
     /// IO errors are thrown as usual.
     /// </summary>
-    public static byte[]? ReadSmall(string path, out string? problem, long maxBytes = MaxBytes)
+    public static string? Refusal(string path, long maxBytes, string kind, out long length)
     {
-        problem = null;
-        var info = new FileInfo(path);
+        length = 0;
+        FileSystemInfo info = new FileInfo(path);
+        if (info.LinkTarget is null)
+        {
+            // A path that leads nowhere has no attributes to read (they read as every flag set), so ask first.
+            if (Directory.Exists(path)) return "a folder, not a file";
+            if (!info.Exists) return "no such file";
+        }
         if (info.LinkTarget is not null)
         {
             // A link reports its own length, not its target's: look at what it finally leads to.
-            if (info.ResolveLinkTarget(returnFinalTarget: true) is not FileInfo { Exists: true } target)
-            {
-                problem = "a link that leads to no file";
-                return null;
-            }
+            var target = info.ResolveLinkTarget(returnFinalTarget: true);
+            if (target is null || !target.Exists) return "a link that leads to no file";
+            if ((target.Attributes & FileAttributes.Directory) != 0) return "a link to a folder, not a file";
             info = target;
         }
-        if ((info.Attributes & FileAttributes.Directory) != 0)
-        {
-            problem = "a folder, not a file";
-            return null;
-        }
-        var length = info.Length;
-        if (length == 0)
-        {
-            problem = "empty, or not a regular file";
-            return null;
-        }
-        if (length > maxBytes)
-        {
-            problem = $"{length} bytes, more than the {maxBytes} a preferences file can hold";
-            return null;
-        }
+        if (!info.Exists) return "no such file";
+        var file = (FileInfo)info;
+        length = file.Length;
+        if (length == 0) return "empty, or not a regular file (a FIFO, a device or a link to one is never opened)";
+        if (length > maxBytes) return $"{length} bytes, more than the {maxBytes} {kind} may have";
+        return null;
+    }
+
+    /// <summary>
+    /// The bytes of <paramref name="path"/>, or null with <paramref name="problem"/> saying why (see <see cref="Refusal"/>).
+    /// At most the length seen before opening plus one byte is read, so a file that grows meanwhile cannot fill the memory.
+    /// IO errors are thrown as usual.
+    /// </summary>
+    public static byte[]? ReadSmall(string path, out string? problem, long maxBytes = MaxBytes, string kind = "a preferences file")
+    {
+        problem = Refusal(path, maxBytes, kind, out var length);
+        if (problem is not null) return null;
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
         var buffer = new byte[length + 1];
         var read = 0;
@@ -65,7 +72,75 @@ internal static class SafeFile
             problem = "grew while it was read";
             return null;
         }
-        return buffer.AsSpan(0, read).ToArray();
+        return read == buffer.Length - 1 ? buffer.AsSpan(0, read).ToArray() : buffer[..read];
+    }
+
+    /// <summary>
+    /// Moves <paramref name="path"/> (a file, a folder or a link) aside as <c>&lt;path&gt;.unreadable-&lt;UTC time&gt;</c>
+    /// (with <c>-1</c>, <c>-2</c>... when that is taken) and returns where it went; null when it could not be moved.
+    /// Nothing of it is lost: a parent can look at it later.
+    /// </summary>
+    public static string? SetAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var baseName = $"{path}.unreadable-{stamp}";
+        var target = baseName;
+        for (var i = 1; File.Exists(target) || Directory.Exists(target); i++) target = $"{baseName}-{i}";
+        try
+        {
+            var info = new FileInfo(path);
+            if ((info.Attributes & FileAttributes.Directory) != 0 && info.LinkTarget is null) Directory.Move(path, target);
+            else File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>True for the error of a file another process holds locked (EWOULDBLOCK; on Windows a sharing violation).</summary>
+    public static bool IsHeldElsewhere(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    /// <summary>True when something (a file, a folder, a link, a FIFO...) is at <paramref name="path"/>.</summary>
+    public static bool AnythingAt(string path)
+    {
+        try
+        {
+            return File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Holds <c>&lt;path&gt;.lock</c> exclusively (an advisory lock the system drops when the process ends), waiting up to
+    /// <paramref name="wait"/> for another process to let go of it. Null when it could not be had (another holder, or a
+    /// folder that cannot be written): the caller goes on without it.
+    /// </summary>
+    public static IDisposable? Lock(string path, TimeSpan wait)
+    {
+        var lockPath = path + ".lock";
+        var until = DateTime.UtcNow + wait;
+        while (true)
+        {
+            try
+            {
+                var folder = Path.GetDirectoryName(lockPath);
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            }
+            catch (IOException e) when (IsHeldElsewhere(e) && DateTime.UtcNow < until)
+            {
+                Thread.Sleep(5);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
     }
 
     /// <summary>

@@ -24,6 +24,17 @@ public sealed class HostOptionsTests : IDisposable
     }
 
     [Fact]
+    public void Help_lists_the_keys_and_the_log_file_and_the_icons_mode_is_read()
+    {
+        foreach (var line in new[] { "M                     mute", "F11                   switch between full screen", "F3                    show and hide the frame rate",
+                     "game.log", "--icons DIR" })
+            Assert.Contains(line, HostOptions.Usage);
+        var o = HostOptions.Parse(["--icons", "/tmp/icons"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal((RunMode.Icons, "/tmp/icons"), (o.Mode, o.IconsDirectory));
+    }
+
+    [Fact]
     public void Every_option_is_read()
     {
         var o = HostOptions.Parse(["--windowed", "--scene", "DriveScene 1", "--content", "/x/content", "--screenshot", "/tmp/a.png", "--frames", "90", "--no-art-cache"], out _)!;
@@ -85,6 +96,8 @@ public sealed class HostOptionsTests : IDisposable
     [InlineData("--still-probe", "--bench")]
     [InlineData("--bench", "--bench-sizes", "1440")]
     [InlineData("--bench", "--bench-sizes", "300x100")]
+    [InlineData("--icons")]
+    [InlineData("--icons", "out", "--check")]
     [InlineData("--bench", "--bench-sizes", "1440x720,wide")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using RescueStation.Desktop.Modes;
+using RescueStation.Game;
 
 namespace RescueStation.Desktop.Tests.Modes;
 
@@ -45,6 +47,7 @@ public sealed class RealPointerWindowTests : IDisposable
                      "--content", ModeFixtures.GameContent, "--scene", "MainScene" }.Concat(args))
             psi.ArgumentList.Add(a);
         psi.Environment["RESCUE_STANDINS"] = "consent=notrequired";
+        psi.Environment[GameSession.GateSeedVariable] = GateSeed.ToString(System.Globalization.CultureInfo.InvariantCulture);
         psi.Environment["XDG_DATA_HOME"] = DataHome; // the player's files of this test only
         using var p = new Process { StartInfo = psi };
         p.OutputDataReceived += (_, e) =>
@@ -76,6 +79,11 @@ public sealed class RealPointerWindowTests : IDisposable
 
     private string DataHome => Path.Combine(_dir, "data");
 
+    private const int GateSeed = 4;
+
+    /// <summary>The centre of the gate's tile <paramref name="index"/> in reference pixels: two rows of five around the board's centre (1020, 370).</summary>
+    private static (int X, int Y) GateTileCentre(int index) => (1020 + (index % 5 - 2) * 132, index < 5 ? 370 - 38 : 370 + 86);
+
     [SkippableFact]
     public void A_press_and_release_that_arrive_together_still_click_the_button_under_them()
     {
@@ -92,15 +100,22 @@ public sealed class RealPointerWindowTests : IDisposable
         Directory.CreateDirectory(DataHome);
         var prefsFile = Path.Combine(DataHome, "RescueStation", "preferences.json");
 
-        // In a window: through the grown-ups' gate (the first question is on the second tile) to the quit button.
+        // In a window: through the grown-ups' gate (its questions drawn from a seed the test knows: the four tiles of
+        // the first question, held in turn) to the quit button.
+        var question = new GateRules(new Random(GateSeed)).Ask(10, 0)!;
         Play("1920x1080", ["--windowed"], d =>
         {
             var (x, y, w, h) = XTest.GameWindow(d);
             Assert.Equal((1440, 720), (w, h));
             XTest.QuickClick(d, x + 1378, y + 62);          // the parents' corner
             Thread.Sleep(800);
-            XTest.Hold(d, x + 935, y + 390, 3.5);            // the gate's tile
-            Thread.Sleep(800);
+            for (var step = 0; step < question.Digits.Count; step++)
+            {
+                var (tx, ty) = GateTileCentre(question.TileOf(step));
+                XTest.Hold(d, x + tx, y + ty, 1.4);          // the gate's tile
+                Thread.Sleep(300);
+            }
+            Thread.Sleep(500);
             XTest.QuickClick(d, x + 1185, y + 530);          // quit
         });
         var saved = File.ReadAllText(prefsFile);

@@ -57,16 +57,21 @@ public class SessionRecorderTests
             var pointer = new ManualPointer();
             Assert.True(played.LoadStartScene("MainScene"));
             var recorder = new SessionRecorder(pointer, rt, rt.ActiveScene.Name, StandIns);
-            rt.Input = recorder;
+            rt.Pointer.Input = recorder;
             var child = new Player(rt, pointer);
             child.Frames(2.3);
 
-            // A grown-up opens the corner (the gate's first question is on its second tile), turns the music off and
-            // closes it; a child presses play.
+            // A grown-up opens the corner (holding the four numbers asked for, which the replay's gate asks too),
+            // turns the music off and closes it; a child presses play.
             child.QuickTap(child.At("/UI/ParentsButton"));
             child.Frames(0.7);
             var gate = rt.Find("/UI/ParentsGate")!.GetComponent<ParentalGate>()!;
-            child.Hold(rt.ScreenCenterOf(gate.choices[gate.AnswerTile]), 3.3);
+            var numbers = gate.Question!.Digits.Count;
+            for (var step = 0; step < numbers; step++)
+            {
+                child.Hold(rt.ScreenCenterOf(gate.choices[gate.AnswerTile]), 1.3);
+                child.Frames(0.3);
+            }
             Assert.True(rt.Find("/UI/ParentsPanel")!.IsShown);
             child.Frames(0.4);
             child.QuickTap(child.At("/UI/ParentsPanel/MusicSwitch"));
@@ -101,7 +106,7 @@ public class SessionRecorderTests
         Assert.True(session.LoadStartScene("MainScene"));
         var pointer = new ManualPointer();
         var recorder = new SessionRecorder(pointer, rt, "MainScene", null);
-        rt.Input = recorder;
+        rt.Pointer.Input = recorder;
         var child = new Player(rt, pointer);
 
         pointer.Position = new Vector2(100, 100);

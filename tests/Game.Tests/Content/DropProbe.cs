@@ -66,7 +66,7 @@ internal sealed class DropProbe
                     foreach (var sx in new[] { 1f, -1f })
                     {
                         var p = centre + new Vector2(sx * dx * size.X, sy * dy * size.Y);
-                        if (_rt.HitTest(p) is { } hit && (hit == o || hit.IsDescendantOf(o))) return p;
+                        if (_rt.Pointer.HitTest(p) is { } hit && (hit == o || hit.IsDescendantOf(o))) return p;
                     }
         return null;
     }
@@ -219,7 +219,7 @@ internal sealed class DropProbe
             if (grab is null)
             {
                 // Lying under another prop's touch area where the last let-go left it: start again from the room as loaded.
-                var cover = _rt.HitTest(_rt.ScreenCenterOf(prop));
+                var cover = _rt.Pointer.HitTest(_rt.ScreenCenterOf(prop));
                 Load();
                 prop = _rt.ActiveScene.Find(path)!;
                 grab = GrabPoint(prop);

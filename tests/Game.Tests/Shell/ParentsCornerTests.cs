@@ -3,14 +3,14 @@ using RescueStation.Platform;
 
 namespace RescueStation.Game.Tests.Shell;
 
-/// <summary>The grown-ups' gate and the parents' corner on the real title scene.</summary>
+/// <summary>The parents' corner behind the grown-ups' gate on the real title scene.</summary>
 public class ParentsCornerTests : GameTestBase
 {
     private GameRuntime Title(IPreferences? preferences = null)
     {
         var rt = NewRuntime(standIns: "consent=notrequired;delay=0.1");
         rt.Scenes = GameContent.CreateSceneSource(ContentFolder.Path);
-        if (preferences is not null) rt.Preferences = preferences;
+        if (preferences is not null) rt.Device.Preferences = preferences;
         Assert.True(rt.LoadSceneNow("MainScene"));
         rt.Step(2.0); // the start overlay goes
         return rt;
@@ -26,81 +26,17 @@ public class ParentsCornerTests : GameTestBase
         return gate;
     }
 
-    private static SceneObject Tile(ParentalGate gate, bool right) =>
-        gate.choices[right ? gate.AnswerTile : (gate.AnswerTile + 1) % gate.choices.Length];
-
-    /// <summary>What a child (or a grown-up) does on the gate, and whether the corner opens and the gate stays.</summary>
-    [Theory]
-    [InlineData("tap the right number", false, true)]
-    [InlineData("hold the right number 2.9 s", false, true)]
-    [InlineData("hold the right number 1 s, twice", false, true)]
-    [InlineData("tap a wrong number", false, false)]
-    [InlineData("hold a wrong number 4 s", false, false)]
-    [InlineData("hold the board 4 s", false, true)]
-    [InlineData("hold the right number 3 s", true, false)]
-    public void Only_a_hold_of_three_seconds_on_the_number_written_in_words_opens_the_corner(string what, bool opens, bool gateStays)
-    {
-        var rt = Title();
-        var gate = OpenGate(rt);
-        var digit = gate.choices[gate.AnswerTile].GetChild(0).GetComponent<TextLabel>()!.Text;
-        Assert.Contains(ParentalGate.Words[int.Parse(digit)], gate.prompt!.Text);
-
-        void Hold(SceneObject o, double seconds)
-        {
-            rt.Press(rt.ScreenCenterOf(o));
-            rt.Hold(seconds - PointerScript.FrameSeconds);
-            rt.Release();
-        }
-        switch (what)
-        {
-            case "tap the right number": rt.Tap(Tile(gate, true)); break;
-            case "hold the right number 2.9 s": Hold(Tile(gate, true), 2.9); break;
-            case "hold the right number 1 s, twice": Hold(Tile(gate, true), 1); Hold(Tile(gate, true), 1); break;
-            case "tap a wrong number": rt.Tap(Tile(gate, false)); break;
-            case "hold a wrong number 4 s": Hold(Tile(gate, false), 4); break;
-            case "hold the board 4 s": rt.Press(rt.ScreenCenterOf(gate.Owner) + new System.Numerics.Vector2(0, 150)); rt.Hold(4); rt.Release(); break;
-            case "hold the right number 3 s": Hold(Tile(gate, true), 3.02); break;
-        }
-        rt.StepFrames(2);
-
-        Assert.Equal(opens, Find(rt, "/UI/ParentsPanel").IsShown);
-        Assert.Equal(gateStays, gate.Owner.IsShown);
-    }
-
-    [Fact]
-    public void Each_opening_asks_for_another_number_on_another_tile_and_a_quick_tap_between_frames_does_not_pass()
-    {
-        var rt = Title();
-        var gate = OpenGate(rt);
-        var asked = new HashSet<(int, int)> { (gate.Answer, gate.AnswerTile) };
-        for (var i = 0; i < 3; i++)
-        {
-            gate.Close();
-            gate = OpenGate(rt);
-            asked.Add((gate.Answer, gate.AnswerTile));
-            // The digits are four different numbers, one of them the answer.
-            var digits = gate.choices.Select(c => c.GetChild(0).GetComponent<TextLabel>()!.Text).ToArray();
-            Assert.Equal(4, digits.Distinct().Count());
-            Assert.Equal(gate.Answer.ToString(), digits[gate.AnswerTile]);
-        }
-        Assert.Equal(4, asked.Count);
-
-        // Down and up before one frame on the right tile: a tap, not a hold.
-        var p = rt.ManualInput!;
-        p.Position = rt.ScreenCenterOf(Tile(gate, true));
-        p.Down = true;
-        p.Down = false;
-        rt.Step(4);
-        Assert.True(gate.Owner.IsShown);
-        Assert.False(Find(rt, "/UI/ParentsPanel").IsShown);
-    }
-
+    /// <summary>A grown-up holds each number asked for, in turn.</summary>
     private static void PassGate(GameRuntime rt)
     {
         var gate = OpenGate(rt);
-        rt.Press(rt.ScreenCenterOf(Tile(gate, true)));
-        rt.Hold(3.1);
-        rt.Release();
+        var q = gate.Question!;
+        for (var step = 0; step < q.Digits.Count; step++)
+        {
+            rt.Press(rt.ScreenCenterOf(gate.choices[q.TileOf(step)]));
+            rt.Hold(gate.holdSeconds + 0.05);
+            rt.Release();
+        }
         Assert.True(Find(rt, "/UI/ParentsPanel").IsShown);
     }
 
@@ -119,7 +55,7 @@ public class ParentsCornerTests : GameTestBase
             ambience.Loop = true;
             ambience.Volume = 0.5f;
             ambience.Play();
-            var sound = (SilentSoundBackend)rt.Sound;
+            var sound = (SilentSoundBackend)rt.Device.Sound;
             var rain = sound.Voices.Last();
             Assert.Equal(0.5f, rain.Volume);
 
@@ -156,7 +92,7 @@ public class ParentsCornerTests : GameTestBase
     public void Leaving_full_screen_and_quitting_are_in_the_corner()
     {
         var rt = Title();
-        var display = (RecordingDisplay)rt.Display;
+        var display = (RecordingDisplay)rt.Device.Display;
         Assert.True(display.IsFullScreen); // the sound manager asked for it
         PassGate(rt);
         var leave = Find(rt, "/UI/ParentsPanel/LeaveFullScreen");

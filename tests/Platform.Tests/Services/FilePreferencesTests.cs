@@ -56,7 +56,9 @@ public sealed class FilePreferencesTests : IDisposable
 
         using (var doc = JsonDocument.Parse(File.ReadAllBytes(_file)))
             Assert.Equal(new[] { "Lock 1", "Lock 2", "Lock 3", "Lock 4" }, doc.RootElement.EnumerateObject().Select(p => p.Name));
-        Assert.Equal(new[] { Path.Combine("data"), Path.Combine("data", "RescueStation"), Path.Combine("data", "RescueStation", "preferences.json") }, FilesUnderRoot());
+        // Beside the file only the lock that orders the writes of two copies of the game (never a temporary file).
+        Assert.Equal(new[] { Path.Combine("data"), Path.Combine("data", "RescueStation"), Path.Combine("data", "RescueStation", "preferences.json"),
+            Path.Combine("data", "RescueStation", "preferences.json.lock") }, FilesUnderRoot());
     }
 
     public static TheoryData<string, string> Unreadable => new()
@@ -94,6 +96,66 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside));
     }
 
+    /// <summary>Damaged bytes that once stopped every start with an exception from the JSON reader.</summary>
+    public static TheoryData<string, byte[]> DamagedBytes => new()
+    {
+        { "a name with a byte that is not UTF-8", [.. "{\"Lock caf"u8, 0xE9, .. "\":1}"u8] },
+        { "a name that is an escaped lone high surrogate", "{\"\\ud800\":1}"u8.ToArray() },
+        { "a name that is an escaped lone low surrogate", "{\"a\\udc00b\":1}"u8.ToArray() },
+        { "a value that is a lone surrogate", "{\"Lock A\":\"\\ud800\"}"u8.ToArray() },
+        { "a truncated multi-byte character", [.. "{\"Lock "u8, 0xE2, 0x82, .. "\":1}"u8] },
+        { "an overlong encoding", [.. "{\""u8, 0xC0, 0xAF, .. "\":1}"u8] },
+        { "a NUL in the middle", [.. "{\"Lock A\":"u8, 0x00, .. "1}"u8] },
+        { "nested far too deep", Enumerable.Repeat((byte)'[', 5000).ToArray() },
+        { "only a byte-order mark", [0xEF, 0xBB, 0xBF] },
+        { "UTF-16 text", System.Text.Encoding.Unicode.GetBytes("{\"Lock A\":1}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedBytes))]
+    public void Damaged_bytes_are_kept_aside_with_one_line_and_the_game_starts_with_empty_preferences(string _, byte[] content)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(_file, content);
+
+        var prefs = Open();
+
+        Assert.Empty(prefs.Values);
+        var error = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("could not be read", error.Message);
+        Assert.Equal(content, File.ReadAllBytes(prefs.SetAsidePath!));
+        prefs.SetInt("Lock A", 1);
+        Assert.Equal(1, Open().GetInt("Lock A"));
+    }
+
+    [Fact]
+    public void A_change_of_one_copy_of_the_game_is_never_undone_by_another()
+    {
+        // Both copies read the file at their start; each then changes its own entries.
+        var first = Open();
+        first.SetInt("Music", 1);
+        first.SetInt("Effects", 1);
+        first.SetInt("Lock A", 1);
+        var a = Open();
+        var b = Open();
+
+        b.SetInt("Effects", 0);      // B switches effects off...
+        a.SetInt("Music", 0);        // ...A, which still remembers "effects on", switches music off
+        b.DeleteKey("Lock A");
+        a.SetInt("Lock B", 1);
+
+        var onDisk = Open();
+        Assert.Equal(0, onDisk.GetInt("Effects", -1));
+        Assert.Equal(0, onDisk.GetInt("Music", -1));
+        Assert.False(onDisk.HasKey("Lock A"));
+        Assert.Equal(1, onDisk.GetInt("Lock B"));
+        // Each copy sees the other's changes from its own next write on.
+        Assert.Equal(0, a.GetInt("Effects", -1));
+        Assert.False(a.HasKey("Lock A"));
+        Assert.Empty(_log.Errors);
+    }
+
     [Fact]
     public void A_second_unreadable_file_is_kept_aside_beside_the_first()
     {
@@ -120,7 +182,9 @@ public sealed class FilePreferencesTests : IDisposable
         Open().SetInt(key, 5);
 
         Assert.Equal(5, Open().GetInt(key));
-        Assert.Equal(new[] { Path.Combine("data"), Path.Combine("data", "RescueStation"), Path.Combine("data", "RescueStation", "preferences.json") }, FilesUnderRoot());
+        // Beside the file only the lock that orders the writes of two copies of the game (never a temporary file).
+        Assert.Equal(new[] { Path.Combine("data"), Path.Combine("data", "RescueStation"), Path.Combine("data", "RescueStation", "preferences.json"),
+            Path.Combine("data", "RescueStation", "preferences.json.lock") }, FilesUnderRoot());
         using var doc = JsonDocument.Parse(File.ReadAllBytes(_file));
         Assert.Equal(5, doc.RootElement.GetProperty(key).GetInt32());
     }

@@ -22,16 +22,16 @@ public sealed class SavedFilesUnderFaultTests : IDisposable
     {
         var rt = new GameRuntime(new CodeSceneSource(), _log);
         var s = new StandInSettings { ConsentFile = ConsentFile };
-        rt.ConfigureStandIns(s);
-        return rt.Consent.Status;
+        rt.StandIns.Configure(s);
+        return rt.StandIns.Consent.Status;
     }
 
     private void AnswerConsent()
     {
         var rt = new GameRuntime(new CodeSceneSource(), _log);
-        rt.ConfigureStandIns(new StandInSettings { ConsentFile = ConsentFile, LoadDelay = 0 });
+        rt.StandIns.Configure(new StandInSettings { ConsentFile = ConsentFile, LoadDelay = 0 });
         ConsentForm? form = null;
-        rt.Consent.LoadForm((f, _) => form = f);
+        rt.StandIns.Consent.LoadForm((f, _) => form = f);
         rt.Step(0.1);
         form!.Show(_ => { });
         form.Answer(agreed: true);
@@ -144,6 +144,7 @@ public sealed class SavedFilesUnderFaultTests : IDisposable
     [InlineData(Hostile.LinkToDevZero)]
     [InlineData(Hostile.LinkToFifo)]
     [InlineData(Hostile.Huge)]
+    [InlineData(Hostile.Folder)]
     public void A_preferences_path_that_is_no_regular_file_of_sane_size_is_set_aside_without_being_read(Hostile kind)
     {
         if (kind != Hostile.Huge && OperatingSystem.IsWindows()) return;
@@ -152,8 +153,9 @@ public sealed class SavedFilesUnderFaultTests : IDisposable
         var prefs = Returns(() => new FilePreferences(Prefs, _log));
 
         Assert.Empty(prefs.Values);
-        Assert.Contains(_log.Errors, e => e.Contains("could not be read", StringComparison.Ordinal));
+        Assert.Contains("could not be read", Assert.Single(_log.Errors), StringComparison.Ordinal);
         Assert.NotNull(prefs.SetAsidePath);
+        Assert.True(File.Exists(prefs.SetAsidePath) || Directory.Exists(prefs.SetAsidePath) || new FileInfo(prefs.SetAsidePath).LinkTarget is not null);
         prefs.SetInt("LockFireTruck", 1);
         Assert.Equal(1, Returns(() => new FilePreferences(Prefs, new MemoryLog())).GetInt("LockFireTruck"));
     }
@@ -169,6 +171,29 @@ public sealed class SavedFilesUnderFaultTests : IDisposable
         if (kind != Hostile.Huge && OperatingSystem.IsWindows()) return;
         Plant(ConsentFile, kind);
         Assert.Equal(ConsentStatus.Required, Returns(ConsentStatusAtStart));
+        Assert.Contains("kept aside as", Assert.Single(_log.Errors), StringComparison.Ordinal);
+        Assert.Single(Directory.GetFileSystemEntries(_dir, "consent.txt.unreadable-*"));
+    }
+
+    [Theory]
+    [InlineData("yes")]
+    [InlineData("\0\0\0\0")]
+    [InlineData("agreed")]
+    [InlineData("\n\n")]
+    public void Garbage_in_the_consent_file_is_kept_aside_with_one_line_and_the_question_asked_again(string garbage)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(ConsentFile, garbage);
+
+        Assert.Equal(ConsentStatus.Required, ConsentStatusAtStart());
+
+        var line = Assert.Single(_log.Errors);
+        Assert.Contains("could not be read", line, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetFiles(_dir, "consent.txt.unreadable-*"));
+        Assert.Equal(garbage, File.ReadAllText(aside));
+        AnswerConsent();
+        Assert.Equal(ConsentStatus.Obtained, ConsentStatusAtStart());
+        Assert.Single(_log.Errors);
     }
 
     [Fact]
