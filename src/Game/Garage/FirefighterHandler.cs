@@ -150,20 +150,27 @@ internal static class VehicleFittings
         }
     }
 
-    /// <summary>Both windows together: turned back when open, run again from their start when closed.</summary>
+    /// <summary>
+    /// Both windows together: turned back when open, run again from their start when closed. The window of the door out of
+    /// view (its tween stands still while hidden) goes straight to where the shown one is heading, so it is down (or up)
+    /// already when its door is shown.
+    /// </summary>
     public static void Windows(SceneObject? first, SceneObject? second, ref bool isOpen)
     {
-        if (isOpen)
+        isOpen = !isOpen;
+        Roll(first, "driverDoorGlass", isOpen);
+        Roll(second, "driverDoorGlass1", isOpen);
+    }
+
+    private static void Roll(SceneObject? window, string what, bool open)
+    {
+        var tween = window.Get<PresetTween>(what);
+        if (window!.IsShown)
         {
-            first.Get<PresetTween>("driverDoorGlass").PlayBackwards();
-            second.Get<PresetTween>("driverDoorGlass1").PlayBackwards();
-            isOpen = false;
+            if (open) tween.Restart();
+            else tween.PlayBackwards();
         }
-        else
-        {
-            first.Get<PresetTween>("driverDoorGlass").Restart();
-            second.Get<PresetTween>("driverDoorGlass1").Restart();
-            isOpen = true;
-        }
+        else if (open) tween.JumpToEnd();
+        else tween.JumpToStart();
     }
 }

@@ -131,6 +131,7 @@ public sealed class GarageController : Component, ISceneDataCheck
         yield return MoveOffDelay;
 
         garageDoor.Get<PresetTween>(nameof(garageDoor)).Play();
+        TakeNoMoreFigures(vehicle);
         vehicle.Get<PresetTween>(vehicleName).Play();
         vehicle.GetChild(1).Get<Rotator>($"{vehicleName}'s child 1 (a wheel)").Enabled = true;
         vehicle.GetChild(2).Get<Rotator>($"{vehicleName}'s child 2 (a wheel)").Enabled = true;
@@ -139,6 +140,18 @@ public sealed class GarageController : Component, ISceneDataCheck
         var overlay = loading.Need(nameof(loading));
         overlay.sceneToLoad = driveScene;
         overlay.Owner.SetActive(true);
+    }
+
+    /// <summary>
+    /// A vehicle that moves off takes no more figures: the colliders of its places are switched off, so a figure standing
+    /// in its way stays standing instead of being scooped up; the figures already on board ride along (they are its children).
+    /// </summary>
+    private static void TakeNoMoreFigures(SceneObject vehicle)
+    {
+        foreach (var o in vehicle.SelfAndDescendants())
+            if (o.GetComponentInParent<Character>() is null)
+                foreach (var c in o.GetComponents<Collider2D>())
+                    c.Enabled = false;
     }
 
     /// <summary>What the start and the drive-out routines rely on: every reference set, each vehicle arranged as the routine expects.</summary>

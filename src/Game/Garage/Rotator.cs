@@ -11,6 +11,9 @@ public sealed class Rotator : Component
     /// <summary>Degrees per second; positive turns clockwise as seen on screen (scene data).</summary>
     public float _speed;
 
-    /// <summary>Turns by −<see cref="_speed"/> × the frame's duration, from where it is.</summary>
-    protected override void Update() => Owner.LocalRotation -= _speed * Time.DeltaTime;
+    /// <summary>Turns the other way (a wheel of a vehicle that reverses); not scene data.</summary>
+    public bool Backwards { get; set; }
+
+    /// <summary>Turns by −<see cref="_speed"/> × the frame's duration (the other way when <see cref="Backwards"/>), from where it is.</summary>
+    protected override void Update() => Owner.LocalRotation -= (Backwards ? -_speed : _speed) * Time.DeltaTime;
 }

@@ -75,7 +75,7 @@ public sealed class RemoteControll : Component, ISceneDataCheck
     public void onPressDown()
     {
         movingforward = true;
-        Drive(true);
+        Drive(true, backwards: false);
         Highlight(Accelerator_Left, nameof(Accelerator_Left), 1f);
     }
 
@@ -91,7 +91,7 @@ public sealed class RemoteControll : Component, ISceneDataCheck
     public void onPressDown1()
     {
         movingbackward = true;
-        Drive(true);
+        Drive(true, backwards: true);
         Highlight(Accelerator_Right, nameof(Accelerator_Right), 1f);
     }
 
@@ -112,12 +112,15 @@ public sealed class RemoteControll : Component, ISceneDataCheck
 
     private SceneObject Scenery => backgound.Need(nameof(backgound));
 
-    /// <summary>Wheels (children 1 and 2) on or off, then the tweens of children 0 and 3 played or paused.</summary>
-    private void Drive(bool on)
+    /// <summary>
+    /// Wheels (children 1 and 2) on or off, turning backwards for the backward pedal, then the tweens of children 0 and 3
+    /// played or paused.
+    /// </summary>
+    private void Drive(bool on, bool backwards = false)
     {
         var vehicle = Ambulance.Need(nameof(Ambulance));
-        SetWheel(vehicle.GetChild(1), on);
-        SetWheel(vehicle.GetChild(2), on);
+        SetWheel(vehicle.GetChild(1), on, backwards);
+        SetWheel(vehicle.GetChild(2), on, backwards);
         foreach (var i in (ReadOnlySpan<int>)[0, 3])
         {
             var tween = vehicle.GetChild(i).Get<PresetTween>($"vehicle child {i}");
@@ -126,7 +129,12 @@ public sealed class RemoteControll : Component, ISceneDataCheck
         }
     }
 
-    private static void SetWheel(SceneObject wheel, bool on) => wheel.Get<Rotator>("a wheel").Enabled = on;
+    private static void SetWheel(SceneObject wheel, bool on, bool backwards)
+    {
+        var rotator = wheel.Get<Rotator>("a wheel");
+        rotator.Enabled = on;
+        if (on) rotator.Backwards = backwards;
+    }
 
     private static void Highlight(SceneObject? pedal, string what, float alpha) =>
         pedal.Get<UiImage>(what).Color = Color.White.WithAlpha(alpha);

@@ -47,12 +47,16 @@ public sealed class SpaceToyScript : Component, ISceneDataCheck
     private bool DownMove;
     private bool moving;
 
+    /// <summary>The dog is on board: the helicopter holds still, its rope and the dog in view, until the scene ends.</summary>
+    private bool rescued;
+
     /// <summary>Scrolling mode: left and right scroll <see cref="backgound"/> instead of moving the helicopter.</summary>
     public bool IsDrive;
 
     /// <summary>Left button pressed (true) or released (false).</summary>
     public void leftbtnClicked(bool isPressed)
     {
+        if (rescued) return;
         LeftMove = isPressed;
         moving = true;
     }
@@ -60,6 +64,7 @@ public sealed class SpaceToyScript : Component, ISceneDataCheck
     /// <summary>Right button pressed (true) or released (false).</summary>
     public void RightbtnClicked(bool isPressed)
     {
+        if (rescued) return;
         RightMove = isPressed;
         moving = true;
     }
@@ -67,6 +72,7 @@ public sealed class SpaceToyScript : Component, ISceneDataCheck
     /// <summary>Up button pressed (true) or released (false).</summary>
     public void upbtnClicked(bool isPressed)
     {
+        if (rescued) return;
         UpMove = isPressed;
         moving = true;
     }
@@ -74,6 +80,7 @@ public sealed class SpaceToyScript : Component, ISceneDataCheck
     /// <summary>Down button pressed (true) or released (false).</summary>
     public void downbtnClicked(bool isPressed)
     {
+        if (rescued) return;
         DownMove = isPressed;
         moving = true;
     }
@@ -115,21 +122,28 @@ public sealed class SpaceToyScript : Component, ISceneDataCheck
         }
     }
 
-    /// <summary>Each physics step inside the helicopter's trigger area: the dog is picked up, the fire gets the water.</summary>
+    /// <summary>
+    /// Each physics step inside the helicopter's trigger area: the dog is picked up once the end of the rope (child 1's
+    /// bottom) is on it, and the helicopter then stays where it is; the fire gets the water once the bucket (child 0's
+    /// child 0) hangs over it from above.
+    /// </summary>
     protected override void OnTriggerStay(ContactInfo contact)
     {
         var other = contact.Other;
-        if (other.Name == DogName)
+        if (other.Name == DogName && contact.OtherCollider is Collider2D dog && Holds(dog, BottomOf(Owner.GetChild(1))))
         {
             Owner.GetChild(1).SetActive(true);
             RightMove = false;
             LeftMove = false;
+            UpMove = false;
+            DownMove = false;
+            rescued = true;
             other.Collider("the dog").Enabled = false;
             Owner.Collider("the helicopter").Enabled = false;
             pupp = other;
             StartRoutine(PickAnimal(), nameof(PickAnimal));
         }
-        if (other.Name == FireName)
+        if (other.Name == FireName && contact.OtherCollider is Collider2D fire && Above(fire, BottomOf(Owner.GetChild(0).GetChild(0))))
         {
             Owner.GetChild(0).GetChild(1).SetActive(true);
             RightMove = false;
@@ -137,6 +151,36 @@ public sealed class SpaceToyScript : Component, ISceneDataCheck
             other.Collider("the fire").Enabled = false;
             Owner.Collider("the helicopter").Enabled = false;
         }
+    }
+
+    /// <summary>The world point in the middle of an object's bottom edge (a rope's end, a bucket's bottom).</summary>
+    internal static Vector2 BottomOf(SceneObject o) =>
+        o.TransformPoint(new Vector2((0.5f - o.Pivot.X) * o.Size.X, -o.Pivot.Y * o.Size.Y));
+
+    /// <summary>Whether a world point lies inside a collider's shape (boxes by their world rectangle, other shapes by their bounds).</summary>
+    private static bool Holds(Collider2D c, Vector2 p)
+    {
+        var (min, max) = Bounds(c);
+        return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
+    }
+
+    /// <summary>Whether a world point hangs over a collider: within its width, and no lower than a fifth of its height below its top.</summary>
+    private static bool Above(Collider2D c, Vector2 p)
+    {
+        var (min, max) = Bounds(c);
+        return p.X >= min.X && p.X <= max.X && p.Y >= max.Y - 0.2f * (max.Y - min.Y);
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(Collider2D c)
+    {
+        var centre = c.WorldCenter;
+        var half = c switch
+        {
+            BoxCollider2D box => box.WorldSize / 2f,
+            CircleCollider2D circle => new Vector2(circle.WorldRadius),
+            _ => Vector2.Zero,
+        };
+        return (centre - half, centre + half);
     }
 
     private IEnumerator PickAnimal()

@@ -12,7 +12,9 @@ namespace RescueStation.Game;
 /// Drag begin (skipped for tag "washtool") picks it up: full size, frozen, collider on. Each drag move puts its origin
 /// on the pointer; apart from the sponge it is then carried: kinematic and weightless, drawn on top under
 /// <see cref="parentObj"/>, upright (the torch tilted, its light on). Drag end (skipped for "washtool") lets it fall
-/// (dynamic, gravity scale 2, free) and half a second later freezes it where it is with its collider off.
+/// (dynamic, gravity scale 2, free to tumble but not to move sideways) and half a second later freezes it where it is
+/// with its collider off. It takes drags only (<see cref="IDragOnly"/>): a tap on it reaches what lies behind it (the
+/// glass in the dispenser, the fridge door).
 /// </para>
 /// <para>
 /// Each solid contact its body begins starts a contact routine of its own that applies every matching row, in order:
@@ -22,7 +24,7 @@ namespace RescueStation.Game;
 /// popping a bubble (two seconds after the first, the wash is done and the vehicle counts as clean).
 /// </para>
 /// </summary>
-public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, ISceneDataCheck, IScanPlaces
+public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, IDragOnly, ISceneDataCheck, IScanPlaces
 {
     /// <summary>How many raised bubbles hand the wash over to the brush: the check wants more than this.</summary>
     public const int BubblesBeforeBrush = 58;
@@ -49,11 +51,21 @@ public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMove
 
     private SceneObject Self => rectTransform ?? Owner;
 
+    /// <summary>
+    /// A hand-held prop (not a wash tool, whose layers are the wash's) goes on the hand-held layer, rubbish on its own:
+    /// figures do not meet either. Without friction, so a prop let go against the side of something slides down past it.
+    /// </summary>
+    protected override void Awake()
+    {
+        if (!IsWashTool) PlayLayers.Apply(Owner, Owner.Tag == "items" ? PlayLayers.Rubbish : PlayLayers.HandHeld, PlayLayers.HandHeldMask, friction: 0f);
+    }
+
     /// <summary>Looks up its own transform and, when the scene data left it empty, <see cref="parentObj"/>.</summary>
     protected override void Start()
     {
         rectTransform = Owner;
         parentObj ??= Owner.Scene.Find("BackgroundImage");
+        if (Owner.Name == "patient" && Owner.Parent is { } parent) home = (parent, Owner.LocalPosition, Owner.LocalRotation, Owner.LocalScale);
     }
 
     private Body2D Body => GetComponent<Body2D>().Need("Body2D");
@@ -103,7 +115,8 @@ public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMove
         var body = Body;
         body.BodyType = BodyType2D.Dynamic;
         body.GravityScale = FallGravityScale;
-        body.Constraints = BodyConstraints.None;
+        // It may tumble, but it drops straight down from the pointer: nothing it overlaps pushes it sideways.
+        body.Constraints = BodyConstraints.FreezePositionX;
         if (Owner.Name == "torch")
         {
             self.LocalRotation = 0f;
@@ -112,12 +125,22 @@ public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMove
         StartRoutine(Settle(), nameof(Settle));
     }
 
-    /// <summary>Half a second after the let-go: frozen where it is, and no more contacts until picked up again.</summary>
+    /// <summary>
+    /// Half a second after the let-go: frozen where it is, and no more contacts until picked up again. A patient that was
+    /// not laid in its place goes back to where it lay on the road instead of staying in the air beside the vehicle.
+    /// </summary>
     private IEnumerator Settle()
     {
         yield return SettleWait;
         Body.Constraints = BodyConstraints.FreezeAll;
         OwnCollider.Enabled = false;
+        if (Owner.Name == "patient" && home is { } h && Self.Parent == parentObj)
+        {
+            Self.SetParent(h.Parent);
+            Self.LocalPosition = h.Position;
+            Self.LocalRotation = h.Rotation;
+            Self.LocalScale = h.Scale;
+        }
     }
 
     // ---------------------------------------------------------------- where it can go
@@ -131,6 +154,9 @@ public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMove
             if (collider.Enabled && o != Owner && o.IsShown && Matches(Owner.Name, Owner.Tag, o.Name, o.Tag)) into.Add(o);
         }
     }
+
+    /// <summary>Where a patient lay when the scene started: its parent and its local pose there.</summary>
+    private (SceneObject Parent, Vector3 Position, float Rotation, Vector3 Scale)? home;
 
     // ---------------------------------------------------------------- contacts
 

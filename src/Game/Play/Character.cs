@@ -15,8 +15,12 @@ namespace RescueStation.Game;
 /// prop with a <see cref="FigurePlace"/>, which says what the figure does there, else a prop of a name the landing
 /// knows (see <see cref="OnContactBegin"/>). All re-parenting keeps the figure's world position, rotation and size.
 /// </para>
+/// <para>
+/// A figure takes drags only (<see cref="IDragOnly"/>): a tap on it reaches the control it stands in front of. Figures
+/// meet neither figures nor hand-held props (<see cref="PlayLayers"/>) and fall straight down from the pointer.
+/// </para>
 /// </summary>
-public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, ISceneDataCheck, IScanPlaces
+public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, IDragOnly, ISceneDataCheck, IScanPlaces
 {
     /// <summary>The tag without which a figure is carried but never placed.</summary>
     public const string FigureTag = "charcter";
@@ -75,6 +79,12 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
     /// <summary>True once the figure has run on the treadmill (never cleared).</summary>
     internal bool HasRun => runner;
 
+    /// <summary>
+    /// Puts the figure's colliders on the figures' layer (figures never meet figures or hand-held props), without
+    /// friction: a figure let go against the side of something slides down past it instead of hanging there.
+    /// </summary>
+    protected override void Awake() => PlayLayers.Apply(Owner, PlayLayers.Figures, PlayLayers.FigureMask, friction: 0f);
+
     /// <summary>Looks up the figure's own transform, which the drag moves.</summary>
     protected override void Start() => rectTransform = Owner;
 
@@ -83,7 +93,9 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
     void IDragBeginHandler.OnDragBegin(PointerEvent e)
     {
         var self = Self;
-        GetComponent<LayertypeObj>().Need("LayertypeObj").sitIn = false;
+        var layers = GetComponent<LayertypeObj>().Need("LayertypeObj");
+        layers.sitIn = false;
+        layers.lying = false;
         var figure = self.GetChild(0).Get<StateAnimator>("the drawn figure (child 0)");
         figure.Enabled = true;
         figure.Play("Idle");
@@ -196,6 +208,8 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
         var body = GetComponent<Body2D>().Need("Body2D");
         body.BodyType = BodyType2D.Dynamic;
         body.GravityScale = FallGravityScale;
+        // Straight down from the pointer: an edge the figure overlaps must not push it sideways onto something else.
+        body.Constraints = BodyConstraints.FreezePositionXAndRotation;
     }
 
     // ---------------------------------------------------------------- where it can go
@@ -304,6 +318,7 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
                 if (at.anchor is not null) self.Position = seat.Position;
                 self.LocalRotation = 0f; // along the bed, or the anchor's pillow
                 Body.Constraints = BodyConstraints.FreezeAll;
+                Layers.lying = true;   // drawn inside the bed
                 break;
             case PlaceOffer.Weigh:
                 self.SetParent(seat);
@@ -384,6 +399,7 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
         Body.Constraints = BodyConstraints.FreezeAll;
         sleep = true;
         bed.Collider("the bed").Enabled = false;
+        Layers.lying = true;   // drawn inside the bed
     }
 
     /// <summary>A player left its racket place: the place takes a figure again and the racket goes back to the table where it started.</summary>

@@ -14,6 +14,12 @@ public sealed class LayertypeObj : Component
     /// <summary>The figure is seated; set and cleared by <see cref="Character"/>.</summary>
     public bool sitIn;
 
+    /// <summary>
+    /// The figure lies in a bed (set and cleared by <see cref="Character"/>): its parts take their seated sorting orders, so
+    /// it is drawn inside the bed (behind the ladder), without the seated figure's 0.95 scale.
+    /// </summary>
+    public bool lying;
+
     /// <summary>The figure's drawn parts (at least one), each carrying a <see cref="SortingLayer"/>.</summary>
     public SpriteView?[]? partSpr;
 
@@ -33,7 +39,10 @@ public sealed class LayertypeObj : Component
         else
         {
             foreach (var part in parts)
-                part.Need(nameof(partSpr)).SortingOrder = part!.Owner.Get<SortingLayer>("a figure part").lyerDef;
+            {
+                var layer = part.Need(nameof(partSpr)).Owner.Get<SortingLayer>("a figure part");
+                part!.SortingOrder = lying ? layer.lyer : layer.lyerDef;
+            }
         }
     }
 }

@@ -91,6 +91,15 @@ public interface IDragEndHandler
 }
 
 /// <summary>
+/// A drag handler that takes drags only: a press whose topmost hit is on its object (or a descendant without handlers of
+/// its own) still starts its drag, while the press, release and tap go to what lies under it (the topmost hit outside
+/// its object's subtree). So a tap on something that can be picked up reaches the control it stands in front of.
+/// </summary>
+public interface IDragOnly
+{
+}
+
+/// <summary>
 /// A renderer other than <see cref="UiImage"/> and <see cref="SpriteView"/> that takes pointer presses.
 /// It is tested in draw order together with the images and sprite views.
 /// </summary>

@@ -10,6 +10,8 @@ namespace RescueStation.Platform;
 ///   held     → once the pointer has moved more than <see cref="DragThreshold"/> from the press point, and the hit
 ///              object (or an ancestor) has a drag handler, that object gets drag-begin and then drag-move in every
 ///              frame the pointer moves.
+///              A hit on a drag-only object (<see cref="IDragOnly"/>, a figure) gives it the drag, while the press,
+///              release and click handlers are looked for from the topmost hit outside it (the control behind it).
 ///   release  → the release goes to the release handler found at press time, wherever the pointer is now;
 ///              then, unless a drag began, a click if the pointer is over the same click handler's object;
 ///              then drag-end if a drag began.
@@ -143,10 +145,11 @@ public sealed class PointerRouter(GameRuntime runtime)
         _dragging = false;
         var hit = HitTestWorld(EventWorld(position));
         _pressHit = hit;
-        _pressTarget = NearestHandlerObject<IPressHandler>(hit);
-        _releaseTarget = NearestHandlerObject<IReleaseHandler>(hit);
-        _clickTarget = NearestHandlerObject<IClickHandler>(hit);
         _dragTarget = NearestDragObject(hit);
+        var tapHit = TapHit(EventWorld(position), hit, _dragTarget);
+        _pressTarget = NearestHandlerObject<IPressHandler>(tapHit);
+        _releaseTarget = NearestHandlerObject<IReleaseHandler>(tapHit);
+        _clickTarget = NearestHandlerObject<IClickHandler>(tapHit);
         Dispatch<IPressHandler>(_pressTarget, position, Vector2.Zero, static (h, e) => h.OnPress(e), nameof(IPressHandler.OnPress));
     }
 
@@ -169,9 +172,12 @@ public sealed class PointerRouter(GameRuntime runtime)
     private void EndPress(Vector2 position, Vector2 delta)
     {
         // Where the pointer is now, before any handler changes the scene.
-        var overClick = _clickTarget is not null && !_dragging
-            ? NearestHandlerObject<IClickHandler>(HitTestWorld(EventWorld(position)))
-            : null;
+        SceneObject? overClick = null;
+        if (_clickTarget is not null && !_dragging)
+        {
+            var hit = HitTestWorld(EventWorld(position));
+            overClick = NearestHandlerObject<IClickHandler>(TapHit(EventWorld(position), hit, NearestDragObject(hit)));
+        }
 
         if (_dragging && _dragTarget is not null && delta != Vector2.Zero)
             Dispatch<IDragMoveHandler>(_dragTarget, position, delta, static (h, e) => h.OnDragMove(e), nameof(IDragMoveHandler.OnDragMove));
@@ -387,13 +393,38 @@ public sealed class PointerRouter(GameRuntime runtime)
 
     // ---------------------------------------------------------------- hit testing
 
-    private SceneObject? HitTestWorld(Vector2 world)
+    /// <summary>
+    /// The object that takes a press's taps: the hit itself, or, when the hit belongs to a drag-only object (see
+    /// <see cref="IDragOnly"/>) with no press, release or tap handler of its own on the way, the topmost hit under it.
+    /// </summary>
+    private SceneObject? TapHit(Vector2 world, SceneObject? hit, SceneObject? dragObject)
+    {
+        if (hit is null || dragObject is null || !IsDragOnly(dragObject)) return hit;
+        for (var o = hit; o is not null; o = o.Parent)
+        {
+            if (NearestHandlerObject<IPressHandler>(o) == o || NearestHandlerObject<IReleaseHandler>(o) == o
+                || NearestHandlerObject<IClickHandler>(o) == o) return hit;
+            if (o == dragObject) break;
+        }
+        return HitTestWorld(world, outside: dragObject);
+    }
+
+    private static bool IsDragOnly(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is IDragOnly && IsEligibleHandler(comps[i])) return true;
+        return false;
+    }
+
+    private SceneObject? HitTestWorld(Vector2 world, SceneObject? outside = null)
     {
         if (!_hitOrderValid) BuildHitOrder();
         for (var i = _hitOrder.Count - 1; i >= 0; i--)
         {
             var r = _hitOrder[i].Renderer;
             if (!r.IsAlive || !r.Enabled) continue;
+            if (outside is not null && (r.Owner == outside || r.Owner.IsDescendantOf(outside))) continue;
             if (Hits(r, world) && IsEligibleTarget(r.Owner)) return r.Owner;
         }
         return null;

@@ -6,7 +6,7 @@ namespace RescueStation.Platform;
 /// <summary>
 /// A 2D physics body on its object. Colliders on this object and on descendants without a body of their
 /// own belong to it. Every property can be changed at any time; the change takes effect at once.
-/// Motion: a free dynamic body (constraints None, FreezePositionX or FreezeRotation) drives its object's
+/// Motion: a free dynamic body (constraints None, FreezePositionX, FreezeRotation or FreezePositionXAndRotation) drives its object's
 /// world position and rotation after each physics step; a kinematic or static body, or a dynamic one whose
 /// constraints are FreezeAll, follows its object's world transform at every step instead.
 /// The body takes part in the simulation while the component is enabled, its object shown and

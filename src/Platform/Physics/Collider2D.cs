@@ -79,16 +79,37 @@ public abstract class Collider2D : Component
         }
     }
 
+    private float _friction = DefaultFriction;
+
+    /// <summary>The friction a collider has unless told otherwise (the simulation's own default).</summary>
+    public const float DefaultFriction = 0.2f;
+
+    /// <summary>
+    /// Friction, 0 or more (default 0.2): a touching pair rubs with the square root of the product of theirs, so a
+    /// collider with 0 slides along everything. A change takes effect for contacts that begin after it.
+    /// </summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _friction = value;
+            ApplyFilter();
+        }
+    }
+
     /// <summary>Whether this collider and <paramref name="other"/> let each other through their layers and masks.</summary>
     public bool MeetsLayerOf(Collider2D other) =>
         (CollisionMask & (1 << other.CollisionLayer)) != 0 && (other.CollisionMask & (1 << CollisionLayer)) != 0;
 
-    /// <summary>Puts the layer and mask on the fixture (the simulation refilters its contacts at the next step).</summary>
+    /// <summary>Puts the layer, mask and friction on the fixture (the simulation refilters its contacts at the next step).</summary>
     internal void ApplyFilter()
     {
         if (Fixture is not { } f) return;
         f.CollisionCategories = (nkast.Aether.Physics2D.Dynamics.Category)(1 << _collisionLayer);
         f.CollidesWith = (nkast.Aether.Physics2D.Dynamics.Category)_collisionMask;
+        if (f.Friction != _friction) f.Friction = _friction;
     }
 
     /// <summary>Shift of the shape's centre from the centre of the object's rectangle, in the object's local units.</summary>

@@ -28,6 +28,12 @@ public enum BodyConstraints
 
     /// <summary>No motion at all: the body follows its object's transform (a seated figure moves with its seat).</summary>
     FreezeAll,
+
+    /// <summary>
+    /// Both <see cref="FreezePositionX"/> and <see cref="FreezeRotation"/>: the body only falls or rises, upright. Nothing it
+    /// overlaps or meets pushes it sideways (a let-go figure drops straight down from the pointer).
+    /// </summary>
+    FreezePositionXAndRotation,
 }
 
 /// <summary>The nearest collider a ray met.</summary>

@@ -115,9 +115,10 @@ public sealed partial class PhysicsWorld
 
             var v = n.LinearVelocity;
             v += gravity * (b.GravityScale * dt);
-            if (b.Constraints == BodyConstraints.FreezePositionX) v.X = 0f;
+            if (b.Constraints is BodyConstraints.FreezePositionX or BodyConstraints.FreezePositionXAndRotation) v.X = 0f;
             n.LinearVelocity = v;
-            if (b.Constraints == BodyConstraints.FreezeRotation && n.AngularVelocity != 0f) n.AngularVelocity = 0f;
+            if (b.Constraints is BodyConstraints.FreezeRotation or BodyConstraints.FreezePositionXAndRotation && n.AngularVelocity != 0f)
+                n.AngularVelocity = 0f;
 
             // Continuous collision only while the body moves far enough in a step to pass through something.
             var fast = v.Length() * dt > 0.5f * b.MinHalfExtent;
@@ -134,7 +135,7 @@ public sealed partial class PhysicsWorld
             if (!n.Enabled || !b.DrivesTransform) continue;
             var o = b.Owner;
             var p = n.Position;
-            if (b.Constraints == BodyConstraints.FreezePositionX)
+            if (b.Constraints is BodyConstraints.FreezePositionX or BodyConstraints.FreezePositionXAndRotation)
             {
                 var x = b.SyncedPosition.X;
                 if (MathF.Abs(p.X - x) > PositionEpsilon * 0.1f)
@@ -144,7 +145,7 @@ public sealed partial class PhysicsWorld
                 }
             }
             o.Position = new Vector3(p.X, p.Y, o.Position.Z);
-            if (b.Constraints != BodyConstraints.FreezeRotation)
+            if (b.Constraints is not (BodyConstraints.FreezeRotation or BodyConstraints.FreezePositionXAndRotation))
                 o.Rotation = n.Rotation * (180f / MathF.PI);
             var after = o.Position;
             b.SyncedPosition = new Vector2(after.X, after.Y);
@@ -218,7 +219,7 @@ public sealed partial class PhysicsWorld
         // Continuous collision runs only for bullets (see SyncBodies); the others never start it.
         var ignoreCcd = type != ABodyType.Dynamic;
         if (n.IgnoreCCD != ignoreCcd) n.IgnoreCCD = ignoreCcd;
-        var fixedRotation = b.Constraints is BodyConstraints.FreezeRotation or BodyConstraints.FreezeAll;
+        var fixedRotation = b.Constraints is BodyConstraints.FreezeRotation or BodyConstraints.FreezeAll or BodyConstraints.FreezePositionXAndRotation;
         if (n.FixedRotation != fixedRotation) n.FixedRotation = fixedRotation;
         if (!b.DrivesTransform)
         {

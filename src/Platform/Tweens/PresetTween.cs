@@ -234,6 +234,36 @@ public sealed class PresetTween : Component
         Play();
     }
 
+    /// <summary>
+    /// Jumps to the end of its last run, writing the end value at once, and stops there, complete (its completion bindings
+    /// do not run). For a thing out of view that must look as if it had played meanwhile. An endless tween: nothing.
+    /// </summary>
+    public void JumpToEnd()
+    {
+        var runs = Runs;
+        if (runs <= 0) return;
+        CaptureBase();
+        _everPlayed = true;
+        _backwards = false;
+        _delayLeft = 0f;
+        _loop = runs - 1;
+        _local = EffectiveDuration;
+        _playing = false;
+        Apply();
+    }
+
+    /// <summary>Jumps back to its start, writing the start value at once, and stops there (as if played backwards to the end).</summary>
+    public void JumpToStart()
+    {
+        CaptureBase();
+        _backwards = true;
+        _delayLeft = 0f;
+        _loop = 0;
+        _local = 0f;
+        _playing = false;
+        Apply();
+    }
+
     private void BeginAtStart()
     {
         _everPlayed = true;

@@ -100,7 +100,9 @@ public class TapTargetTests : GameTestBase
     {
         ["/Stage/fridgeDoorCloseLower/IceButton"] = "stacked with the water button on the dispenser (96 x 108 for both)",
         ["/Stage/fridgeDoorCloseLower/WaterButton"] = "stacked with the ice button; the glass standing in the dispenser takes its left edge",
-        ["/Stage/glass"] = "stands in the dispenser beside the ice and water buttons: a wider pad would take their taps",
+        ["/Stage/fridgeDoorCloseLower/glass"] = "stands in the dispenser beside the ice and water buttons: a wider pad would take their taps",
+        ["/Stage/FireTruck/Body/DriverDoorClosed/WindowTap"] = "the window half of the 139 x 168 driver door; the door half opens the door",
+        ["/Stage/FireTruck/Body/DriverDoorClosed/DoorTap"] = "the lower half of the 139 x 168 driver door; the window half winds the window",
     };
 
     [Theory]

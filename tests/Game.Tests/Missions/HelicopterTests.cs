@@ -29,11 +29,14 @@ public class HelicopterTests : GameTestBase
         var flight = new SpaceToyScript { loading = overlay, moveSpeed = 6 };
         heli.AddComponentDeferred(flight);
         heli.AddComponentDeferred(new Body2D { BodyType = BodyType2D.Dynamic, Constraints = BodyConstraints.FreezeAll, GravityScale = 0 });
-        heli.AddComponentDeferred(new BoxCollider2D { IsTrigger = true });
+        // The trigger reaches down over the rope; the rope and the bucket hang 0.6 below the middle (0.48 in the world).
+        heli.AddComponentDeferred(new BoxCollider2D { IsTrigger = true, Size = new Vector2(1, 2), Offset = new Vector2(0, -0.5f) });
         var carry = Obj(s, "Carry", parent: heli);
-        Obj(s, "HangingBucket", parent: carry);
+        var bucket = Obj(s, "HangingBucket", parent: carry, at: new Vector3(0, -0.4f, 0));
+        bucket.Size = new Vector2(0.2f, 0.4f);
         Obj(s, "WaterPour", active: false, parent: carry);
-        var rope = Obj(s, "RescueRope", active: false, parent: heli);
+        var rope = Obj(s, "RescueRope", active: false, parent: heli, at: new Vector3(0, -0.4f, 0));
+        rope.Size = new Vector2(0.2f, 0.4f);
         Obj(s, "DogSaved", active: false, parent: rope);
         return flight;
     }
@@ -227,13 +230,13 @@ public class HelicopterTests : GameTestBase
         var rope = heli.GetChild(1);
         Assert.True(rope.ActiveSelf);
         var stoppedAt = heli.Position.X;
-        Assert.InRange(stoppedAt, 2.5f, 3.5f); // the two unit squares touch at x 3.1
+        Assert.InRange(stoppedAt, 3.45f, 3.7f); // the rope's end (under the middle) reaches the dog's square at x 3.5
         Assert.False(h.Dog.GetComponent<Collider2D>()!.Enabled);
         Assert.False(heli.GetComponent<Collider2D>()!.Enabled);
         Fly(h, "10");
         Assert.Equal(stoppedAt, heli.Position.X); // right is still held but no longer acts
         Fly(h, "U+ 6");
-        Assert.True(heli.Position.Y > 0.5f); // up is not cleared
+        Assert.Equal(0f, heli.Position.Y); // the helicopter holds still, the dog on its rope in view
 
         h.Rt.Step(0.5);
         Assert.True(rope.GetChild(0).ActiveSelf);
@@ -245,10 +248,27 @@ public class HelicopterTests : GameTestBase
         Assert.Equal("ControlRoom", h.Rt.ActiveScene.Name);
     }
 
+    [Theory]
+    [InlineData(7, "R+ 60", -0.6f)]   // the helicopter's side passes the dog; the rope's end hangs below it
+    [InlineData(7, "R+ 60", 1.2f)]    // the rope's end passes above the dog
+    [InlineData(8, "L+ 60", 0f)]      // the bucket hangs in the fire, not over it
+    [InlineData(8, "L+ 60", -0.6f)]   // under the fire
+    public void Only_the_end_of_the_rope_on_the_dog_and_the_bucket_over_the_fire_reach_them(int accident, string flight, float y)
+    {
+        var h = Enter(accident, heliAt: new Vector3(0, y, 0));
+        var heli = h.Flight.Owner;
+        Fly(h, flight);
+        Assert.False(heli.GetChild(1).ActiveSelf);
+        Assert.False(heli.GetChild(0).GetChild(1).ActiveSelf);
+        Assert.True(h.Dog.GetComponent<Collider2D>()!.Enabled);
+        Assert.True(h.Fire.GetComponent<Collider2D>()!.Enabled);
+        Assert.True(heli.GetComponent<Collider2D>()!.Enabled);
+    }
+
     [Fact]
     public void Reaching_the_fire_pours_the_water_and_changes_no_scene()
     {
-        var h = Enter(8);
+        var h = Enter(8, heliAt: new Vector3(0, 0.9f, 0));   // the bucket's bottom just over the fire's top
         Fly(h, "L+ 60");
         var heli = h.Flight.Owner;
         Assert.True(heli.GetChild(0).GetChild(1).ActiveSelf);

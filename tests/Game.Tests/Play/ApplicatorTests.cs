@@ -33,9 +33,10 @@ public class ApplicatorTests : WorkshopTestBase
         w.Rt.Release();
         Assert.Equal(BodyType2D.Dynamic, body.BodyType);
         Assert.Equal(ApplicatorListener.FallGravityScale, body.GravityScale);
-        Assert.Equal(BodyConstraints.None, body.Constraints);
+        Assert.Equal(BodyConstraints.FreezePositionX, body.Constraints);   // it tumbles, but drops straight down
         w.Rt.Step(0.3);
         Assert.True(spanner.Position.Y < MidAir.Y - 0.3f);   // falling
+        Assert.Equal(MidAir.X, spanner.Position.X, 3);
         Assert.True(Workshop.ColliderOn(spanner));
         w.Rt.Step(0.3);
         Assert.Equal(BodyConstraints.FreezeAll, body.Constraints);

@@ -51,7 +51,8 @@ public class LandingTests : StationTestBase
         Assert.Equal(worldScale, f.Root.LossyScale.X, 3);
         Assert.Equal(colliderAfter, Station.ColliderOn(prop));
         Assert.Equal(flag, Flags(f));
-        Assert.Equal(sitIn ? Figure.Seated(0) : Figure.Standing(0), f.Parts[0].SortingOrder);
+        // Seated figures and sleepers are drawn inside what holds them (a sleeper behind the bunk's ladder).
+        Assert.Equal(sitIn || name == "bed" ? Figure.Seated(0) : Figure.Standing(0), f.Parts[0].SortingOrder);
 
         // Placed figures stay where the prop took them, moving with it.
         var before = f.World;

@@ -461,4 +461,38 @@ public class PresetTweenTests
         Assert.Single(errors);
         Assert.Contains("/glass", errors[0]);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tween_out_of_view_jumps_to_its_end_or_start_at_once_and_stays_there(bool hidden)
+    {
+        var f = new Fixture();
+        if (hidden) f.Obj.SetActive(false);
+        f.Tween.JumpToEnd();
+        Assert.Equal(100f, f.X);
+        Assert.True(f.Tween.IsComplete);
+        Assert.False(f.Tween.IsPlaying);
+        Assert.Equal(0, f.Probe.Done);
+        f.Obj.SetActive(true);
+        f.Rt.Step(0.5);
+        Assert.Equal(100f, f.X);
+
+        if (hidden) f.Obj.SetActive(false);
+        f.Tween.JumpToStart();
+        Assert.Equal(0f, f.X);
+        Assert.False(f.Tween.IsPlaying);
+        f.Obj.SetActive(true);
+        f.Rt.Step(0.5);
+        Assert.Equal(0f, f.X);
+
+        // From either end it plays on as usual: forward from the start, backwards from the end.
+        f.Tween.Restart();
+        f.Rt.Step(1.2);
+        Assert.Equal(100f, f.X);
+        f.Tween.JumpToEnd();
+        f.Tween.PlayBackwards();
+        f.Rt.Step(0.5);
+        Near(50f, f.X);
+    }
 }
