@@ -96,6 +96,7 @@ public sealed class GameHost : IDisposable
         Drawer = new SceneDrawer(Atlas, Font);
 
         Rest = new IdleRest(runtime);
+        Pacing = new FramePacing();
         _runtime.Input = Pointer;
         _runtime.Sound = Sound;
         _runtime.Display = Display;
@@ -136,6 +137,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Frames that drew nothing because their picture was the one already shown (input polled, clock advanced).</summary>
     public long FramesKept { get; private set; }
 
+    public FrameMotion? LastMotion { get; private set; }
+    public double LastMotionSeconds { get; private set; }
+
     /// <summary>Whether the last <see cref="RunFrame"/> drew (false: it kept the picture already shown).</summary>
     public bool LastFrameDrew { get; private set; }
 
@@ -150,6 +154,12 @@ public sealed class GameHost : IDisposable
     /// player's own run does; scripts, the monkey, the bench and screenshots run every frame).
     /// </summary>
     public IdleRest Rest { get; }
+
+    /// <summary>
+    /// Slow motion drawn less often once the game is left alone (<see cref="FramePacing"/>): off unless the run turns it
+    /// on (the player's own run does; scripts, the monkey, the bench's frame times and screenshots draw every frame).
+    /// </summary>
+    public FramePacing Pacing { get; }
 
     /// <summary>Text lines drawn in a red panel over the game (scene-file problems); null or empty: no panel.</summary>
     public IReadOnlyList<string>? ProblemLines { get; set; }
@@ -219,8 +229,12 @@ public sealed class GameHost : IDisposable
         var view = CurrentView();
         var focused = Raylib.IsWindowFocused();
         if (focused != _wasFocused) { _wasFocused = focused; _presented.Forget(); }
+        LastMotion = _presented.MotionTo(_drawList, view, ProblemLines);
+        LastMotionSeconds = now - _lastDrawnAt;
         if (screenshotPath is null && !AlwaysDraw && now - _lastDrawnAt < StillRedrawSeconds
-            && _presented.Matches(_drawList, view, ProblemLines))
+            && (_presented.Matches(_drawList, view, ProblemLines)
+                || (Pacing.Enabled && Pacing.MayWait(_presented.MotionTo(_drawList, view, ProblemLines), now - _lastDrawnAt,
+                                                     Rest.IdleSeconds, _runtime.IsPointerDown || Pointer.Read().Down))))
         {
             KeepFrame(start, beforeRuntime, afterRuntime, allocatedBefore);
             return;

@@ -7,6 +7,12 @@ namespace RescueStation.Desktop.Rendering;
 public readonly record struct FrameView(Letterbox Box, Vector2 CameraCenter, float OrthoSize, Platform.Color Background, int AtlasVersion);
 
 /// <summary>
+/// How far a frame has moved from the one shown: <see cref="Pixels"/>, the longest way the middle of an item's edge travelled, in
+/// reference pixels; <see cref="Colour"/>, the largest change of a colour channel or fill amount (0..1).
+/// </summary>
+public readonly record struct FrameMotion(float Pixels, float Colour);
+
+/// <summary>
 /// What the window shows now: a copy of the draw list and the view of the last presented frame. The host compares each
 /// new frame with it and draws only when something differs, so a still scene costs no drawing: the window keeps showing
 /// the frame. The comparison covers every field of every item that reaches the drawer (not the item's source component,
@@ -35,6 +41,69 @@ public sealed class PresentedFrame
         return true;
     }
 
+    /// <summary>
+    /// How far <paramref name="list"/> in <paramref name="view"/> has moved from the picture shown now: the largest
+    /// distance the middle of any item's edge has travelled, in reference pixels (the 1440 × 720 screen, so a window of any size
+    /// paces alike), and the largest change of any item's colour channel or fill amount. Null when the two frames
+    /// differ in more than place and colour (an item came or went, another sprite or text, a new window size or atlas,
+    /// the problem panel): such a change is shown at once.
+    /// </summary>
+    public FrameMotion? MotionTo(DrawList list, in FrameView view, IReadOnlyList<string>? problems = null)
+    {
+        if (!_has || list.Count != _count || view.Box != _view.Box || view.AtlasVersion != _view.AtlasVersion
+            || view.Background != _view.Background || !SameProblems(problems)) return null;
+        var scale = view.Box.Scale > 0 ? view.Box.Scale : 1f;
+        var now = view.Box.WorldToWindow(view.CameraCenter, view.OrthoSize);
+        var then = _view.Box.WorldToWindow(_view.CameraCenter, _view.OrthoSize);
+        var items = list.Items;
+        float moved = 0, changed = 0;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var a = ref items[i];
+            ref readonly var b = ref _items[i];
+            if (a.Kind != b.Kind || a.Fill != b.Fill || a.FillOrigin != b.FillOrigin || a.FillClockwise != b.FillClockwise
+                || a.Align != b.Align || !string.Equals(a.Sprite, b.Sprite, StringComparison.Ordinal)
+                || !string.Equals(a.Text, b.Text, StringComparison.Ordinal)) return null;
+            if (a.Color.A <= 0f && b.Color.A <= 0f) continue; // drawn in neither
+            var t = EdgeTravel(a, a.Transform * now, b, b.Transform * then);
+            if (t > moved) { moved = t; TraceMover = i; }
+            var cc = MathF.Max(MathF.Abs(a.Color.A - b.Color.A), MathF.Abs(a.FillAmount - b.FillAmount));
+            if (cc > changed) TraceColour = i;
+            changed = MathF.Max(changed, MathF.Max(
+                MathF.Max(MathF.Abs(a.Color.R - b.Color.R), MathF.Abs(a.Color.G - b.Color.G)),
+                MathF.Max(MathF.Max(MathF.Abs(a.Color.B - b.Color.B), MathF.Abs(a.Color.A - b.Color.A)), MathF.Abs(a.FillAmount - b.FillAmount))));
+        }
+        return new FrameMotion(moved / scale, changed);
+    }
+
+    /// <summary>
+    /// The longest way the middle of one of the item's four edges travelled from <paramref name="b"/> (then) to
+    /// <paramref name="a"/> (now), in window pixels: where a picture's drawn part reaches (its corners are mostly
+    /// see-through, so a turning picture is not taken to move faster than what it shows).
+    /// </summary>
+    private static float EdgeTravel(in DrawItem a, Matrix3x2 ma, in DrawItem b, Matrix3x2 mb)
+    {
+        var sa = Extent(a);
+        var sb = Extent(b);
+        var oa = -a.Pivot * sa;
+        var ob = -b.Pivot * sb;
+        var most = 0f;
+        for (var e = 0; e < 4; e++)
+        {
+            var k = Edges[e];
+            var d = Vector2.DistanceSquared(Vector2.Transform(oa + k * sa, ma), Vector2.Transform(ob + k * sb, mb));
+            if (d > most) most = d;
+        }
+        return MathF.Sqrt(most);
+    }
+
+    private static readonly Vector2[] Edges = [new(0.5f, 0f), new(1f, 0.5f), new(0.5f, 1f), new(0f, 0.5f)];
+
+    /// <summary>The item's rectangle in its own units (a text without a box: a square of its font size).</summary>
+    private static Vector2 Extent(in DrawItem item) =>
+        item.Kind == DrawKind.Text && item.Size == Vector2.Zero ? new Vector2(item.FontSize) : item.Size;
+
+    public static int TraceMover, TraceColour;
     /// <summary>Remembers a frame as the one presented.</summary>
     public void Remember(DrawList list, in FrameView view, IReadOnlyList<string>? problems = null)
     {
