@@ -45,35 +45,58 @@ public sealed class PresentedFrame
     /// How far <paramref name="list"/> in <paramref name="view"/> has moved from the picture shown now: the largest
     /// distance the middle of any item's edge has travelled, in reference pixels (the 1440 × 720 screen, so a window of any size
     /// paces alike), and the largest change of any item's colour channel or fill amount. Null when the two frames
-    /// differ in more than place and colour (an item came or went, another sprite or text, a new window size or atlas,
-    /// the problem panel): such a change is shown at once.
+    /// differ in more than place and colour (an item came into the viewport or left it, another sprite or text, a new window size or atlas,
+    /// the problem panel): such a change is shown at once. Items that draw nothing in the viewport count in neither.
     /// </summary>
     public FrameMotion? MotionTo(DrawList list, in FrameView view, IReadOnlyList<string>? problems = null)
     {
-        if (!_has || list.Count != _count || view.Box != _view.Box || view.AtlasVersion != _view.AtlasVersion
+        if (!_has || view.Box != _view.Box || view.AtlasVersion != _view.AtlasVersion
             || view.Background != _view.Background || !SameProblems(problems)) return null;
         var scale = view.Box.Scale > 0 ? view.Box.Scale : 1f;
         var now = view.Box.WorldToWindow(view.CameraCenter, view.OrthoSize);
         var then = _view.Box.WorldToWindow(_view.CameraCenter, _view.OrthoSize);
         var items = list.Items;
+        var shown = _items.AsSpan(0, _count);
         float moved = 0, changed = 0;
-        for (var i = 0; i < items.Length; i++)
+        int i = 0, j = 0;
+        while (true)
         {
-            ref readonly var a = ref items[i];
-            ref readonly var b = ref _items[i];
+            // Items that draw nothing in the viewport (see-through, or wholly outside it) are no part of the picture.
+            while (i < items.Length && !OnScreen(items[i], now, view.Box)) i++;
+            while (j < shown.Length && !OnScreen(shown[j], then, _view.Box)) j++;
+            if (i == items.Length || j == shown.Length) return i == items.Length && j == shown.Length ? new FrameMotion(moved / scale, changed) : null;
+            ref readonly var a = ref items[i++];
+            ref readonly var b = ref shown[j++];
             if (a.Kind != b.Kind || a.Fill != b.Fill || a.FillOrigin != b.FillOrigin || a.FillClockwise != b.FillClockwise
-                || a.Align != b.Align || !string.Equals(a.Sprite, b.Sprite, StringComparison.Ordinal)
+                || a.Align != b.Align || a.FontSize != b.FontSize || !string.Equals(a.Sprite, b.Sprite, StringComparison.Ordinal)
                 || !string.Equals(a.Text, b.Text, StringComparison.Ordinal)) return null;
-            if (a.Color.A <= 0f && b.Color.A <= 0f) continue; // drawn in neither
             var t = EdgeTravel(a, a.Transform * now, b, b.Transform * then);
-            if (t > moved) { moved = t; TraceMover = i; }
-            var cc = MathF.Max(MathF.Abs(a.Color.A - b.Color.A), MathF.Abs(a.FillAmount - b.FillAmount));
-            if (cc > changed) TraceColour = i;
+            if (t > moved) { moved = t; TraceMover = i - 1; }
             changed = MathF.Max(changed, MathF.Max(
                 MathF.Max(MathF.Abs(a.Color.R - b.Color.R), MathF.Abs(a.Color.G - b.Color.G)),
                 MathF.Max(MathF.Max(MathF.Abs(a.Color.B - b.Color.B), MathF.Abs(a.Color.A - b.Color.A)), MathF.Abs(a.FillAmount - b.FillAmount))));
         }
-        return new FrameMotion(moved / scale, changed);
+    }
+
+    /// <summary>
+    /// Whether the item may draw a pixel in the viewport: not see-through, and its rectangle (exactly the quads a
+    /// picture draws) reaches into the viewport. A text always counts (its glyphs may reach beyond its box).
+    /// </summary>
+    private static bool OnScreen(in DrawItem item, Matrix3x2 toWindow, in Letterbox box)
+    {
+        if (item.Color.A <= 0f) return false;
+        if (item.Kind == DrawKind.Text) return true;
+        var m = item.Transform * toWindow;
+        var o = -item.Pivot * item.Size;
+        var p0 = Vector2.Transform(o, m);
+        var p1 = Vector2.Transform(o + new Vector2(item.Size.X, 0), m);
+        var p2 = Vector2.Transform(o + new Vector2(0, item.Size.Y), m);
+        var p3 = Vector2.Transform(o + item.Size, m);
+        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        var v0 = box.Offset;
+        var v1 = box.Offset + box.ViewportSize;
+        return max.X > v0.X && max.Y > v0.Y && min.X < v1.X && min.Y < v1.Y;
     }
 
     /// <summary>
