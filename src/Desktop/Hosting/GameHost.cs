@@ -137,9 +137,6 @@ public sealed class GameHost : IDisposable
     /// <summary>Frames that drew nothing because their picture was the one already shown (input polled, clock advanced).</summary>
     public long FramesKept { get; private set; }
 
-    public FrameMotion? LastMotion { get; private set; }
-    public double LastMotionSeconds { get; private set; }
-
     /// <summary>Whether the last <see cref="RunFrame"/> drew (false: it kept the picture already shown).</summary>
     public bool LastFrameDrew { get; private set; }
 
@@ -229,8 +226,6 @@ public sealed class GameHost : IDisposable
         var view = CurrentView();
         var focused = Raylib.IsWindowFocused();
         if (focused != _wasFocused) { _wasFocused = focused; _presented.Forget(); }
-        LastMotion = _presented.MotionTo(_drawList, view, ProblemLines);
-        LastMotionSeconds = now - _lastDrawnAt;
         if (screenshotPath is null && !AlwaysDraw && now - _lastDrawnAt < StillRedrawSeconds
             && (_presented.Matches(_drawList, view, ProblemLines)
                 || (Pacing.Enabled && Pacing.MayWait(_presented.MotionTo(_drawList, view, ProblemLines), now - _lastDrawnAt,

@@ -655,14 +655,6 @@ public static class BenchMode
             host.RunFrame();
             if (!measured) return;
             if (host.LastFrameDrew) drawn++; else kept++;
-            if (Environment.GetEnvironmentVariable("RESCUE_MOTION_TRACE") is not null)
-            {
-                var m = host.LastMotion;
-                var dt = host.LastMotionSeconds;
-                var src = m is null ? "-" : host.DrawList[PresentedFrame.TraceMover].Source?.Owner.Path + ":" + host.DrawList[PresentedFrame.TraceMover].Sprite;
-                var srcc = m is null ? "-" : host.DrawList[PresentedFrame.TraceColour].Source?.Owner.Path + ":" + host.DrawList[PresentedFrame.TraceColour].Sprite;
-                Console.Error.WriteLine(m is null ? "trace null" : FormattableString.Invariant($"trace {m.Value.Pixels / dt:0.0} {m.Value.Colour / dt:0.000} {src} {srcc} {m.Value.Pixels:0.00} {m.Value.Colour:0.000} {dt:0.000} {host.LastFrameDrew}"));
-            }
         });
         output.WriteLine($"{CpuLine} {cpu.Cpu.ToString("0.000", CultureInfo.InvariantCulture)} {cpu.Wall.ToString("0.000", CultureInfo.InvariantCulture)} {drawn} {kept}");
         output.Flush();

@@ -71,7 +71,7 @@ public sealed class PresentedFrame
                 || a.Align != b.Align || a.FontSize != b.FontSize || !string.Equals(a.Sprite, b.Sprite, StringComparison.Ordinal)
                 || !string.Equals(a.Text, b.Text, StringComparison.Ordinal)) return null;
             var t = EdgeTravel(a, a.Transform * now, b, b.Transform * then);
-            if (t > moved) { moved = t; TraceMover = i - 1; }
+            if (t > moved) moved = t;
             changed = MathF.Max(changed, MathF.Max(
                 MathF.Max(MathF.Abs(a.Color.R - b.Color.R), MathF.Abs(a.Color.G - b.Color.G)),
                 MathF.Max(MathF.Max(MathF.Abs(a.Color.B - b.Color.B), MathF.Abs(a.Color.A - b.Color.A)), MathF.Abs(a.FillAmount - b.FillAmount))));
@@ -126,7 +126,6 @@ public sealed class PresentedFrame
     private static Vector2 Extent(in DrawItem item) =>
         item.Kind == DrawKind.Text && item.Size == Vector2.Zero ? new Vector2(item.FontSize) : item.Size;
 
-    public static int TraceMover, TraceColour;
     /// <summary>Remembers a frame as the one presented.</summary>
     public void Remember(DrawList list, in FrameView view, IReadOnlyList<string>? problems = null)
     {
