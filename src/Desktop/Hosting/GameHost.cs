@@ -226,11 +226,12 @@ public sealed class GameHost : IDisposable
         var view = CurrentView();
         var focused = Raylib.IsWindowFocused();
         if (focused != _wasFocused) { _wasFocused = focused; _presented.Forget(); }
-        if (screenshotPath is null && !AlwaysDraw && now - _lastDrawnAt < StillRedrawSeconds
+        if ((screenshotPath is null || PacedScreenshot) && !AlwaysDraw && now - _lastDrawnAt < StillRedrawSeconds
             && (_presented.Matches(_drawList, view, ProblemLines)
                 || (Pacing.Enabled && Pacing.MayWait(_presented.MotionTo(_drawList, view, ProblemLines), now - _lastDrawnAt,
                                                      Rest.IdleSeconds, _runtime.IsPointerDown || Pointer.Read().Down))))
         {
+            if (screenshotPath is not null) SaveShownFrame(screenshotPath);
             KeepFrame(start, beforeRuntime, afterRuntime, allocatedBefore);
             return;
         }
@@ -288,6 +289,27 @@ public sealed class GameHost : IDisposable
         LastFrameCost = new FrameCost(
             Ms(beforeRuntime - start + end - afterList), Ms(afterRuntime - beforeRuntime), Ms(afterList - afterRuntime),
             0, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+    }
+
+    /// <summary>
+    /// A screenshot of a paced run (<c>--screenshot --paced</c>) shows the picture the window shows: when a frame keeps
+    /// the picture, the one last drawn. Off by default: a screenshot draws its frame.
+    /// </summary>
+    public bool PacedScreenshot { get; set; }
+
+    private readonly DrawList _shownList = new();
+
+    /// <summary>Draws the picture the window shows now (the last presented frame) again and saves it as a PNG.</summary>
+    private void SaveShownFrame(string path)
+    {
+        _presented.CopyTo(_shownList);
+        var v = _presented.View;
+        Raylib.BeginDrawing();
+        Drawer.Draw(_shownList, v.Box, v.CameraCenter, v.OrthoSize, v.Background);
+        if (ProblemLines is { Count: > 0 } lines) ProblemPanel.Draw(lines, v.Box);
+        SaveScreenshot(path);
+        Raylib.EndDrawing();
+        _log.Info($"The screenshot shows the frame drawn {_clock.Elapsed.TotalSeconds - _lastDrawnAt:0.000} s before (paced).");
     }
 
     /// <summary>

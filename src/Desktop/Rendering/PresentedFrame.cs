@@ -139,6 +139,16 @@ public sealed class PresentedFrame
         _has = true;
     }
 
+    /// <summary>The view of the picture shown (meaningful once <see cref="HasFrame"/>).</summary>
+    public FrameView View => _view;
+
+    /// <summary>Puts the draw items of the picture shown into <paramref name="target"/> (to draw that picture again).</summary>
+    public void CopyTo(DrawList target)
+    {
+        target.Clear();
+        for (var i = 0; i < _count; i++) target.Add(_items[i]);
+    }
+
     /// <summary>Forgets the presented frame: the next one draws whatever it holds (the window's contents may be gone).</summary>
     public void Forget() => _has = false;
 
