@@ -37,6 +37,9 @@ public sealed class FramePacing
     /// <summary>Frames that kept the picture shown because what changed was slow enough to wait (a bench figure).</summary>
     public long FramesPaced { get; private set; }
 
+    /// <summary>Whether pacing is on and the game calm: <paramref name="idleSeconds"/> without input, the pointer not held.</summary>
+    public bool IsCalm(double idleSeconds, bool pointerHeld) => Enabled && !pointerHeld && idleSeconds >= CalmAfterSeconds;
+
     /// <summary>
     /// Whether a frame may keep the picture shown: pacing is on, the game is calm (<paramref name="idleSeconds"/> without
     /// input, <paramref name="pointerHeld"/> false) and <paramref name="motion"/> since it was drawn
@@ -44,7 +47,7 @@ public sealed class FramePacing
     /// </summary>
     public bool MayWait(FrameMotion? motion, double sinceDrawn, double idleSeconds, bool pointerHeld)
     {
-        if (!Enabled || pointerHeld || idleSeconds < CalmAfterSeconds || motion is not { } m || sinceDrawn <= 0) return false;
+        if (!IsCalm(idleSeconds, pointerHeld) || motion is not { } m || sinceDrawn <= 0) return false;
         if (m.Pixels >= StepPixels || m.Colour >= StepColour) return false;
         if (m.Pixels / sinceDrawn >= FastPixelsPerSecond || m.Colour / sinceDrawn >= FastColourPerSecond) return false;
         FramesPaced++;

@@ -65,6 +65,9 @@ public sealed record HostOptions
     /// </summary>
     public bool Paced { get; init; }
 
+    /// <summary>With <c>--still-probe</c>: compare every picture shown from the kept picture with the frame drawn whole, and print how many differ.</summary>
+    public bool CheckKept { get; init; }
+
     /// <summary>Play, and write what the player did as a script to this file (<see cref="Modes.SessionRecorder"/>).</summary>
     public string? RecordPath { get; init; }
 
@@ -164,6 +167,7 @@ public sealed record HostOptions
                 case "--resting": o = o with { Resting = true }; break;
                 case "--every-frame": o = o with { EveryFrame = true }; break;
                 case "--paced": o = o with { Paced = true }; break;
+                case "--check-kept": o = o with { CheckKept = true }; break;
                 case "--help" or "-h" or "/?": o = o with { ShowHelp = true }; break;
                 case "--check":
                     if (!SetMode(RunMode.Check, out error)) return null;

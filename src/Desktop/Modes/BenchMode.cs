@@ -675,6 +675,7 @@ public static class BenchMode
         runtime.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
         session.LoadStartScene(options.Scene);
         host.Pacing.Enabled = !options.EveryFrame; // awake as a player's run is, or drawing every changed frame
+        host.CheckKeptPicture = options.CheckKept;
         var frames = options.Frames ?? 20 * GameHost.FrameCap;
         long drawn = 0, kept = 0;
         var cpu = MeasureCpu(frames, measured =>
@@ -685,9 +686,13 @@ public static class BenchMode
             if (host.LastFrameDrew) drawn++; else kept++;
         });
         output.WriteLine($"{CpuLine} {cpu.Cpu.ToString("0.000", CultureInfo.InvariantCulture)} {cpu.Wall.ToString("0.000", CultureInfo.InvariantCulture)} {drawn} {kept}");
+        if (options.CheckKept) output.WriteLine($"{KeptCheckLine} {host.KeptFramesChecked} {host.KeptFramesDiffering}");
         output.Flush();
         return 0;
     }
+
+    /// <summary>The line of <c>--still-probe --check-kept</c>: "kept-check FRAMES-CHECKED FRAMES-DIFFERING".</summary>
+    public const string KeptCheckLine = "kept-check";
 
     /// <summary>The <c>--first-frame-probe</c> child: the game's start as a player would see it, in an isolated session; prints the first-frame line after the first frame.</summary>
     public static int FirstFrameProbe(HostOptions options, string contentDirectory, TextWriter output)

@@ -78,6 +78,87 @@ public sealed class PresentedFrame
         }
     }
 
+    /// <summary>Most regions <see cref="ChangedRegions"/> gives; more are merged (each region is one more pass over the draw list).</summary>
+    public const int MaxRegions = 4;
+
+    /// <summary>
+    /// The window pixels where drawing <paramref name="list"/> in <paramref name="view"/> differs from the picture shown,
+    /// as at most <see cref="MaxRegions"/> rectangles in <paramref name="regions"/>: the bounds of every item that
+    /// changed, where it was and where it is now (a pixel wider all round), overlapping ones merged. None when nothing
+    /// changed. False when the frames differ in more than their items' places and looks, or a changed item is a text
+    /// (its glyphs may reach beyond its box): then the whole picture is drawn.
+    /// </summary>
+    public bool ChangedRegions(DrawList list, in FrameView view, IReadOnlyList<string>? problems, List<PixelRect> regions)
+    {
+        regions.Clear();
+        if (!_has || view != _view || !SameProblems(problems)) return false;
+        var toWindow = view.Box.WorldToWindow(view.CameraCenter, view.OrthoSize);
+        var window = new PixelRect(0, 0, (int)view.Box.WindowSize.X, (int)view.Box.WindowSize.Y);
+        var items = list.Items;
+        var shown = _items.AsSpan(0, _count);
+        int i = 0, j = 0;
+        while (true)
+        {
+            while (i < items.Length && !OnScreen(items[i], toWindow, view.Box)) i++;
+            while (j < shown.Length && !OnScreen(shown[j], toWindow, view.Box)) j++;
+            if (i == items.Length || j == shown.Length) break;
+            ref readonly var a = ref items[i++];
+            ref readonly var b = ref shown[j++];
+            if (Same(a, b)) continue;
+            if (a.Kind == DrawKind.Text || b.Kind == DrawKind.Text) { regions.Clear(); return false; }
+            AddRegion(regions, Bounds(a, toWindow).Intersect(window));
+            AddRegion(regions, Bounds(b, toWindow).Intersect(window));
+        }
+        if (i == items.Length && j == shown.Length) return true;
+        regions.Clear();
+        return false;
+    }
+
+    /// <summary>Adds a rectangle, merging it with any it overlaps, and beyond <see cref="MaxRegions"/> the pair whose union grows least.</summary>
+    private static void AddRegion(List<PixelRect> regions, PixelRect r)
+    {
+        if (r.IsEmpty) return;
+        for (var k = 0; k < regions.Count; k++)
+        {
+            if (regions[k].Intersect(r).IsEmpty) continue;
+            r = r.Union(regions[k]);
+            regions.RemoveAt(k);
+            k = -1; // the grown rectangle may now overlap others
+        }
+        regions.Add(r);
+        if (regions.Count <= MaxRegions) return;
+        int bestA = 0, bestB = 1;
+        var bestGrowth = long.MaxValue;
+        for (var x = 0; x < regions.Count; x++)
+            for (var y = x + 1; y < regions.Count; y++)
+            {
+                var growth = regions[x].Union(regions[y]).Area - regions[x].Area - regions[y].Area;
+                if (growth < bestGrowth) { bestGrowth = growth; bestA = x; bestB = y; }
+            }
+        var merged = regions[bestA].Union(regions[bestB]);
+        regions.RemoveAt(bestB);
+        regions.RemoveAt(bestA);
+        AddRegion(regions, merged);
+    }
+
+    /// <summary>The whole window pixels a picture item's quads can touch, a pixel wider all round.</summary>
+    private static PixelRect Bounds(in DrawItem item, Matrix3x2 toWindow)
+    {
+        var m = item.Transform * toWindow;
+        var o = -item.Pivot * item.Size;
+        var p0 = Vector2.Transform(o, m);
+        var p1 = Vector2.Transform(o + new Vector2(item.Size.X, 0), m);
+        var p2 = Vector2.Transform(o + new Vector2(0, item.Size.Y), m);
+        var p3 = Vector2.Transform(o + item.Size, m);
+        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        var x0 = (int)MathF.Floor(min.X) - 1;
+        var y0 = (int)MathF.Floor(min.Y) - 1;
+        var x1 = (int)MathF.Ceiling(max.X) + 1;
+        var y1 = (int)MathF.Ceiling(max.Y) + 1;
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     /// <summary>
     /// Whether the item may draw a pixel in the viewport: not see-through, and its rectangle (exactly the quads a
     /// picture draws) reaches into the viewport. A text always counts (its glyphs may reach beyond its box).
