@@ -315,9 +315,6 @@ public sealed class GameHost : IDisposable
     private readonly List<PixelRect> _regions = new(PresentedFrame.MaxRegions + 2);
     private bool _keptValid;
 
-    /// <summary>Window pixels redrawn into the kept picture by the last calm frame (0 when it drew the whole picture or none; a bench figure).</summary>
-    public long LastRegionPixels { get; private set; }
-
     /// <summary>
     /// Brings the kept picture (a texture the size of the window) up to this frame: only the pixels where the draw list
     /// differs from the picture shown are drawn again (scissored: each is the pixel a whole frame gives), or the whole
@@ -333,14 +330,12 @@ public sealed class GameHost : IDisposable
             _kept = LoadKeptTexture(w, h);
             _keptValid = false;
         }
-        LastRegionPixels = 0;
         if (_keptValid && _presented.ChangedRegions(_drawList, view, ProblemLines, _regions))
         {
             long area = 0;
             foreach (var r in _regions) area += r.Area;
             if (area < (long)w * h / 2)
             {
-                LastRegionPixels = area;
                 if (area == 0) return;
                 BeginKept();
                 foreach (var r in _regions) Drawer.Draw(_drawList, Letterbox, _lastCenter, _lastOrtho, _lastBackground, r);

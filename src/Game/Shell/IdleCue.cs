@@ -67,7 +67,7 @@ public sealed class IdleCue : Component, ISceneDataCheck
     private IdleCue? ChosenFor(long slot)
     {
         if (LoadingScene.IsShown(Runtime)) return null;
-        // Cues pick every few seconds while a child is idle: collected into one reused list, with no iterators.
+        // Cues pick every few seconds while a child is idle: collected into a reused list, with no iterators.
         var ready = _ready ??= new List<IdleCue>();
         ready.Clear();
         try
@@ -82,7 +82,7 @@ public sealed class IdleCue : Component, ISceneDataCheck
         }
     }
 
-    [ThreadStatic] private static List<IdleCue>? _ready;
+    private List<IdleCue>? _ready;
 
     /// <summary>The cues of shown objects (in scene order) that can play now.</summary>
     private static void Collect(Scene scene, List<IdleCue> ready)
