@@ -50,8 +50,12 @@ publish() { # rid out-dir [extra msbuild properties]
   local rid="$1" out="$2"
   shift 2
   # A separate intermediate folder per system, so this machine's own build is left as it was.
+  # Compiled ahead of time (ReadyToRun) and not compressed inside the single file: a start then neither JIT-compiles
+  # the loader, atlas and drawer nor inflates the assemblies, and the first picture comes about twice as soon (the
+  # archive, compressed anyway, grows by a fifth).
   dotnet publish src/Desktop/Desktop.csproj -c Release -r "$rid" --self-contained true -nologo -v quiet \
-    -p:PublishSingleFile=true -p:EnableCompressionInSingleFile=true \
+    -p:PublishSingleFile=true -p:EnableCompressionInSingleFile=false \
+    -p:PublishReadyToRun=true \
     -p:DebugType=none -p:GenerateDocumentationFile=false -p:Version="$version" "$@" \
     --artifacts-path "dist/build/$rid" -o "$out"
   # The native packages' debug symbols are of no use to a player.

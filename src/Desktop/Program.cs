@@ -129,6 +129,9 @@ internal static class Program
             StartRecording(host.Pointer);
             // A game left alone rests; not a timed run (--frames, --screenshot) nor one being recorded for replay.
             host.Rest.Enabled = options.Frames is null && options.ScreenshotPath is null && record is null;
+            // Slow motion of a game left alone is drawn less often; a screenshot run steps every frame.
+            host.Pacing.Enabled = options.ScreenshotPath is null || options.Paced;
+            host.PacedScreenshot = options.Paced;
             host.Run(options.Frames, options.ScreenshotPath);
             return 0;
         }

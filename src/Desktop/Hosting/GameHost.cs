@@ -94,6 +94,7 @@ public sealed class GameHost : IDisposable
         Drawer = new SceneDrawer(Atlas, Font);
 
         Rest = new IdleRest(runtime);
+        Pacing = new FramePacing();
         Gamepad = new GamepadPointer(Pointer, runtime);
         _runtime.Pointer.Input = Gamepad;
         _runtime.Device.Sound = Sound;
@@ -161,6 +162,12 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The player's claim on the game (their window run only): a second start's knock brings this window to the front.</summary>
     public SingleGame? Single { get; set; }
+
+    /// <summary>
+    /// Slow motion drawn less often once the game is left alone (<see cref="FramePacing"/>): off unless the run turns it
+    /// on (the player's own run does; scripts, the monkey, the bench's frame times and screenshots draw every frame).
+    /// </summary>
+    public FramePacing Pacing { get; }
 
     /// <summary>Text lines drawn in a red panel over the game (scene-file problems); null or empty: no panel.</summary>
     public IReadOnlyList<string>? ProblemLines { get; set; }
@@ -234,15 +241,31 @@ public sealed class GameHost : IDisposable
         var view = CurrentView();
         var focused = Raylib.IsWindowFocused();
         if (focused != _wasFocused) { _wasFocused = focused; _presented.Forget(); }
-        if (screenshotPath is null && !AlwaysDraw && now - _lastDrawnAt < StillRedrawSeconds
-            && _presented.Matches(_drawList, view, ProblemLines))
+        var held = _runtime.Pointer.IsPointerDown || Pointer.Read().Down;
+        if ((screenshotPath is null || PacedScreenshot) && !AlwaysDraw && now - _lastDrawnAt < StillRedrawSeconds
+            && (_presented.Matches(_drawList, view, ProblemLines)
+                || (Pacing.Enabled && Pacing.MayWait(_presented.MotionTo(_drawList, view, ProblemLines), now - _lastDrawnAt,
+                                                     Rest.IdleSeconds, held))))
         {
+            if (screenshotPath is not null) SaveShownFrame(screenshotPath);
             KeepFrame(start, beforeRuntime, afterRuntime, allocatedBefore);
             return;
         }
         var afterList = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        DrawCurrent();
+        // A calm game draws only what changed, into the kept picture, and shows that; otherwise the frame is drawn whole.
+        if (screenshotPath is null && !AlwaysDraw && Pacing.IsCalm(Rest.IdleSeconds, held) && ProblemLines is not { Count: > 0 })
+        {
+            UpdateKeptPicture(view);
+            Raylib.BeginDrawing();
+            ShowKeptPicture();
+            if (CheckKeptPicture) CheckKept();
+        }
+        else
+        {
+            _keptValid = false;
+            Raylib.BeginDrawing();
+            DrawCurrent();
+        }
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         var afterSubmit = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
@@ -303,6 +326,139 @@ public sealed class GameHost : IDisposable
         LastFrameCost = new FrameCost(
             Ms(beforeRuntime - start + end - afterList), Ms(afterRuntime - beforeRuntime), Ms(afterList - afterRuntime),
             0, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+    }
+
+    /// <summary>
+    /// A screenshot of a paced run (<c>--screenshot --paced</c>) shows the picture the window shows: when a frame keeps
+    /// the picture, the one last drawn. Off by default: a screenshot draws its frame.
+    /// </summary>
+    public bool PacedScreenshot { get; set; }
+
+    private readonly DrawList _shownList = new();
+    private RenderTexture2D _kept;
+    private readonly List<PixelRect> _regions = new(PresentedFrame.MaxRegions + 2);
+    private bool _keptValid;
+
+    /// <summary>
+    /// Brings the kept picture (a texture the size of the window) up to this frame: only the pixels where the draw list
+    /// differs from the picture shown are drawn again (scissored: each is the pixel a whole frame gives), or the whole
+    /// picture when the frames differ in more than their items, the window changed size, or the picture was not kept.
+    /// </summary>
+    private void UpdateKeptPicture(in FrameView view)
+    {
+        var w = (int)Letterbox.WindowSize.X;
+        var h = (int)Letterbox.WindowSize.Y;
+        if (_kept.Id == 0 || _kept.Texture.Width != w || _kept.Texture.Height != h)
+        {
+            if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
+            _kept = LoadKeptTexture(w, h);
+            _keptValid = false;
+        }
+        if (_keptValid && _presented.ChangedRegions(_drawList, view, ProblemLines, _regions))
+        {
+            long area = 0;
+            foreach (var r in _regions) area += r.Area;
+            if (area < (long)w * h / 2)
+            {
+                if (area == 0) return;
+                BeginKept();
+                foreach (var r in _regions) Drawer.Draw(_drawList, Letterbox, _lastCenter, _lastOrtho, _lastBackground, r);
+                EndKept();
+                return;
+            }
+        }
+        BeginKept();
+        Drawer.Draw(_drawList, Letterbox, _lastCenter, _lastOrtho, _lastBackground);
+        EndKept();
+        _keptValid = true;
+    }
+
+    /// <summary>
+    /// Compare every picture shown from the kept picture with the same frame drawn whole (a check of the bench's still
+    /// probe, <c>--check-kept</c>): <see cref="KeptFramesChecked"/> and <see cref="KeptFramesDiffering"/> count them.
+    /// </summary>
+    public bool CheckKeptPicture { get; set; }
+
+    public int KeptFramesChecked { get; private set; }
+
+    public int KeptFramesDiffering { get; private set; }
+
+    private unsafe void CheckKept()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var kept = Raylib.LoadImageFromScreen();
+        Raylib.ClearBackground(Raylib_cs.Color.Magenta);
+        DrawCurrent();
+        Rlgl.DrawRenderBatchActive();
+        var whole = Raylib.LoadImageFromScreen();
+        var same = kept.Width == whole.Width && kept.Height == whole.Height
+                   && new ReadOnlySpan<byte>(kept.Data, kept.Width * kept.Height * 4).SequenceEqual(new ReadOnlySpan<byte>(whole.Data, whole.Width * whole.Height * 4));
+        KeptFramesChecked++;
+        if (!same) KeptFramesDiffering++;
+        Raylib.UnloadImage(kept);
+        Raylib.UnloadImage(whole);
+    }
+
+    /// <summary>
+    /// Draws into the kept picture with the window's rows top down in the texture (the projection flipped), as the
+    /// software renderer lays out the window itself: the same pixels then round alike in both (drawn bottom up, a few
+    /// blended pixels a frame came out one level off).
+    /// </summary>
+    private void BeginKept()
+    {
+        Raylib.BeginTextureMode(_kept);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, _kept.Texture.Width, 0, _kept.Texture.Height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Drawer.TopDownTarget = true;
+    }
+
+    private void EndKept()
+    {
+        Drawer.TopDownTarget = false;
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>The kept picture: a render texture of the window's size, without alpha (the window's own pixels have none).</summary>
+    private static unsafe RenderTexture2D LoadKeptTexture(int w, int h)
+    {
+        const PixelFormat format = PixelFormat.UncompressedR8G8B8;
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(rt.Id);
+        rt.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, w, h, format, 1), Width = w, Height = h, Format = format, Mipmaps = 1 };
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        return rt;
+    }
+
+    /// <summary>Copies the kept picture onto the window, texel for pixel, without blending.</summary>
+    private void ShowKeptPicture()
+    {
+        var w = _kept.Texture.Width;
+        var h = _kept.Texture.Height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTextureRec(_kept.Texture, new Rectangle(0, 0, w, h), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Shows the picture the window shows now again (the kept picture, or the last presented frame drawn again) and saves it as a PNG.</summary>
+    private void SaveShownFrame(string path)
+    {
+        Raylib.BeginDrawing();
+        if (_keptValid) ShowKeptPicture();
+        else
+        {
+            _presented.CopyTo(_shownList);
+            var v = _presented.View;
+            Drawer.Draw(_shownList, v.Box, v.CameraCenter, v.OrthoSize, v.Background);
+            if (ProblemLines is { Count: > 0 } lines) ProblemPanel.Draw(lines, v.Box);
+        }
+        SaveScreenshot(path);
+        Raylib.EndDrawing();
+        _log.Info($"The screenshot shows the frame drawn {_clock.Elapsed.TotalSeconds - _lastDrawnAt:0.000} s before (paced).");
     }
 
     /// <summary>
@@ -435,6 +591,7 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         _runtime.SceneLoaded -= OnSceneLoaded;
         if (_remembersPlacement) WindowPlacement.Save(_runtime.Device.Preferences, Display.IsFullScreen);
+        if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
         Atlas.Dispose();
         Sound.Dispose();
         Raylib.CloseWindow();

@@ -55,6 +55,21 @@ public sealed record HostOptions
     /// <summary>With <c>--still-probe</c>: the game rests from the first measured frame on (as after two minutes without input).</summary>
     public bool Resting { get; init; }
 
+    /// <summary>
+    /// With <c>--still-probe</c>: draw every frame whose picture changed, as before the window paced slow motion (the
+    /// bench's row of the unpaced game). With <c>--screenshot</c> (<c>--paced</c>): the reverse, see <see cref="Paced"/>.
+    /// </summary>
+    public bool EveryFrame { get; init; }
+
+    /// <summary>
+    /// With <c>--screenshot</c>: the frames are paced as a player's run paces them (<see cref="FramePacing"/>), and the
+    /// screenshot shows the picture the window shows at the last frame (the one last drawn, when pacing kept it).
+    /// </summary>
+    public bool Paced { get; init; }
+
+    /// <summary>With <c>--still-probe</c>: compare every picture shown from the kept picture with the frame drawn whole, and print how many differ.</summary>
+    public bool CheckKept { get; init; }
+
     /// <summary>Play, and write what the player did as a script to this file (<see cref="Modes.SessionRecorder"/>).</summary>
     public string? RecordPath { get; init; }
 
@@ -108,14 +123,16 @@ public sealed record HostOptions
             --bench-frames N      frames measured per scene (default 300, after 120 warm-up frames)
             --bench-sizes LIST    window sizes to measure frames in, e.g. 1440x720,1920x1080 (default: those of
                                   1440x720, 1920x1080, 3840x2160 that fit on the screen)
-            --bench-still S       also the process CPU over S seconds of a scene (--scene, default the first),
-                                  awake and resting, against a bare raylib window at the same 60 fps cap
+            --bench-still S       also the process CPU over S seconds of every scene left alone but awake (frames
+                                  paced), each beside a bare raylib window at the same 60 fps cap, and of one
+                                  scene (--scene, default the first) drawing every changed frame and resting
           --icons DIR           write the station's icon as PNG files (16 to 1024 pixels), .ico and .icns into DIR
         Options:
           --windowed            start in a window (default: full screen); F11 toggles
           --scene NAME          start in scene NAME (default: MainScene if the content has it, else Demo)
           --content DIR         the content folder (default: content/ next to the program or above the current folder)
           --screenshot FILE     after --frames frames, save a PNG of the window to FILE and exit
+            --paced             pace the frames as a player's run does; the PNG shows the picture the window shows
           --frames N            run N frames, then exit (with --screenshot: take it first)
           --headless            run without a window (no drawing, no sound)
           --record FILE         play a fresh session and write what was done as a script to FILE (replay with --script)
@@ -165,6 +182,9 @@ public sealed record HostOptions
                 case "--keys": o = o with { KeysOnly = true }; break;
                 case "--no-art-cache": o = o with { NoArtCache = true }; break;
                 case "--resting": o = o with { Resting = true }; break;
+                case "--every-frame": o = o with { EveryFrame = true }; break;
+                case "--paced": o = o with { Paced = true }; break;
+                case "--check-kept": o = o with { CheckKept = true }; break;
                 case "--help" or "-h" or "/?": o = o with { ShowHelp = true }; break;
                 case "--check":
                     if (!SetMode(RunMode.Check, out error)) return null;

@@ -54,17 +54,16 @@ public static class BenchMode
     {
         output.WriteLine("bench: start-up in child processes ...");
         var startup = MeasureStartup(options, contentDirectory, output);
-        Still? still = null;
-        if (options.BenchStillSeconds is { } stillSeconds)
-        {
-            output.WriteLine($"bench: {stillSeconds} s of a still scene and of a bare window, in child processes ...");
-            still = MeasureStill(options, contentDirectory, stillSeconds, output);
-        }
-
         var log = new MemoryLog(new ErrorEchoLog());
         var standIns = StandInSettings.FromEnvironment(log);
         standIns.Consent = ConsentBehaviour.Obtained; // a steady picture: no consent dialog on the title scene
         using var session = GameSession.Isolated(contentDirectory, log, standIns);
+        Still? still = null;
+        if (options.BenchStillSeconds is { } stillSeconds)
+        {
+            output.WriteLine($"bench: {stillSeconds} s of every scene left alone and of a bare window, in child processes ...");
+            still = MeasureStill(options, contentDirectory, stillSeconds, BenchScenes(session), output);
+        }
         var host = WindowSetup.Open(session, options, new ErrorEchoLog(), output);
         if (host is null) return 1;
         using var owned = host;
@@ -568,19 +567,48 @@ public static class BenchMode
 
     private sealed record CpuRun(double Cpu, double Wall, long Drawn, long Kept);
 
-    private sealed record Still(string Scene, int Seconds, CpuRun? Game, CpuRun? Resting, CpuRun? Bare, string? Problem);
+    private sealed record Still(string Scene, int Seconds, CpuRun? Game, CpuRun? Resting, CpuRun? Bare, string? Problem, List<AwakeRow> Awake);
 
-    /// <summary>The process CPU of the game in a still scene and of a bare window, each over <paramref name="seconds"/> at the frame cap, in child processes.</summary>
-    private static Still MeasureStill(HostOptions options, string contentDirectory, int seconds, TextWriter output)
+    /// <summary>One scene left alone but awake (frames paced as a player's run paces them) and the bare window measured just before it.</summary>
+    private sealed record AwakeRow(string Scene, CpuRun? Game, CpuRun? Bare, string? Problem);
+
+    /// <summary>
+    /// The process CPU of the game and of a bare window, each over <paramref name="seconds"/> at the frame cap, in child
+    /// processes: every scene awake (paced), each right after a bare window of its own (so a change in the machine's load
+    /// hits both); then one scene drawing every changed frame, resting, and a bare window.
+    /// </summary>
+    private static Still MeasureStill(HostOptions options, string contentDirectory, int seconds, IReadOnlyList<string> scenes, TextWriter output)
     {
         var scene = options.Scene ?? Game.GameContent.FirstScene;
         var frames = (seconds * GameHost.FrameCap).ToString(CultureInfo.InvariantCulture);
-        var gameArgs = new List<string> { "--still-probe", "--content", contentDirectory, "--scene", scene, "--frames", frames };
-        if (options.Windowed) gameArgs.Add("--windowed");
+        List<string> GameArgs(string name)
+        {
+            var a = new List<string> { "--still-probe", "--content", contentDirectory, "--scene", name, "--frames", frames };
+            if (options.Windowed) a.Add("--windowed");
+            return a;
+        }
+        var awake = new List<AwakeRow>();
+        foreach (var name in scenes)
+        {
+            output.WriteLine($"bench: awake, scene '{name}' ...");
+            var b = CpuOf(["--bare-window", "--frames", frames], seconds, out var bp);
+            var g = CpuOf(GameArgs(name), seconds, out var gp);
+            awake.Add(new AwakeRow(name, g, b, gp ?? bp));
+        }
+        var gameArgs = GameArgs(scene);
         var bare = CpuOf(["--bare-window", "--frames", frames], seconds, out var bareProblem);
-        var game = CpuOf(gameArgs, seconds, out var gameProblem);
+        var game = CpuOf([.. gameArgs, "--every-frame"], seconds, out var gameProblem);
         var resting = CpuOf([.. gameArgs, "--resting"], seconds, out var restingProblem);
-        return new Still(scene, seconds, game, resting, bare, gameProblem ?? restingProblem ?? bareProblem);
+        return new Still(scene, seconds, game, resting, bare, gameProblem ?? restingProblem ?? bareProblem, awake);
+    }
+
+    /// <summary>The software renderer's raster threads as this run sets them (Mesa's llvmpipe reads LP_NUM_THREADS; by default one a core).</summary>
+    public static string RasterThreads()
+    {
+        var set = Environment.GetEnvironmentVariable("LP_NUM_THREADS");
+        return string.IsNullOrEmpty(set)
+            ? $"the renderer's default (LP_NUM_THREADS not set: Mesa's llvmpipe uses one a core, {Environment.ProcessorCount})"
+            : $"LP_NUM_THREADS={set}";
     }
 
     /// <summary>Runs this executable with <paramref name="args"/> and reads its <see cref="CpuLine"/>; null (and why) when it prints none.</summary>
@@ -652,6 +680,8 @@ public static class BenchMode
         var runtime = session.Runtime;
         runtime.Device.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
         session.LoadStartScene(options.Scene);
+        host.Pacing.Enabled = !options.EveryFrame; // awake as a player's run is, or drawing every changed frame
+        host.CheckKeptPicture = options.CheckKept;
         var frames = options.Frames ?? 20 * GameHost.FrameCap;
         long drawn = 0, kept = 0;
         var cpu = MeasureCpu(frames, measured =>
@@ -662,9 +692,13 @@ public static class BenchMode
             if (host.LastFrameDrew) drawn++; else kept++;
         });
         output.WriteLine($"{CpuLine} {cpu.Cpu.ToString("0.000", CultureInfo.InvariantCulture)} {cpu.Wall.ToString("0.000", CultureInfo.InvariantCulture)} {drawn} {kept}");
+        if (options.CheckKept) output.WriteLine($"{KeptCheckLine} {host.KeptFramesChecked} {host.KeptFramesDiffering}");
         output.Flush();
         return 0;
     }
+
+    /// <summary>The line of <c>--still-probe --check-kept</c>: "kept-check FRAMES-CHECKED FRAMES-DIFFERING".</summary>
+    public const string KeptCheckLine = "kept-check";
 
     /// <summary>The <c>--first-frame-probe</c> child: the game's start as a player would see it, in an isolated session; prints the first-frame line after the first frame.</summary>
     public static int FirstFrameProbe(HostOptions options, string contentDirectory, TextWriter output)
@@ -692,6 +726,8 @@ public static class BenchMode
         sb.AppendLine("# Rescue Station bench");
         sb.AppendLine();
         sb.AppendLine(string.Create(ci, $"{DateTime.Now:yyyy-MM-dd HH:mm}, {Environment.ProcessorCount} cores, vsync and frame cap off, fixed 1/60 s game step, consent stand-in \"obtained\"."));
+        sb.AppendLine();
+        sb.AppendLine("Raster threads: " + RasterThreads() + ".");
         sb.AppendLine();
         sb.AppendLine($"## Frames ({options.BenchFrames} measured after {WarmupFrames} warm-up; runtime frame + draw + present, wall time)");
         sb.AppendLine();
@@ -805,11 +841,24 @@ public static class BenchMode
             sb.AppendLine();
             sb.AppendLine(string.Create(ci, $"## A still scene: process CPU over {still.Seconds} s at the {GameHost.FrameCap} fps cap (child processes, after {StillWarmupFrames} frames)"));
             sb.AppendLine();
+            sb.AppendLine("### Every scene left alone but awake (frames paced), each beside a bare raylib window measured just before it");
+            sb.AppendLine();
+            sb.AppendLine("| scene | game CPU s | bare window CPU s | game / bare | frames drawn | frames kept |");
+            sb.AppendLine("|---|---:|---:|---:|---:|---:|");
+            foreach (var row in still.Awake)
+            {
+                if (row.Game is { } ag && row.Bare is { } ab)
+                    sb.AppendLine(string.Create(ci, $"| {row.Scene} | {ag.Cpu:0.00} | {ab.Cpu:0.00} | **{ag.Cpu / Math.Max(ab.Cpu, 1e-6):0.00}×** | {ag.Drawn} | {ag.Kept} |"));
+                else sb.AppendLine($"| {row.Scene} | - | - | not measured: {row.Problem} | | |");
+            }
+            sb.AppendLine();
+            sb.AppendLine($"### One scene drawing every changed frame, and resting");
+            sb.AppendLine();
             if (still.Game is { } game && still.Bare is { } bare)
             {
                 sb.AppendLine("| program | CPU s | wall s | CPU share of one core | frames drawn | frames kept |");
                 sb.AppendLine("|---|---:|---:|---:|---:|---:|");
-                sb.AppendLine(string.Create(ci, $"| game, scene '{still.Scene}' | {game.Cpu:0.00} | {game.Wall:0.00} | {game.Cpu / game.Wall:0.0%} | {game.Drawn} | {game.Kept} |"));
+                sb.AppendLine(string.Create(ci, $"| game, scene '{still.Scene}', every changed frame drawn | {game.Cpu:0.00} | {game.Wall:0.00} | {game.Cpu / game.Wall:0.0%} | {game.Drawn} | {game.Kept} |"));
                 if (still.Resting is { } rest)
                     sb.AppendLine(string.Create(ci, $"| game, scene '{still.Scene}', resting | {rest.Cpu:0.00} | {rest.Wall:0.00} | {rest.Cpu / rest.Wall:0.0%} | {rest.Drawn} | {rest.Kept} |"));
                 sb.AppendLine(string.Create(ci, $"| bare raylib window (clear, present) | {bare.Cpu:0.00} | {bare.Wall:0.00} | {bare.Cpu / bare.Wall:0.0%} | {bare.Drawn} | 0 |"));
@@ -817,7 +866,7 @@ public static class BenchMode
                 var resting = still.Resting is { } r
                     ? string.Create(ci, $"; resting (as after {IdleRest.RestAfterSeconds:0} s without input): **{r.Cpu / Math.Max(bare.Cpu, 1e-6):0.00}×**.")
                     : ".";
-                sb.AppendLine(string.Create(ci, $"Game / bare window: **{game.Cpu / Math.Max(bare.Cpu, 1e-6):0.00}×** the CPU") + resting);
+                sb.AppendLine(string.Create(ci, $"Game drawing every changed frame / bare window: **{game.Cpu / Math.Max(bare.Cpu, 1e-6):0.00}×** the CPU") + resting);
             }
             else sb.AppendLine("Not measured: " + still.Problem);
         }

@@ -7,6 +7,12 @@ namespace RescueStation.Desktop.Rendering;
 public readonly record struct FrameView(Letterbox Box, Vector2 CameraCenter, float OrthoSize, Platform.Color Background, int AtlasVersion);
 
 /// <summary>
+/// How far a frame has moved from the one shown: <see cref="Pixels"/>, the longest way the middle of an item's edge travelled, in
+/// reference pixels; <see cref="Colour"/>, the largest change of a colour channel or fill amount (0..1).
+/// </summary>
+public readonly record struct FrameMotion(float Pixels, float Colour);
+
+/// <summary>
 /// What the window shows now: a copy of the draw list and the view of the last presented frame. The host compares each
 /// new frame with it and draws only when something differs, so a still scene costs no drawing: the window keeps showing
 /// the frame. The comparison covers every field of every item that reaches the drawer (not the item's source component,
@@ -35,6 +41,172 @@ public sealed class PresentedFrame
         return true;
     }
 
+    /// <summary>
+    /// How far <paramref name="list"/> in <paramref name="view"/> has moved from the picture shown now: the largest
+    /// distance the middle of any item's edge has travelled, in reference pixels (the 1440 × 720 screen, so a window of any size
+    /// paces alike), and the largest change of any item's colour channel or fill amount. Null when the two frames
+    /// differ in more than place and colour (an item came into the viewport or left it, another sprite or text, a new window size or atlas,
+    /// the problem panel): such a change is shown at once. Items that draw nothing in the viewport count in neither.
+    /// </summary>
+    public FrameMotion? MotionTo(DrawList list, in FrameView view, IReadOnlyList<string>? problems = null)
+    {
+        if (!_has || view.Box != _view.Box || view.AtlasVersion != _view.AtlasVersion
+            || view.Background != _view.Background || !SameProblems(problems)) return null;
+        var scale = view.Box.Scale > 0 ? view.Box.Scale : 1f;
+        var now = view.Box.WorldToWindow(view.CameraCenter, view.OrthoSize);
+        var then = _view.Box.WorldToWindow(_view.CameraCenter, _view.OrthoSize);
+        var items = list.Items;
+        var shown = _items.AsSpan(0, _count);
+        float moved = 0, changed = 0;
+        int i = 0, j = 0;
+        while (true)
+        {
+            // Items that draw nothing in the viewport (see-through, or wholly outside it) are no part of the picture.
+            while (i < items.Length && !OnScreen(items[i], now, view.Box)) i++;
+            while (j < shown.Length && !OnScreen(shown[j], then, _view.Box)) j++;
+            if (i == items.Length || j == shown.Length) return i == items.Length && j == shown.Length ? new FrameMotion(moved / scale, changed) : null;
+            ref readonly var a = ref items[i++];
+            ref readonly var b = ref shown[j++];
+            if (a.Kind != b.Kind || a.Fill != b.Fill || a.FillOrigin != b.FillOrigin || a.FillClockwise != b.FillClockwise
+                || a.Align != b.Align || a.FontSize != b.FontSize || !string.Equals(a.Sprite, b.Sprite, StringComparison.Ordinal)
+                || !string.Equals(a.Text, b.Text, StringComparison.Ordinal)) return null;
+            var t = EdgeTravel(a, a.Transform * now, b, b.Transform * then);
+            if (t > moved) moved = t;
+            changed = MathF.Max(changed, MathF.Max(
+                MathF.Max(MathF.Abs(a.Color.R - b.Color.R), MathF.Abs(a.Color.G - b.Color.G)),
+                MathF.Max(MathF.Max(MathF.Abs(a.Color.B - b.Color.B), MathF.Abs(a.Color.A - b.Color.A)), MathF.Abs(a.FillAmount - b.FillAmount))));
+        }
+    }
+
+    /// <summary>Most regions <see cref="ChangedRegions"/> gives; more are merged (each region is one more pass over the draw list).</summary>
+    public const int MaxRegions = 4;
+
+    /// <summary>
+    /// The window pixels where drawing <paramref name="list"/> in <paramref name="view"/> differs from the picture shown,
+    /// as at most <see cref="MaxRegions"/> rectangles in <paramref name="regions"/>: the bounds of every item that
+    /// changed, where it was and where it is now (a pixel wider all round), overlapping ones merged. None when nothing
+    /// changed. False when the frames differ in more than their items' places and looks, or a changed item is a text
+    /// (its glyphs may reach beyond its box): then the whole picture is drawn.
+    /// </summary>
+    public bool ChangedRegions(DrawList list, in FrameView view, IReadOnlyList<string>? problems, List<PixelRect> regions)
+    {
+        regions.Clear();
+        if (!_has || view != _view || !SameProblems(problems)) return false;
+        var toWindow = view.Box.WorldToWindow(view.CameraCenter, view.OrthoSize);
+        var window = new PixelRect(0, 0, (int)view.Box.WindowSize.X, (int)view.Box.WindowSize.Y);
+        var items = list.Items;
+        var shown = _items.AsSpan(0, _count);
+        int i = 0, j = 0;
+        while (true)
+        {
+            while (i < items.Length && !OnScreen(items[i], toWindow, view.Box)) i++;
+            while (j < shown.Length && !OnScreen(shown[j], toWindow, view.Box)) j++;
+            if (i == items.Length || j == shown.Length) break;
+            ref readonly var a = ref items[i++];
+            ref readonly var b = ref shown[j++];
+            if (Same(a, b)) continue;
+            if (a.Kind == DrawKind.Text || b.Kind == DrawKind.Text) { regions.Clear(); return false; }
+            AddRegion(regions, Bounds(a, toWindow).Intersect(window));
+            AddRegion(regions, Bounds(b, toWindow).Intersect(window));
+        }
+        if (i == items.Length && j == shown.Length) return true;
+        regions.Clear();
+        return false;
+    }
+
+    /// <summary>Adds a rectangle, merging it with any it overlaps, and beyond <see cref="MaxRegions"/> the pair whose union grows least.</summary>
+    private static void AddRegion(List<PixelRect> regions, PixelRect r)
+    {
+        if (r.IsEmpty) return;
+        for (var k = 0; k < regions.Count; k++)
+        {
+            if (regions[k].Intersect(r).IsEmpty) continue;
+            r = r.Union(regions[k]);
+            regions.RemoveAt(k);
+            k = -1; // the grown rectangle may now overlap others
+        }
+        regions.Add(r);
+        if (regions.Count <= MaxRegions) return;
+        int bestA = 0, bestB = 1;
+        var bestGrowth = long.MaxValue;
+        for (var x = 0; x < regions.Count; x++)
+            for (var y = x + 1; y < regions.Count; y++)
+            {
+                var growth = regions[x].Union(regions[y]).Area - regions[x].Area - regions[y].Area;
+                if (growth < bestGrowth) { bestGrowth = growth; bestA = x; bestB = y; }
+            }
+        var merged = regions[bestA].Union(regions[bestB]);
+        regions.RemoveAt(bestB);
+        regions.RemoveAt(bestA);
+        AddRegion(regions, merged);
+    }
+
+    /// <summary>The whole window pixels a picture item's quads can touch, a pixel wider all round.</summary>
+    private static PixelRect Bounds(in DrawItem item, Matrix3x2 toWindow)
+    {
+        var m = item.Transform * toWindow;
+        var o = -item.Pivot * item.Size;
+        var p0 = Vector2.Transform(o, m);
+        var p1 = Vector2.Transform(o + new Vector2(item.Size.X, 0), m);
+        var p2 = Vector2.Transform(o + new Vector2(0, item.Size.Y), m);
+        var p3 = Vector2.Transform(o + item.Size, m);
+        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        var x0 = (int)MathF.Floor(min.X) - 1;
+        var y0 = (int)MathF.Floor(min.Y) - 1;
+        var x1 = (int)MathF.Ceiling(max.X) + 1;
+        var y1 = (int)MathF.Ceiling(max.Y) + 1;
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// Whether the item may draw a pixel in the viewport: not see-through, and its rectangle (exactly the quads a
+    /// picture draws) reaches into the viewport. A text always counts (its glyphs may reach beyond its box).
+    /// </summary>
+    private static bool OnScreen(in DrawItem item, Matrix3x2 toWindow, in Letterbox box)
+    {
+        if (item.Color.A <= 0f) return false;
+        if (item.Kind == DrawKind.Text) return true;
+        var m = item.Transform * toWindow;
+        var o = -item.Pivot * item.Size;
+        var p0 = Vector2.Transform(o, m);
+        var p1 = Vector2.Transform(o + new Vector2(item.Size.X, 0), m);
+        var p2 = Vector2.Transform(o + new Vector2(0, item.Size.Y), m);
+        var p3 = Vector2.Transform(o + item.Size, m);
+        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        var v0 = box.Offset;
+        var v1 = box.Offset + box.ViewportSize;
+        return max.X > v0.X && max.Y > v0.Y && min.X < v1.X && min.Y < v1.Y;
+    }
+
+    /// <summary>
+    /// The longest way the middle of one of the item's four edges travelled from <paramref name="b"/> (then) to
+    /// <paramref name="a"/> (now), in window pixels: where a picture's drawn part reaches (its corners are mostly
+    /// see-through, so a turning picture is not taken to move faster than what it shows).
+    /// </summary>
+    private static float EdgeTravel(in DrawItem a, Matrix3x2 ma, in DrawItem b, Matrix3x2 mb)
+    {
+        var sa = Extent(a);
+        var sb = Extent(b);
+        var oa = -a.Pivot * sa;
+        var ob = -b.Pivot * sb;
+        var most = 0f;
+        for (var e = 0; e < 4; e++)
+        {
+            var k = Edges[e];
+            var d = Vector2.DistanceSquared(Vector2.Transform(oa + k * sa, ma), Vector2.Transform(ob + k * sb, mb));
+            if (d > most) most = d;
+        }
+        return MathF.Sqrt(most);
+    }
+
+    private static readonly Vector2[] Edges = [new(0.5f, 0f), new(1f, 0.5f), new(0.5f, 1f), new(0f, 0.5f)];
+
+    /// <summary>The item's rectangle in its own units (a text without a box: a square of its font size).</summary>
+    private static Vector2 Extent(in DrawItem item) =>
+        item.Kind == DrawKind.Text && item.Size == Vector2.Zero ? new Vector2(item.FontSize) : item.Size;
+
     /// <summary>Remembers a frame as the one presented.</summary>
     public void Remember(DrawList list, in FrameView view, IReadOnlyList<string>? problems = null)
     {
@@ -46,6 +218,16 @@ public sealed class PresentedFrame
         _view = view;
         if (!SameProblems(problems)) _problems = problems is { Count: > 0 } ? problems.ToArray() : null;
         _has = true;
+    }
+
+    /// <summary>The view of the picture shown (meaningful once <see cref="HasFrame"/>).</summary>
+    public FrameView View => _view;
+
+    /// <summary>Puts the draw items of the picture shown into <paramref name="target"/> (to draw that picture again).</summary>
+    public void CopyTo(DrawList target)
+    {
+        target.Clear();
+        for (var i = 0; i < _count; i++) target.Add(_items[i]);
     }
 
     /// <summary>Forgets the presented frame: the next one draws whatever it holds (the window's contents may be gone).</summary>

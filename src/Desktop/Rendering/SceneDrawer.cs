@@ -68,7 +68,15 @@ public sealed class SceneDrawer
     /// viewport, then over the bars (if any) the backdrop's edges carried out to the window's (<see cref="EdgeBleed"/>).
     /// Call between BeginDrawing and EndDrawing.
     /// </summary>
-    public void Draw(DrawList list, Letterbox box, Vector2 cameraCenter, float orthoSize, Platform.Color background)
+    public void Draw(DrawList list, Letterbox box, Vector2 cameraCenter, float orthoSize, Platform.Color background) =>
+        Draw(list, box, cameraCenter, orthoSize, background, null);
+
+    /// <summary>
+    /// Draws the reference screen as <see cref="Draw(DrawList, Letterbox, Vector2, float, Platform.Color)"/> does, but
+    /// only the window pixels inside <paramref name="clip"/> (x, y from the top left, width, height) when one is given:
+    /// the rest of the target keeps what it holds. Every pixel inside is the one a whole frame draws there.
+    /// </summary>
+    public void Draw(DrawList list, Letterbox box, Vector2 cameraCenter, float orthoSize, Platform.Color background, PixelRect? clip)
     {
         TextureSwitches = 0;
         StripsDrawn = 0;
@@ -90,6 +98,13 @@ public sealed class SceneDrawer
         var fillsWindow = sx <= 0 && sy <= 0 && sw >= (int)box.WindowSize.X && sh >= (int)box.WindowSize.Y;
         var backgroundColor = Premultiply(background with { A = 1f });
         if (Capture is not null) LastClear = new CapturedClear(backgroundColor, fillsWindow ? null : (sx, sy, sw, sh));
+        var scissored = !fillsWindow || clip is not null;
+        var inside = new PixelRect(sx, sy, sw, sh);
+        if (clip is { } c)
+        {
+            Scissor(c.X, c.Y, c.Width, c.Height);
+            inside = inside.Intersect(c);
+        }
         Raylib.ClearBackground(backgroundColor);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -99,7 +114,8 @@ public sealed class SceneDrawer
         _viewportLeftTop = new Vector2(sx, sy);
         _viewportSize = new Vector2(sw, sh);
         _windowSize = box.WindowSize;
-        if (!fillsWindow) Raylib.BeginScissorMode(sx, sy, sw, sh); // items stay on the viewport; what is parked off it stays hidden
+        // Items stay on the viewport (what is parked off it stays hidden), and inside the clip.
+        if (!fillsWindow) Scissor(inside.X, inside.Y, inside.Width, inside.Height);
 
         AgeLayouts();
         var toWindow = box.WorldToWindow(cameraCenter, orthoSize);
@@ -119,14 +135,36 @@ public sealed class SceneDrawer
         Rlgl.DrawRenderBatchActive();
         if (!fillsWindow)
         {
-            Raylib.EndScissorMode();
+            // The strips over the bars: off the viewport, but still inside the clip when one is given.
+            if (clip is { } strips) Scissor(strips.X, strips.Y, strips.Width, strips.Height);
+            else Raylib.EndScissorMode();
             DrawStrips();
         }
         if (_blendingOff) Rlgl.EnableColorBlend();
         _blendingOff = false;
+        if (scissored) Raylib.EndScissorMode();
         Raylib.EndBlendMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// True while drawing into a target whose rows run top down in GL's own coordinates (the host's kept picture: its
+    /// projection is flipped so that the renderer lays its pixels out as it lays out the window's, and rounds alike).
+    /// </summary>
+    public bool TopDownTarget { get; set; }
+
+    /// <summary>Clips to window pixels (x, y from the top left) on the window or a top-down target.</summary>
+    private void Scissor(int x, int y, int width, int height)
+    {
+        if (!TopDownTarget)
+        {
+            Raylib.BeginScissorMode(x, y, width, height);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, width, height);
     }
 
     private void DrawSprite(in DrawItem item, Matrix3x2 m)
@@ -446,3 +484,27 @@ public readonly record struct DrawnQuad(Vector2 P0, Vector2 P1, Vector2 P2, Vect
 
 /// <summary>How a frame cleared the window: to the background colour; with <see cref="Scissor"/> set (bars), the items were clipped to that rectangle and the quads marked <see cref="DrawnQuad.Bleed"/> drawn after it, over the bars.</summary>
 public readonly record struct CapturedClear(RlColor Background, (int X, int Y, int Width, int Height)? Scissor);
+
+/// <summary>A rectangle of window pixels, x and y from the top left.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public bool IsEmpty => Width <= 0 || Height <= 0;
+
+    public long Area => IsEmpty ? 0 : (long)Width * Height;
+
+    public PixelRect Intersect(PixelRect o)
+    {
+        int x0 = Math.Max(X, o.X), y0 = Math.Max(Y, o.Y);
+        int x1 = Math.Min(X + Width, o.X + o.Width), y1 = Math.Min(Y + Height, o.Y + o.Height);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    public PixelRect Union(PixelRect o)
+    {
+        if (IsEmpty) return o;
+        if (o.IsEmpty) return this;
+        int x0 = Math.Min(X, o.X), y0 = Math.Min(Y, o.Y);
+        int x1 = Math.Max(X + Width, o.X + o.Width), y1 = Math.Max(Y + Height, o.Y + o.Height);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+}

@@ -67,8 +67,38 @@ public sealed class IdleCue : Component, ISceneDataCheck
     private IdleCue? ChosenFor(long slot)
     {
         if (LoadingScene.IsShown(Runtime)) return null;
-        var ready = Runtime.FindAll<IdleCue>().Where(c => c.IsActiveAndEnabled && ShowsSomething(c.Owner) && c.IsUncovered()).ToList();
-        return ready.Count == 0 ? null : ready[(int)(slot % ready.Count)];
+        // Cues pick every few seconds while a child is idle: collected into a reused list, with no iterators.
+        var ready = _ready ??= new List<IdleCue>();
+        ready.Clear();
+        try
+        {
+            Collect(Runtime.ActiveScene, ready);
+            Collect(Runtime.PersistentScene, ready);
+            return ready.Count == 0 ? null : ready[(int)(slot % ready.Count)];
+        }
+        finally
+        {
+            ready.Clear(); // keep no cue of an unloaded scene alive
+        }
+    }
+
+    private List<IdleCue>? _ready;
+
+    /// <summary>The cues of shown objects (in scene order) that can play now.</summary>
+    private static void Collect(Scene scene, List<IdleCue> ready)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], ready);
+    }
+
+    private static void Collect(SceneObject o, List<IdleCue> ready)
+    {
+        if (!o.IsShown) return; // nor anything inside it
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IdleCue { IsAlive: true } c && c.IsActiveAndEnabled && ShowsSomething(c.Owner) && c.IsUncovered())
+                ready.Add(c);
+        for (var i = 0; i < o.ChildCount; i++) Collect(o.GetChild(i), ready);
     }
 
     /// <summary>Whether a press at the object's centre would reach it (or something inside it).</summary>
@@ -155,7 +185,9 @@ public sealed class IdleCue : Component, ISceneDataCheck
     /// <summary>Whether the object, or a shown object inside it, draws something the child can see (a see-through picture does not).</summary>
     internal static bool ShowsSomething(SceneObject o)
     {
-        if (o.GetComponents<Renderer>().Any(r => r.Enabled && Shows(r))) return true;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Renderer { Enabled: true } r && Shows(r)) return true;
         for (var i = 0; i < o.ChildCount; i++)
             if (o.GetChild(i) is { ActiveSelf: true } child && ShowsSomething(child)) return true;
         return false;

@@ -28,9 +28,7 @@ public sealed class LoadingScene : Component, ISceneDataCheck
     /// <summary>Whether a loading overlay is on screen in <paramref name="runtime"/>.</summary>
     public static bool IsShown(GameRuntime runtime)
     {
-        foreach (var l in runtime.FindAll<LoadingScene>())
-            if (l.IsActiveAndEnabled) return true;
-        return false;
+        return runtime.FindFirst<LoadingScene>(static l => l.IsActiveAndEnabled) is not null; // asked every frame: no garbage
     }
 
     protected override void Start()

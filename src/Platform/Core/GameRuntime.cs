@@ -254,15 +254,28 @@ public sealed class GameRuntime
     }
 
     /// <summary>The first live component of the type on a shown object, active scene first, then the persistent objects.</summary>
-    public T? FindFirst<T>() where T : class
+    public T? FindFirst<T>() where T : class => FindFirst<T>(null);
+
+    /// <summary>
+    /// The first live component of the type on a shown object that <paramref name="match"/> accepts (null: any), active
+    /// scene first, then the persistent objects. Walks the tree by index: no garbage, so it may be asked every frame.
+    /// </summary>
+    public T? FindFirst<T>(Func<T, bool>? match) where T : class =>
+        FindFirstIn(ActiveScene.Roots, match) ?? FindFirstIn(PersistentScene.Roots, match);
+
+    private static T? FindFirstIn<T>(IReadOnlyList<SceneObject> objects, Func<T, bool>? match) where T : class
     {
-        foreach (var scene in LoadedScenes())
-            foreach (var o in scene.AllObjects())
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsShown)
             {
-                if (!o.IsShown) continue;
-                foreach (var c in o.Components)
-                    if (c is T t && c.IsAlive) return t;
+                var comps = o.ComponentList;
+                for (var k = 0; k < comps.Count; k++)
+                    if (comps[k] is T t && comps[k].IsAlive && (match is null || match(t))) return t;
             }
+            if (FindFirstIn(o.ChildList, match) is { } found) return found;
+        }
         return null;
     }
 

@@ -77,6 +77,13 @@ public sealed class HostOptionsTests : IDisposable
         var resting = HostOptions.Parse(["--still-probe", "--resting", "--frames", "60"], out _)!;
         Assert.Equal((RunMode.StillProbe, true, 60), (resting.Mode, resting.Resting, resting.Frames));
         Assert.False(HostOptions.Parse(["--still-probe"], out _)!.Resting);
+        var probe = HostOptions.Parse(["--still-probe", "--every-frame", "--check-kept"], out _)!;
+        Assert.Equal((true, true), (probe.EveryFrame, probe.CheckKept));
+        var plain = HostOptions.Parse(["--still-probe"], out _)!;
+        Assert.Equal((false, false), (plain.EveryFrame, plain.CheckKept));
+        var paced = HostOptions.Parse(["--screenshot", "x.png", "--frames", "600", "--paced"], out _)!;
+        Assert.Equal(("x.png", true), (paced.ScreenshotPath, paced.Paced));
+        Assert.False(HostOptions.Parse(["--screenshot", "x.png"], out _)!.Paced);
         Assert.Equal([(1440, 720), (3840, 2160)], HostOptions.Parse(["--bench", "--bench-sizes", "1440x720, 3840x2160"], out _)!.BenchSizes);
     }
 

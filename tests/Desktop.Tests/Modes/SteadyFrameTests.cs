@@ -60,6 +60,50 @@ public sealed class SteadyFrameTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>
+    /// A game left alone for a minute: past the idle cues' start, so cue after cue picks the next object to invite
+    /// with (a walk over the scene's objects and a hit test every few seconds). Once the first cue has played (the
+    /// run's first hit test sizes its lists), not one frame of the minute, draw list included, allocates.
+    /// </summary>
+    [Theory]
+    [InlineData("MainScene")]
+    [InlineData("Corridor")]
+    [InlineData("OutdoorGarage")]
+    [InlineData("IndoorGarage")]
+    [InlineData("Washroom")]
+    [InlineData("Gym")]
+    [InlineData("ControlRoom")]
+    [InlineData("Upstairs")]
+    public void A_minute_left_alone_with_the_idle_cues_inviting_allocates_nothing_in_any_frame(string scene)
+    {
+        using var session = Session();
+        var runtime = session.Runtime;
+        var host = new HeadlessHost(runtime);
+        Assert.True(runtime.LoadSceneNow(scene));
+        var cues = runtime.FindAll<Game.IdleCue>().ToList();
+        var frames = 0;
+        while (!cues.Exists(c => c.IsCueing) && frames++ < 20 * 60) host.RunFrame();
+        Assert.True(frames < 20 * 60, "no idle cue played in 20 s");
+
+        var cuesBegun = 0;
+        var wasCueing = true;
+        long allocated = 0, most = 0;
+        for (var i = 0; i < 3600; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            var frame = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += frame;
+            most = Math.Max(most, frame);
+            var cueing = cues.Exists(c => c.IsCueing);
+            if (cueing && !wasCueing) cuesBegun++;
+            wasCueing = cueing;
+        }
+
+        Assert.True(cuesBegun >= 5, $"only {cuesBegun} idle cues began in the minute: it did not test what it is for");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated over 3600 frames (at most {most} in one)");
+    }
+
     [Fact]
     public void Wiping_the_dusty_vehicle_with_the_sponge_allocates_nothing_per_frame_once_the_bubbles_under_it_are_up()
     {

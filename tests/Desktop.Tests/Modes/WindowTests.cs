@@ -135,10 +135,31 @@ public sealed class WindowTests : IDisposable
             return (long.Parse(m.Groups[1].Value), long.Parse(m.Groups[2].Value));
         }
 
-        var awake = Probe();
+        var awake = Probe("--every-frame");
         Assert.True(awake.Kept < frames / 2, $"the title stood still awake ({awake}): this test shows nothing");
         var resting = Probe("--resting");
         Assert.Equal(frames, resting.Drawn + resting.Kept);
         Assert.True(resting.Drawn <= 3, $"a resting game drew {resting.Drawn} of {frames} frames (a kept picture is redrawn once a second)");
+    }
+
+    /// <summary>
+    /// Left alone but awake, the title (a turning sun, a pulsing button) is drawn a few pixels at a time, and what
+    /// changed only: every picture shown from the kept picture is, byte for byte, the frame drawn whole.
+    /// </summary>
+    [SkippableFact]
+    public void An_awake_game_left_alone_draws_slow_motion_less_often_and_only_where_it_changed_with_the_same_pixels()
+    {
+        WindowRun.RequireDisplay();
+        const int frames = 300;
+        var run = WindowRun.Run(_dir, window: true, "--still-probe", "--check-kept", "--windowed", "--content", ModeFixtures.GameContent,
+            "--scene", "MainScene", "--frames", $"{frames}");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var cpu = Regex.Match(run.Output, @"^cpu \S+ \S+ (\d+) (\d+)", RegexOptions.Multiline);
+        var check = Regex.Match(run.Output, @"^kept-check (\d+) (\d+)", RegexOptions.Multiline);
+        Assert.True(cpu.Success && check.Success, run.ToString());
+        var drawn = long.Parse(cpu.Groups[1].Value);
+        Assert.True(drawn > 0 && drawn < frames / 3, $"{drawn} of {frames} frames drawn while calm");
+        Assert.True(int.Parse(check.Groups[1].Value) > 0, "no picture was shown from the kept picture");
+        Assert.Equal("0", check.Groups[2].Value);
     }
 }
