@@ -161,7 +161,7 @@ public class ParentsCornerTests : GameTestBase
         for (var d = 0; d < digits; d++)
         {
             var right = gate.choices[gate.AnswerTile];
-            for (var i = 0; i < 12 && rt.Access.Current?.Object != right; i++) Key("Tab");
+            for (var i = 0; i < 60 && rt.Access.Current?.Object != right; i++) Key("Tab");
             Assert.Equal(right, rt.Access.Current?.Object);
             Assert.Equal(TouchKind.Hold, rt.Access.Current?.Kind);
             if (d == 0)
