@@ -65,6 +65,33 @@ public sealed class ParentsCorner : Component, ISceneDataCheck
         Refresh();
     }
 
+    /// <summary>
+    /// Bound to the corner's switch access button: one button through every choice in turn, off, two switches, then one
+    /// switch at each pace (1, 1.5, 2, 3 s), and off again; kept in the preferences.
+    /// </summary>
+    public void NextScanChoice()
+    {
+        var access = Runtime.Access;
+        var paces = SwitchAccess.Paces;
+        switch (access.Setting)
+        {
+            case 0:
+                access.SetSetting(1);
+                break;
+            case 1:
+                access.SetPace(paces[0]);
+                access.SetSetting(2);
+                break;
+            default:
+                var i = 0;
+                while (i < paces.Count && paces[i] <= access.StepSeconds + 1e-6) i++;
+                if (i < paces.Count) access.SetPace(paces[i]);
+                else access.SetSetting(0);
+                break;
+        }
+        Refresh();
+    }
+
     /// <summary>Bound to the one-switch pace button: the next of the paces (1, 1.5, 2, 3 s), kept in the preferences.</summary>
     public void NextScanPace()
     {

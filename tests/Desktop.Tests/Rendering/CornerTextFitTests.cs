@@ -67,10 +67,9 @@ public class CornerTextFitTests
         foreach (var (path, key) in CornerText.PanelLabels) Add(key, "/UI/ParentsPanel/" + path);
         Add("Prompt", "/UI/ParentsGate/Prompt");
         Add("Hint", "/UI/ParentsGate/Hint");
-        // The corner's new choices have no rows of their own yet: a row's label takes the switch rows' label box, a
-        // value the label box of the corner's buttons.
-        Add("label", "/UI/ParentsPanel/MusicLabel");
-        Add("value", "/UI/ParentsPanel/LeaveFullScreen/Label");
+        // The choices' rows: a row's label, and the label of its value button (all three rows are alike).
+        Add("label", "/UI/ParentsPanel/ScanTitle");
+        Add("value", "/UI/ParentsPanel/ScanValue/Label");
         return boxes;
     });
 
