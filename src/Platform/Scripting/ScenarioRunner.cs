@@ -39,6 +39,12 @@ public sealed class ScenarioRunner
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
+    /// <summary>The longest <c>wait</c>: a day of game time. A longer one (a typo such as 1e300) fails its line instead of running for ever.</summary>
+    public const double MaxWaitSeconds = 86_400;
+
+    /// <summary>The most steps of a <c>drag</c>: one per 24 pixels across the screen ten times.</summary>
+    public const int MaxDragSteps = 600;
+
     private readonly GameRuntime _rt;
     private readonly IScenarioHost _host;
     private readonly MemoryLog? _log;
@@ -127,6 +133,8 @@ public sealed class ScenarioRunner
                 return null;
             case "wait":
                 var seconds = ParseDouble(rest);
+                if (!double.IsFinite(seconds) || seconds > MaxWaitSeconds)
+                    return $"a wait is at most {MaxWaitSeconds} seconds (a day), not {rest}";
                 var frames = (int)Math.Round(seconds / FrameSeconds);
                 for (var i = 0; i < frames; i++) _host.RunFrame();
                 return null;
@@ -183,7 +191,8 @@ public sealed class ScenarioRunner
         Pointer.Down = true;
         _host.RunFrame();
         var distance = Vector2.Distance(from, to);
-        var steps = Math.Max(8, (int)Math.Ceiling(distance / 24f));
+        // One step per 24 pixels, at least 8; a drag far off the screen takes no more steps than one across it a few times.
+        var steps = float.IsFinite(distance) ? Math.Clamp((int)Math.Ceiling(distance / 24f), 8, MaxDragSteps) : 8;
         for (var i = 1; i <= steps; i++)
         {
             Pointer.Position = Vector2.Lerp(from, to, i / (float)steps);
