@@ -87,7 +87,7 @@ internal static class Program
         {
             if (record is null) return;
             recorder = new SessionRecorder(pointer, session.Runtime, session.Runtime.ActiveScene.Name, standIns);
-            session.Runtime.Input = recorder;
+            session.Runtime.Pointer.Input = recorder;
         }
         try
         {

@@ -16,7 +16,7 @@ public abstract class GameTestBase
         var rt = new GameRuntime(scenes ?? new CodeSceneSource(), Log);
         var s = new StandInSettings();
         s.Apply(standIns);
-        rt.ConfigureStandIns(s);
+        rt.StandIns.Configure(s);
         return rt;
     }
 

@@ -70,8 +70,8 @@ public sealed class GameHost : IDisposable
 
         // A run of the player's (not a timed one: --frames, --screenshot) comes back as the window was left.
         _remembersPlacement = options.Frames is null && options.ScreenshotPath is null;
-        var windowed = options.Windowed || (_remembersPlacement && WindowPlacement.WasWindowed(runtime.Preferences));
-        if (windowed && _remembersPlacement) WindowPlacement.Restore(runtime.Preferences);
+        var windowed = options.Windowed || (_remembersPlacement && WindowPlacement.WasWindowed(runtime.Device.Preferences));
+        if (windowed && _remembersPlacement) WindowPlacement.Restore(runtime.Device.Preferences);
         Display = new RaylibDisplay(playerChoseWindowed: windowed);
         Display.WindowReady();
         if (!windowed)
@@ -94,9 +94,9 @@ public sealed class GameHost : IDisposable
         Drawer = new SceneDrawer(Atlas, Font);
 
         Rest = new IdleRest(runtime);
-        _runtime.Input = Pointer;
-        _runtime.Sound = Sound;
-        _runtime.Display = Display;
+        _runtime.Pointer.Input = Pointer;
+        _runtime.Device.Sound = Sound;
+        _runtime.Device.Display = Display;
 
         UpdateLetterbox();
         Atlas.SetWindowScale(Letterbox.Scale);
@@ -417,7 +417,7 @@ public sealed class GameHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         _runtime.SceneLoaded -= OnSceneLoaded;
-        if (_remembersPlacement) WindowPlacement.Save(_runtime.Preferences, Display.IsFullScreen);
+        if (_remembersPlacement) WindowPlacement.Save(_runtime.Device.Preferences, Display.IsFullScreen);
         Atlas.Dispose();
         Sound.Dispose();
         Raylib.CloseWindow();

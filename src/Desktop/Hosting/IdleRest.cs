@@ -14,7 +14,7 @@ namespace RescueStation.Desktop.Hosting;
 /// goes on from where it stood. The sound comes back at once.
 /// </summary>
 /// <remarks>
-/// The idle clock is the one idle cues count from (<see cref="GameRuntime.IdleSeconds"/>: presses and drags), joined by
+/// The idle clock is the one idle cues count from (<see cref="PointerRouter.IdleSeconds"/>: presses and drags), joined by
 /// the window's own inputs that the game does not route (a pointer moved without a press, a key, the wheel).
 /// The game never rests while a full-screen ad, the consent form or the loading overlay is on screen, nor while the
 /// pointer is held. Banners do not hold it awake: they sit beside play all the time. Only the player's own run rests
@@ -48,7 +48,7 @@ public sealed class IdleRest
     public float SoundLevel => IsResting ? (float)Math.Clamp(1 - _restedFor / FadeSeconds, 0, 1) : 1f;
 
     /// <summary>Real seconds without input as the rest counts them (game time: it stands still while resting).</summary>
-    public double IdleSeconds => Math.Min(_runtime.IdleSeconds, _runtime.Time.UnscaledNow - _lastActivityAt);
+    public double IdleSeconds => Math.Min(_runtime.Pointer.IdleSeconds, _runtime.Time.UnscaledNow - _lastActivityAt);
 
     /// <summary>
     /// Called once a window frame before the game's frame, with the pointer as this frame reads it and whether a key or
@@ -90,8 +90,8 @@ public sealed class IdleRest
 
     /// <summary>Whether nothing on screen needs the game to go on: no full-screen ad, consent form or loading overlay, no held pointer.</summary>
     private bool MayRest() =>
-        !_runtime.IsPointerDown
-        && _runtime.Ads.Showing is null
-        && _runtime.Consent.Showing is null
+        !_runtime.Pointer.IsPointerDown
+        && _runtime.StandIns.Ads.Showing is null
+        && _runtime.StandIns.Consent.Showing is null
         && !LoadingScene.IsShown(_runtime);
 }

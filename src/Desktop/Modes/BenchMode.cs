@@ -71,7 +71,7 @@ public static class BenchMode
         host.Unthrottle();
         host.AlwaysDraw = true; // every measured frame draws, still or not
         var runtime = session.Runtime;
-        runtime.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
+        runtime.Device.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
 
         var scenes = BenchScenes(session);
         var rows = new List<SceneRow>();
@@ -643,7 +643,7 @@ public static class BenchMode
         if (host is null) return 1;
         using var owned = host;
         var runtime = session.Runtime;
-        runtime.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
+        runtime.Device.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
         session.LoadStartScene(options.Scene);
         var frames = options.Frames ?? 20 * GameHost.FrameCap;
         long drawn = 0, kept = 0;

@@ -72,7 +72,7 @@ public sealed class RuntimeInputPointer(Func<GameRuntime?> runtime) : IPointerIn
 {
     public PointerState Read()
     {
-        var input = runtime()?.Input;
+        var input = runtime()?.Pointer.Input;
         return input is null || ReferenceEquals(input, this) ? default : input.Read();
     }
 }

@@ -25,10 +25,10 @@ public sealed class GameSession : IDisposable
         Scenes = new GameScenes(GameContent.CreateSceneSource(contentDirectory), new RuntimeInputPointer(() => runtime));
         runtime = new GameRuntime(Scenes, log);
         Runtime = runtime;
-        Runtime.Preferences = preferences ?? new FilePreferences(log: runtime.Log);
-        if (preferences is null && standIns.ConsentFile is null && Runtime.Preferences is FilePreferences { FilePath: { Length: > 0 } path })
+        Runtime.Device.Preferences = preferences ?? new FilePreferences(log: runtime.Log);
+        if (preferences is null && standIns.ConsentFile is null && Runtime.Device.Preferences is FilePreferences { FilePath: { Length: > 0 } path })
             standIns.ConsentFile = Path.Combine(Path.GetDirectoryName(path)!, ConsentFileName);
-        Runtime.ConfigureStandIns(standIns);
+        Runtime.StandIns.Configure(standIns);
     }
 
     public string ContentDirectory { get; }
@@ -83,7 +83,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Saves the preferences (a write that failed during play is tried once more), then removes the scratch folder.</summary>
     public void Dispose()
     {
-        Runtime.Preferences.Save();
+        Runtime.Device.Preferences.Save();
         if (_scratch is null) return;
         try { Directory.Delete(_scratch, recursive: true); }
         catch (IOException) { }

@@ -118,7 +118,7 @@ public sealed class Monkey
     /// <summary>Makes <paramref name="events"/> events (ad closes and consent answers count as events), stopping at the first failure.</summary>
     public MonkeyResult Run(int events)
     {
-        _rt.Input = _pointer;
+        _rt.Pointer.Input = _pointer;
         _current = _current with { Scene = _rt.ActiveScene.Name };
         if (_failure is not null) return Result();
         try
@@ -161,7 +161,7 @@ public sealed class Monkey
     }
 
     private bool HasPendingWork() =>
-        _rt.Routines.Count > 0 || _rt.RequestedScene is not null || _rt.ActiveBuiltTweenCount > 0 || _rt.PendingStandInCallbacks > 0;
+        _rt.Routines.Count > 0 || _rt.RequestedScene is not null || _rt.Tweens.ActiveBuiltCount > 0 || _rt.StandIns.Pending > 0;
 
     // ---------------------------------------------------------------- events
 
@@ -278,7 +278,7 @@ public sealed class Monkey
     /// <summary>A press at the object's centre would reach it (or a part of it), not something drawn over it.</summary>
     private bool Reaches(SceneObject o)
     {
-        for (var hit = _rt.HitTest(Center(o)); hit is not null; hit = hit.Parent)
+        for (var hit = _rt.Pointer.HitTest(Center(o)); hit is not null; hit = hit.Parent)
             if (hit == o) return true;
         return false;
     }
@@ -294,38 +294,19 @@ public sealed class Monkey
 
     // ---------------------------------------------------------------- pointer actions
 
-    private void Tap(MonkeyEvent e)
-    {
-        _pointer.Position = e.At;
-        _pointer.Down = true;
-        Frame();
-        _pointer.Down = false;
-        Frame();
-    }
+    private void Tap(MonkeyEvent e) => Driver.Tap(e.At);
 
     private void Hold(MonkeyEvent e, int frames)
     {
-        _pointer.Position = e.At;
-        _pointer.Down = true;
-        Frames(frames);
-        _pointer.Down = false;
-        Frame();
+        Driver.Hold(frames, e.At);
+        Driver.Release();
     }
 
-    private void Drag(MonkeyEvent e, int steps)
-    {
-        var to = e.To!.Value;
-        _pointer.Position = e.At;
-        _pointer.Down = true;
-        Frame();
-        for (var i = 1; i <= steps; i++)
-        {
-            _pointer.Position = Vector2.Lerp(e.At, to, i / (float)steps);
-            Frame();
-        }
-        _pointer.Down = false;
-        Frame();
-    }
+    private void Drag(MonkeyEvent e, int steps) => Driver.Drag(e.At, e.To!.Value, steps);
+
+    private PointerDriver Driver => _driver ??= new PointerDriver(_pointer, Frame);
+
+    private PointerDriver? _driver;
 
     /// <summary>Between events: a short pause, now and then a long one (overlays finish, ads arrive).</summary>
     private void Idle() => Frames(_random.NextDouble() < 0.06 ? _random.Next(120, 300) : _random.Next(2, 45));
@@ -414,7 +395,7 @@ public static class MonkeyMode
                 if (host is null) return 1;
                 frames = new WindowFrames(host);
             }
-            runtime.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow) { Keep = Monkey.HistoryLimit };
+            runtime.Device.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow) { Keep = Monkey.HistoryLimit };
             var monkey = new Monkey(runtime, log, frames, options.Seed, options.Allowed);
             var start = session.Scenes.StartScene(options.Scene, Game.GameContent.FirstScene);
             output.WriteLine($"monkey: seed {options.Seed}, {options.Events} events, {(options.Headless ? "headless" : "window")}, starting in '{start}'");

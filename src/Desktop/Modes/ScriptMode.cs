@@ -81,7 +81,7 @@ public static class ScriptMode
                 frames = new WindowFrames(host);
             }
             // The same silent sound on game time in both modes, so a script's sound queries agree.
-            runtime.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
+            runtime.Device.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
 
             var run = new ScriptRun(runtime, frames, log);
             if (host is not null) run.Trace = (n, line) => output.WriteLine($"{n,4}: {line}");

@@ -94,7 +94,7 @@ public sealed class SessionRecorder : IPointerInput
                 pressTime = time;
                 moved = false;
             }
-            else if (isDown && Vector2.Distance(position, pressAt) > _runtime.DragThreshold)
+            else if (isDown && Vector2.Distance(position, pressAt) > _runtime.Pointer.DragThreshold)
             {
                 moved = true;
             }

@@ -62,7 +62,7 @@ public sealed class AdManager : Component, IKeptOnce
     {
         if (consentAsked) return;
         var runtime = from.Runtime;
-        if (!runtime.Consent.Settings.AskConsentFirst) return;
+        if (!runtime.StandIns.Consent.Settings.AskConsentFirst) return;
         consentAsked = true;
         // The title's own manager starts its flow now rather than later in the same round of starts.
         var ump = runtime.FindFirst<UmpManager>() ?? (instance.IsAlive() ? instance!.Owner : from.Owner).AddComponent<UmpManager>();
@@ -105,7 +105,7 @@ public sealed class AdManager : Component, IKeptOnce
     private void StartUp()
     {
         AskConsentFirst(this);
-        var ads = Runtime.Ads;
+        var ads = Runtime.StandIns.Ads;
         ads.PauseAppDuringFullScreenAds = true;
         ads.RaiseEventsOnMainThread = true;
         ads.SetRequestConfiguration(new AdRequestConfiguration { TagForChildDirectedTreatment = true });
@@ -149,7 +149,7 @@ public sealed class AdManager : Component, IKeptOnce
         AskConsentFirst(this);
         bannerView?.Destroy();
         var size = AdSize.AnchoredAdaptiveLandscape(AdSize.Banner.Width);
-        bannerView = Runtime.Ads.CreateBanner(bannerID, size, adPosition);
+        bannerView = Runtime.StandIns.Ads.CreateBanner(bannerID, size, adPosition);
         ListenToAdEvents(bannerView, () => bannerView, Log);
         bannerView.Load(new AdRequest());
         bannerShow();
@@ -196,7 +196,7 @@ public sealed class AdManager : Component, IKeptOnce
         }
         interstitialFailed = false;
         interstitialrequest = new AdRequest();
-        Runtime.Ads.LoadInterstitial(interstitialID, interstitialrequest, (ad, error) =>
+        Runtime.StandIns.Ads.LoadInterstitial(interstitialID, interstitialrequest, (ad, error) =>
         {
             if (ad == null || error != null)
             {
@@ -223,7 +223,7 @@ public sealed class AdManager : Component, IKeptOnce
         }
         rewardedFailed = false;
         requestReward = new AdRequest();
-        Runtime.Ads.LoadRewarded(rewardID, requestReward, (ad, error) =>
+        Runtime.StandIns.Ads.LoadRewarded(rewardID, requestReward, (ad, error) =>
         {
             if (ad == null || error != null)
             {

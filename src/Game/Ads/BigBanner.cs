@@ -33,7 +33,7 @@ public sealed class BigBanner : Component
     {
         AdManager.AskConsentFirst(this);
         bannerView?.Destroy();
-        bannerView = Runtime.Ads.CreateBanner(bannerID, AdSize.MediumRectangle, AdPosition.BottomLeft);
+        bannerView = Runtime.StandIns.Ads.CreateBanner(bannerID, AdSize.MediumRectangle, AdPosition.BottomLeft);
         AdManager.ListenToAdEvents(bannerView, () => bannerView, Log);
         bannerView.Load(new AdRequest());
         bannerBigBannerHide();

@@ -26,7 +26,7 @@ public sealed class RewardedVideoAdCaller : Component, ISceneDataCheck
 
     protected override void OnEnable()
     {
-        if (Runtime.Preferences.GetInt(Owner.Name, 0) != 0)
+        if (Runtime.Device.Preferences.GetInt(Owner.Name, 0) != 0)
         {
             VideoWatches();
             return;
@@ -47,14 +47,14 @@ public sealed class RewardedVideoAdCaller : Component, ISceneDataCheck
     /// <summary>Bound to the lock's button: records this lock as the reward's target, when the device is online.</summary>
     public void WatchRewardedVideo()
     {
-        if (Runtime.Network.IsReachable) callBackAdmob = Owner;
+        if (Runtime.Device.Network.IsReachable) callBackAdmob = Owner;
     }
 
     /// <summary>Opens the lock for good.</summary>
     public void VideoWatches()
     {
         Log.Info("Video watched");
-        Runtime.Preferences.SetInt(Owner.Name, 1);
+        Runtime.Device.Preferences.SetInt(Owner.Name, 1);
         Owner.SetActive(false);
     }
 

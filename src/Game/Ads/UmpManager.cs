@@ -34,7 +34,7 @@ public sealed class UmpManager : Component
             TagForUnderAgeOfConsent = true,
             ConsentDebugSettings = debugSettings,
         };
-        Runtime.Consent.Update(request, OnConsentInfoUpdated);
+        Runtime.StandIns.Consent.Update(request, OnConsentInfoUpdated);
     }
 
     private void OnConsentInfoUpdated(ConsentError? error)
@@ -44,10 +44,10 @@ public sealed class UmpManager : Component
             Log.Error(error.ToString());
             return;
         }
-        if (Runtime.Consent.IsConsentFormAvailable) LoadForm();
+        if (Runtime.StandIns.Consent.IsConsentFormAvailable) LoadForm();
     }
 
-    private void LoadForm() => Runtime.Consent.LoadForm(OnLoadConsentForm);
+    private void LoadForm() => Runtime.StandIns.Consent.LoadForm(OnLoadConsentForm);
 
     private void OnLoadConsentForm(ConsentForm? consentForm, ConsentError? error)
     {
@@ -57,7 +57,7 @@ public sealed class UmpManager : Component
             return;
         }
         _consentForm = consentForm;
-        if (Runtime.Consent.Status == ConsentStatus.Required) _consentForm!.Show(OnShowForm);
+        if (Runtime.StandIns.Consent.Status == ConsentStatus.Required) _consentForm!.Show(OnShowForm);
     }
 
     private void OnShowForm(ConsentError? error)

@@ -108,7 +108,7 @@ public sealed class GarageController : Component, ISceneDataCheck
     }
 
     /// <summary>Leaves for the scene <paramref name="name"/> through the loading overlay.</summary>
-    public void ReplaceScene(string name) => RoomBehaviours.ReplaceScene(loading, name);
+    public void ReplaceScene([SceneName] string name) => RoomBehaviours.ReplaceScene(loading, name);
 
     /// <summary>Opens the character panel when the garage counts it closed, closes it otherwise.</summary>
     public void OnCharacterIcon() => RoomBehaviours.OnCharacterIcon(grid, ref gridOn);
@@ -145,6 +145,8 @@ public sealed class GarageController : Component, ISceneDataCheck
     public void CheckSceneData(SceneContractContext context)
     {
         var o = Owner;
+        foreach (var drive in new[] { AmbulanceDrive, FireTruckDrive })
+            context.RequireScene(o, null, drive, "the garage door drives out to the scene");
         void Need(object? value, string field)
         {
             if (value is null) context.Report(o, field, "the garage needs this set");

@@ -130,7 +130,7 @@ public sealed class ControlRoom : Component, ISceneDataCheck
     }
 
     /// <summary>Leaves for the scene <paramref name="name"/> through the loading overlay.</summary>
-    public void ReplaceScene(string name) => RoomBehaviours.ReplaceScene(loading, name);
+    public void ReplaceScene([SceneName] string name) => RoomBehaviours.ReplaceScene(loading, name);
 
     /// <summary>Opens the character panel when the room counts it closed, closes it otherwise.</summary>
     public void OnCharacterIcon() => RoomBehaviours.OnCharacterIcon(grid, ref gridOn);
@@ -286,6 +286,8 @@ public sealed class ControlRoom : Component, ISceneDataCheck
     void ISceneDataCheck.CheckSceneData(SceneContractContext c)
     {
         var o = Owner;
+        foreach (var mission in new[] { AmbulanceScene, FireTruckScene, HelicopterScene })
+            c.RequireScene(o, null, mission, "the rescue button loads the mission scene");
         MissionChecks.Array(c, o, "screenObj", screenObj, ScreenCount, "the accident screens");
         MissionChecks.Array(c, o, "UIObj", UIObj, IndicatorCount, "the indicators of the fan, rotor, door and lights");
         if (UIObj is not null)

@@ -78,7 +78,7 @@ public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMove
     void IDragMoveHandler.OnDragMove(PointerEvent e)
     {
         var self = Self;
-        var pointer = Runtime.PointerWorldPosition;
+        var pointer = Runtime.Pointer.PointerWorldPosition;
         self.Position = new Vector3(pointer.X, pointer.Y, 0f);
         if (Owner.Name == "sponge") return;
 

@@ -11,8 +11,9 @@ namespace RescueStation.Game;
 /// <para>
 /// Drag begin picks the figure up (and undoes a bed, closes the character panel it came from); each drag move
 /// carries it to the pointer, upright and kinematic, clamped to x ±9 and y ±2.5, and frees whatever prop it held;
-/// drag end lets it fall (dynamic, gravity scale 2, rotation frozen). The first named prop its body touches takes it
-/// (see <see cref="OnContactBegin"/>). All re-parenting keeps the figure's world position, rotation and size.
+/// drag end lets it fall (dynamic, gravity scale 2, rotation frozen). The first place its body touches takes it: a
+/// prop with a <see cref="FigurePlace"/>, which says what the figure does there, else a prop of a name the landing
+/// knows (see <see cref="OnContactBegin"/>). All re-parenting keeps the figure's world position, rotation and size.
 /// </para>
 /// </summary>
 public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, IDragEndHandler, ISceneDataCheck
@@ -50,6 +51,19 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
     private bool sleep;
     private bool runner;
 
+    /// <summary>The data-told place the figure is on (<see cref="FigurePlace"/>), freed at the next pick-up.</summary>
+    private FigurePlace? place;
+
+    /// <summary>The name of the object with a solid collider that a dropped figure lands on when it misses every prop.</summary>
+    public const string FloorName = "Floor";
+
+    /// <summary>
+    /// The prop names the landing knows by name (the rooms built before <see cref="FigurePlace"/>): each is a place for
+    /// figures and needs a solid collider. A prop with a <see cref="FigurePlace"/> is asked first, whatever its name.
+    /// </summary>
+    public static readonly IReadOnlyList<string> PlaceNames =
+        ["body", "bodyfirefighter", "bathTub", "Comode", "weightMachine", "racketleftCol", "racketRightCol", "sofa", "tredmilScreen", "bed", "stoolup", "heicopter"];
+
     private SceneObject Self => rectTransform ?? Owner;
 
     /// <summary>True once the figure has sat on a sofa or a stool (never cleared).</summary>
@@ -82,14 +96,23 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
         }
         self.SetParent(bg.Need(nameof(bg)));
         self.LocalScale = Vector3.One;
+        if (place is not null)
+        {
+            var left = place;
+            place = null;
+            if (left.IsAlive) left.Left(this);
+        }
     }
+
+    /// <summary>The data-told place the figure is on, or null.</summary>
+    internal FigurePlace? Place => place;
 
     // ---------------------------------------------------------------- carrying
 
     void IDragMoveHandler.OnDragMove(PointerEvent e)
     {
         var self = Self;
-        var pointer = Runtime.PointerWorldPosition;
+        var pointer = Runtime.Pointer.PointerWorldPosition;
         self.Position = new Vector3(pointer.X, pointer.Y, 0f);
         var body = GetComponent<Body2D>().Need("Body2D");
         body.BodyType = BodyType2D.Kinematic;
@@ -181,12 +204,19 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
     /// The figure's body touched another body. A figure tagged "charcter" is taken by the prop whose exact name
     /// matches: vehicle bodies, the bath tub, the toilet, sofas and stools seat it, a bed lays it down, the weighing
     /// machine weighs it, a racket place hands it the racket, the treadmill makes it run, the helicopter seats it on
-    /// its seat anchor. Contacts with anything else are ignored.
+    /// its seat anchor. A prop with a <see cref="FigurePlace"/> is asked first: it says what the figure does there.
+    /// Contacts with anything else are ignored.
     /// </summary>
     protected override void OnContactBegin(ContactInfo contact)
     {
         if (Owner.Tag != FigureTag) return;
         var other = contact.Other;
+        if (place is not null) return; // on a data-told place until picked up: nothing else takes it
+        if (other.GetComponent<FigurePlace>() is { } told)
+        {
+            if (told.IsActiveAndEnabled && !told.IsFull) TakePlace(told);
+            return;
+        }
         switch (other.Name)
         {
             case "body":
@@ -230,6 +260,46 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
                 Body.Constraints = BodyConstraints.FreezeAll;
                 break;
         }
+    }
+
+    /// <summary>Lands on a data-told place: sized, parented under its seat, posed as it offers, frozen; the place counts it.</summary>
+    private void TakePlace(FigurePlace at)
+    {
+        var self = Self;
+        if (at.scale != 1f) self.LocalScale = new Vector3(at.scale);
+        var seat = at.Seat;
+        var hand = self;
+        switch (at.offers)
+        {
+            case PlaceOffer.Sit:
+                Seat(seat);
+                break;
+            case PlaceOffer.Run:
+                Figure.Play("tredmilRun");
+                self.SetParent(seat);
+                Layers.sitIn = true;
+                Body.Constraints = BodyConstraints.FreezeAll;
+                break;
+            case PlaceOffer.Lie:
+                Figure.Enabled = false;
+                self.SetParent(seat);
+                if (at.anchor is not null) self.Position = seat.Position;
+                self.LocalRotation = 0f; // along the bed, or the anchor's pillow
+                Body.Constraints = BodyConstraints.FreezeAll;
+                break;
+            case PlaceOffer.Weigh:
+                self.SetParent(seat);
+                Body.Constraints = BodyConstraints.FreezeAll;
+                break;
+            case PlaceOffer.HoldRacket:
+                self.SetParent(seat);
+                Layers.sitIn = true;
+                hand = self.GetChild(0).GetChild(at.leftHand ? 3 : 4).GetChild(0);
+                Body.Constraints = BodyConstraints.FreezeAll;
+                break;
+        }
+        place = at;
+        at.Took(this, hand);
     }
 
     private StateAnimator Figure => Self.GetChild(0).Get<StateAnimator>("the drawn figure (child 0)");
@@ -334,7 +404,7 @@ public sealed class Character : Component, IDragBeginHandler, IDragMoveHandler, 
         {
             var panel = o.Parent?.Parent;
             if (panel is null || panel.ChildCount == 0 || panel.GetChild(0).GetComponent<StateAnimator>() is not { } grid || !grid.HasState("gridClose"))
-                context.Report(o, "inGrid", "a figure in the panel sits two levels below it, and the panel's child 0 carries the \"gridClose\" state");
+                context.Report(o, "inGrid", "a figure in the panel sits two levels below it, and the panel's child 0 carries the \"gridClose\" state (a figure placed in the room itself, outside the panel, says \"inGrid\": false)");
         }
     }
 }

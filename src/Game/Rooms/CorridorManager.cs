@@ -38,7 +38,7 @@ public sealed class CorridorManager : Component, ISceneDataCheck
     }
 
     /// <summary>Leaves for the scene <paramref name="name"/> through the loading overlay.</summary>
-    public void ReplaceScene(string name) => RoomBehaviours.ReplaceScene(loading, name);
+    public void ReplaceScene([SceneName] string name) => RoomBehaviours.ReplaceScene(loading, name);
 
     /// <summary>Opens the character panel when the corridor counts it closed, closes it otherwise.</summary>
     public void OnCharacterIcon() => RoomBehaviours.OnCharacterIcon(grid, ref gridOn);

@@ -45,7 +45,7 @@ public sealed class IdleCue : Component, ISceneDataCheck
 
     protected override void Update()
     {
-        var idle = Runtime.IdleSeconds;
+        var idle = Runtime.Pointer.IdleSeconds;
         if (idle < StartAfter)
         {
             StopCue();
@@ -74,7 +74,7 @@ public sealed class IdleCue : Component, ISceneDataCheck
     /// <summary>Whether a press at the object's centre would reach it (or something inside it).</summary>
     internal bool IsUncovered()
     {
-        var hit = Runtime.HitTest(Runtime.ScreenCenterOf(Owner));
+        var hit = Runtime.Pointer.HitTest(Runtime.ScreenCenterOf(Owner));
         for (var o = hit; o is not null; o = o.Parent)
             if (o == Owner) return true;
         return false;

@@ -14,13 +14,13 @@ namespace RescueStation.Game;
 public sealed class LoadingScene : Component, ISceneDataCheck
 {
     public UiImage? Progressbar;
-    public string sceneToLoad = "";
+    [SceneName] public string sceneToLoad = "";
     public float wait;
     private float myProgress;
     public bool main;
 
     /// <summary>Where an overlay goes when its target names no scene; then the title scene; else it hides itself.</summary>
-    public string fallbackScene = "Corridor";
+    [SceneName] public string fallbackScene = "Corridor";
 
     /// <summary>The title scene, the last resort of the fallback.</summary>
     public const string TitleScene = "MainScene";

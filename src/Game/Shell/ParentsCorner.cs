@@ -45,7 +45,7 @@ public sealed class ParentsCorner : Component, ISceneDataCheck
     /// <summary>Bound to the leave-full-screen button.</summary>
     public void LeaveFullScreen()
     {
-        Runtime.Display.LeaveFullScreen();
+        Runtime.Device.Display.LeaveFullScreen();
         Refresh();
     }
 
@@ -56,7 +56,7 @@ public sealed class ParentsCorner : Component, ISceneDataCheck
     {
         if (musicSwitch is not null) musicSwitch.Sprite = Runtime.Mix.AmbienceOn ? switchOn : switchOff;
         if (effectsSwitch is not null) effectsSwitch.Sprite = Runtime.Mix.EffectsOn ? switchOn : switchOff;
-        fullScreenButton?.SetActive(Runtime.Display.IsFullScreen);
+        fullScreenButton?.SetActive(Runtime.Device.Display.IsFullScreen);
     }
 
     public void CheckSceneData(SceneContractContext context)

@@ -82,7 +82,7 @@ public sealed class SoundManager : Component, ISceneDataCheck, IKeptOnce
         {
             Runtime.Destroy(Owner);
         }
-        Runtime.Display.RequestResolution(1440, 720, true);
+        Runtime.Device.Display.RequestResolution(1440, 720, true);
     }
 
     /// <summary>The source on the manager's own object that plays every short effect.</summary>

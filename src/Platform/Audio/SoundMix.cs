@@ -12,7 +12,7 @@ public enum SoundKind
 
 /// <summary>
 /// The player's two sound switches: music and ambience, and sound effects. They are kept in the runtime's
-/// <see cref="GameRuntime.Preferences"/> (so they hold across runs) under <see cref="AmbienceKey"/> and
+/// <see cref="DeviceServices.Preferences"/> (so they hold across runs) under <see cref="AmbienceKey"/> and
 /// <see cref="EffectsKey"/> (1 on, 0 off; no entry is on) and read there each time, so a change of preferences is seen
 /// at once. Switching one applies at once to what is sounding: every <see cref="SoundSource"/> of that kind goes silent
 /// or comes back (its voices keep running, as with the host's mute key, which silences everything on top of this).
@@ -49,13 +49,13 @@ public sealed class SoundMix
     /// <summary>1 when sounds of <paramref name="kind"/> are on, else 0.</summary>
     public float Gain(SoundKind kind) => (kind == SoundKind.Ambience ? AmbienceOn : EffectsOn) ? 1f : 0f;
 
-    private bool Read(string key) => _runtime.Preferences.GetInt(key, 1) != 0;
+    private bool Read(string key) => _runtime.Device.Preferences.GetInt(key, 1) != 0;
 
     private void Write(string key, bool on)
     {
-        if (Read(key) == on && _runtime.Preferences.HasKey(key)) return;
-        _runtime.Preferences.SetInt(key, on ? 1 : 0);
-        _runtime.Preferences.Save();
+        if (Read(key) == on && _runtime.Device.Preferences.HasKey(key)) return;
+        _runtime.Device.Preferences.SetInt(key, on ? 1 : 0);
+        _runtime.Device.Preferences.Save();
         Changed?.Invoke();
     }
 }

@@ -1,7 +1,7 @@
 namespace RescueStation.Platform;
 
 /// <summary>
-/// A sound player on an object, playing through the runtime's <see cref="GameRuntime.Sound"/> backend.
+/// A sound player on an object, playing through the runtime's <see cref="DeviceServices.Sound"/> backend.
 /// It has one voice of its own, started by <see cref="Play"/> and ended by <see cref="Stop"/>, and any number of
 /// play-once voices started by <see cref="PlayOneShot"/>.
 /// <list type="bullet">
@@ -99,7 +99,7 @@ public sealed class SoundSource : Component
         StopOwnVoice();
         if (Clip is null || !IsActiveAndEnabled) return;
         Listen();
-        _voice = Runtime.Sound.Play(Clip, Loop, _volume * Gain);
+        _voice = Runtime.Device.Sound.Play(Clip, Loop, _volume * Gain);
         _voiceStart = Runtime.Time.UnscaledNow;
         _voiceLength = Clip.Length;
         _voiceLoops = Loop;
@@ -120,7 +120,7 @@ public sealed class SoundSource : Component
         PruneOneShots();
         var scale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale);
         Listen();
-        var voice = Runtime.Sound.Play(clip, loop: false, Math.Min(1f, _volume * scale) * Gain);
+        var voice = Runtime.Device.Sound.Play(clip, loop: false, Math.Min(1f, _volume * scale) * Gain);
         _oneShots.Add((voice, scale));
     }
 

@@ -20,7 +20,7 @@ namespace RescueStation.Platform;
 /// order; their public faces (counts, services, pointer state) are members of this class in the subsystem's file.
 /// Everything runs on one thread; <see cref="Current"/> is the runtime of the calling thread.
 /// </summary>
-public sealed partial class GameRuntime
+public sealed class GameRuntime
 {
     [ThreadStatic] private static GameRuntime? _current;
 
@@ -87,13 +87,92 @@ public sealed partial class GameRuntime
     /// <summary>The scene asked for with <see cref="LoadScene"/>, not yet loaded.</summary>
     public string? RequestedScene => _requestedScene;
 
-    internal TweenSystem Tweens => _tweens;
+    // ---------------------------------------------------------------- the subsystems it owns
 
-    internal AnimatorSystem Animators => _animators;
+    /// <summary>Pointer routing, and the pointer as read this frame: position, held, dragging, the last input's time.</summary>
+    public PointerRouter Pointer => _pointer;
 
-    internal ParticleSystem ParticleSim => _particles;
+    /// <summary>The tween step: preset and built tweens.</summary>
+    public TweenSystem Tweens => _tweens;
 
-    internal PointerRouter Pointer => _pointer;
+    /// <summary>The animator step.</summary>
+    public AnimatorSystem Animators => _animators;
+
+    /// <summary>The particle step: the emitters simulated each frame.</summary>
+    public ParticleSystem Particles => _particles;
+
+    /// <summary>The ad network and consent stand-ins, and their shared settings.</summary>
+    public StandInServices StandIns => _standIns;
+
+    /// <summary>The device: sound backend, preferences, network reachability, display.</summary>
+    public DeviceServices Device => _services;
+
+    private PhysicsWorld? _physics;
+
+    /// <summary>This runtime's 2D physics world, created the first time a body or collider is enabled (or this is read).</summary>
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+
+    /// <summary>The physics world if anything has created it yet; the frame steps it after each fixed step's FixedUpdate calls.</summary>
+    internal PhysicsWorld? PhysicsIfCreated => _physics;
+
+    private SoundMix? _mix;
+
+    /// <summary>Which kinds of sound play, as the player chose them in the preferences.</summary>
+    public SoundMix Mix => _mix ??= new SoundMix(this);
+
+    /// <summary>True once the game asked to end (the parents' corner's quit button); the host closes at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The screen position (reference pixels) of the centre of an object's rectangle.</summary>
+    public Vector2 ScreenCenterOf(SceneObject o)
+    {
+        var localCenter = (new Vector2(0.5f, 0.5f) - o.Pivot) * o.Size;
+        return WorldToScreen(o.TransformPoint(localCenter));
+    }
+
+    // ---------------------------------------------------------------- keys
+
+    private HashSet<string> _keysQueued = new(StringComparer.Ordinal);
+    private HashSet<string> _keysThisFrame = new(StringComparer.Ordinal);
+
+    /// <summary>Records a key press; it counts during the next frame.</summary>
+    public void QueueKeyPress(string key) => _keysQueued.Add(key);
+
+    /// <summary>True during the frame after the key was pressed.</summary>
+    public bool WasKeyPressed(string key) => _keysThisFrame.Contains(key);
+
+    /// <summary>Moves the queued key presses into the current frame (called at the start of each frame).</summary>
+    internal void TakeKeyPresses()
+    {
+        (_keysThisFrame, _keysQueued) = (_keysQueued, _keysThisFrame);
+        _keysQueued.Clear();
+    }
+
+    // ---------------------------------------------------------------- prefabs
+
+    /// <summary>
+    /// Builds a prefab into the active scene (or under <paramref name="parent"/>, in the parent's scene) at run time
+    /// and wakes it, as if it had been in the scene file. Null, having logged why, when the scene source has no such prefab.
+    /// </summary>
+    public SceneObject? Instantiate(string prefabName, SceneObject? parent = null)
+    {
+        _current = this;
+        if (Scenes is not IPrefabSource prefabs)
+        {
+            Log.Error($"Cannot make prefab '{prefabName}': the scene source has no prefabs.");
+            return null;
+        }
+        var scene = parent?.Scene ?? ActiveScene;
+        var root = prefabs.BuildPrefab(prefabName, scene, parent, Log);
+        if (root is null) return null;
+        MarkDrawOrderDirty();
+        WakeTree(root);
+        return root;
+    }
+
 
     // ---------------------------------------------------------------- objects
 
@@ -418,14 +497,29 @@ public sealed partial class GameRuntime
     public void Step(double seconds, double frameSeconds = 1.0 / 60.0)
     {
         var frames = Math.Max(1, (int)Math.Round(seconds / frameSeconds));
-        for (var i = 0; i < frames; i++) Frame(frameSeconds);
+        StepFrames(frames, frameSeconds);
     }
 
-    /// <summary>Runs <paramref name="count"/> frames of <paramref name="frameSeconds"/> each.</summary>
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="frameSeconds"/> each, as the headless host runs them.</summary>
     public void StepFrames(int count, double frameSeconds = 1.0 / 60.0)
     {
-        for (var i = 0; i < count; i++) Frame(frameSeconds);
+        for (var i = 0; i < count; i++) RunHeadlessFrame(frameSeconds, _steppedDrawList);
     }
+
+    private readonly DrawList _steppedDrawList = new();
+
+    /// <summary>
+    /// One frame as a host without a window runs it: the frame, then its draw list built into <paramref name="drawList"/>
+    /// (so drawing code runs) and shown nowhere. <see cref="HeadlessHost"/> and <see cref="StepFrames"/> both run frames so.
+    /// </summary>
+    internal void RunHeadlessFrame(double seconds, DrawList drawList)
+    {
+        Frame(seconds);
+        BuildDrawList(drawList);
+    }
+
+    /// <summary>The draw list of the last frame run by <see cref="Step"/> or <see cref="StepFrames"/>.</summary>
+    public DrawList SteppedDrawList => _steppedDrawList;
 
     // ---------------------------------------------------------------- drawing
 

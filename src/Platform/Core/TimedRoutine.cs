@@ -14,7 +14,8 @@ namespace RescueStation.Platform;
 /// <item><see cref="Until"/>: the first frame on which the condition holds (asked once a frame)</item>
 /// <item>another <see cref="IEnumerator"/>: run it to its end, then go on</item>
 /// </list>
-/// Anything else (a bare number, a string, a routine handle) is a fault: it is logged and the routine ends.
+/// Anything else (a bare number, a string, a routine handle) is a fault: in the game's code the build refuses it (the
+/// analyzer RESCUE001 in src/Analyzers); what still gets through at run time is logged and the routine ends.
 /// Waits are immutable and shared: the same duration or frame count gives the same object, so a routine that
 /// resumes allocates nothing. An <see cref="Until"/> is shared per condition delegate: a lambda made anew at each
 /// yield allocates (the caller's closure), one kept in a field does not.
@@ -187,9 +188,16 @@ public sealed class TimedRoutine
     private static string Describe(object value) => value switch
     {
         string text => $"the string \"{text}\"",
-        float or double or int or long => $"the bare number {value} (write Wait.Seconds({value}) or Wait.Frames({value}))",
+        float or double => $"the bare number {Number(value)} (write Wait.Seconds({Number(value)}))",
+        int or long => $"the bare number {value} (write Wait.Seconds({value}) for seconds or Wait.Frames({value}) for frames)",
         TimedRoutine => "a routine handle (yield the routine's IEnumerator to wait for it)",
         _ => $"a {value.GetType().Name}",
+    };
+
+    private static string Number(object value) => value switch
+    {
+        float f => f.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => ((double)value).ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 }
 

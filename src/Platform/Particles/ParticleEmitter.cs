@@ -175,9 +175,9 @@ public sealed class ParticleEmitter : Renderer, ISceneDataCheck
         if (PlayOnStart) Play();
     }
 
-    protected internal override void OnEnable() => Runtime.ParticleSim.Add(this);
+    protected internal override void OnEnable() => Runtime.Particles.Add(this);
 
-    protected internal override void OnDisable() => Runtime.ParticleSim.Remove(this);
+    protected internal override void OnDisable() => Runtime.Particles.Remove(this);
 
     /// <summary>Ages, moves and ends particles, then gives birth to this frame's share of the emission rate.</summary>
     internal void Simulate(float dt)

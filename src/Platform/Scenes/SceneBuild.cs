@@ -21,6 +21,9 @@ internal sealed class FileScope(string file, Scene? scene)
     public string? PrefabRootName { get; set; }
 
     public string? PrefabName { get; init; }
+
+    /// <summary>For a prefab file: its root object as read (its parameters filled in), where <c>"parameters"</c> may stand.</summary>
+    public JNode? RootNode { get; init; }
 }
 
 /// <summary>Where a problem is written: file, line, object path in that file's tree, field.</summary>
@@ -50,7 +53,10 @@ internal sealed class SceneBuild
         public List<Layer> Layers { get; } = new(1);
     }
 
-    private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "size", "pivot", "components", "children"];
+    private static readonly string[] ObjectKeys = ["name", "tag", "active", "position", "rect", "point", "frame", "rotation", "scale", "size", "pivot", "components", "children"];
+
+    /// <summary>The reference screen a canvas's picture spans (reference pixels), the frame <c>"rect"</c> is read in by default.</summary>
+    private const float CanvasWidth = 1440, CanvasHeight = 720;
 
     private readonly ContentSceneSource _source;
     private readonly Scene _scene;
@@ -59,6 +65,8 @@ internal sealed class SceneBuild
     private readonly List<Pending> _pending = new();
     private readonly Dictionary<Component, Pending> _pendingOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<string> _prefabChain = new();
+    private readonly HashSet<SceneObject> _frames = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<JNode, (float X, float Y)> _shifts = new(ReferenceEqualityComparer.Instance);
 
     public SceneBuild(ContentSceneSource source, Scene scene, ICollection<SceneProblem> problems, Dictionary<SceneObject, (string File, int Line)>? origins)
     {
@@ -94,8 +102,7 @@ internal sealed class SceneBuild
             Report(new Site(scope, o.Line, "", "objects"), "\"objects\" is an array of objects, not " + o.Value.Describe());
             return;
         }
-        var items = o.Value.Items;
-        for (var i = 0; i < items.Length; i++) BuildObject(items[i], null, scope, "", i);
+        BuildObjects(o.Value.Items, null, scope, "");
         ApplyFields();
     }
 
@@ -128,6 +135,15 @@ internal sealed class SceneBuild
     }
 
     // ---------------------------------------------------------------- pass one: objects
+
+    /// <summary>Builds the objects of an array, each <c>"repeat"</c> standing for its copies.</summary>
+    private void BuildObjects(JNode[] items, SceneObject? parent, FileScope scope, string parentPath)
+    {
+        var index = 0;
+        foreach (var item in items)
+            foreach (var node in SceneTemplates.Expand(item, (line, msg) => Report(new Site(scope, line, $"{parentPath}/[{index}]", "repeat"), msg), _shifts))
+                BuildObject(node, parent, scope, parentPath, index++);
+    }
 
     private SceneObject? BuildObject(JNode node, SceneObject? parent, FileScope scope, string parentPath, int index)
     {
@@ -167,7 +183,7 @@ internal sealed class SceneBuild
         var sitePath = parentPath + "/" + (instanceName ?? $"[{index}]");
         SceneObject? root = null;
         if (prefab.Value is { Kind: JKind.String, Text: { } prefabName })
-            root = BuildPrefabTree(prefabName, parent, new Site(scope, prefab.Line, sitePath, "prefab"));
+            root = BuildPrefabTree(prefabName, parent, new Site(scope, prefab.Line, sitePath, "prefab"), node.Prop("with"));
         else
             Report(new Site(scope, prefab.Line, sitePath, "prefab"), "\"prefab\" is the name of a prefab file, not " + prefab.Value.Describe());
 
@@ -188,7 +204,7 @@ internal sealed class SceneBuild
     }
 
     /// <summary>Builds a prefab's tree under <paramref name="parent"/>; <paramref name="site"/> is where it is named.</summary>
-    private SceneObject? BuildPrefabTree(string prefabName, SceneObject? parent, in Site site)
+    private SceneObject? BuildPrefabTree(string prefabName, SceneObject? parent, in Site site, JProp? with = null)
     {
         if (!ContentSceneSource.IsSafeName(prefabName, allowFolders: true))
         {
@@ -212,9 +228,14 @@ internal sealed class SceneBuild
             Report(site, $"prefab '{prefabName}' cannot be read (malformed JSON)");
             return null;
         }
-        var scope = new FileScope(file.Path, null) { PrefabName = prefabName };
+        var prefabSite = new Site(new FileScope(file.Path, null), 1, "", "parameters");
+        var instanceSite = site with { Field = "with" };
+        var rootNode = SceneTemplates.Substitute(file.Root, with?.Value,
+            (line, msg) => Report(prefabSite with { Line = line }, msg),
+            (line, msg) => Report(instanceSite with { Line = line }, msg));
+        var scope = new FileScope(file.Path, null) { PrefabName = prefabName, RootNode = rootNode };
         _prefabChain.Add(prefabName);
-        var root = BuildObject(file.Root, parent, scope, "", 0);
+        var root = BuildObject(rootNode, parent, scope, "", 0);
         _prefabChain.RemoveAt(_prefabChain.Count - 1);
         if (root is not null)
         {
@@ -226,7 +247,7 @@ internal sealed class SceneBuild
 
     private void ApplyKeys(JNode node, SceneObject obj, FileScope scope, string path, KeyMode mode, bool skipOverrides = false)
     {
-        JProp? components = null, children = null, overrides = null;
+        JProp? components = null, children = null, overrides = null, placement = null;
         CheckDuplicateKeys(node, new Site(scope, node.Line, path, null));
         foreach (var p in node.Props)
         {
@@ -241,6 +262,19 @@ internal sealed class SceneBuild
                     break;
                 case "overrides" when mode == KeyMode.Instance:
                     overrides = p;
+                    break;
+                case "with" when mode == KeyMode.Instance:
+                    break;
+                case "parameters" when ReferenceEquals(node, scope.RootNode):
+                    break;
+                case "rect" or "point":
+                    if (placement is { } other) Report(site, $"'{p.Name}' and '{other.Name}' (line {other.Line}) both place the object; keep one");
+                    placement = p;
+                    break;
+                case "frame":
+                    if (v.Kind == JKind.True) _frames.Add(obj);
+                    else if (v.Kind == JKind.False) _frames.Remove(obj);
+                    else Report(site, "\"frame\" is true (the object's picture is the frame its children's \"rect\" is read in) or false, not " + v.Describe());
                     break;
                 case "tag":
                     if (v is { Kind: JKind.String, Text.Length: > 0 }) obj.Tag = v.Text!;
@@ -282,21 +316,84 @@ internal sealed class SceneBuild
                     break;
             }
         }
+        if (placement is { } pl) Place(pl, obj, new Site(scope, pl.Line, path, pl.Name));
+        if (_shifts.Remove(node, out var shift))
+            obj.LocalPosition += new Vector3(shift.X, shift.Y, 0);
         if (components is { } cp) AddComponents(cp, obj, scope, path);
         if (children is { } ch)
         {
             if (ch.Value.Kind != JKind.Array) Report(new Site(scope, ch.Line, path, "children"), "\"children\" is an array of objects, not " + ch.Value.Describe());
-            else
-                for (var i = 0; i < ch.Value.Items.Length; i++) BuildObject(ch.Value.Items[i], obj, scope, path, i);
+            else BuildObjects(ch.Value.Items, obj, scope, path);
         }
         if (overrides is { } ov && !skipOverrides) ApplyOverrides(ov, obj, scope, path);
+    }
+
+    /// <summary>
+    /// Places an object by its art: <c>"rect": [x, y, w, h]</c> (its size, and its position at its pivot) or
+    /// <c>"point": [x, y]</c> (its position), read in the picture of its frame, x right and y down from the picture's
+    /// top-left corner. The frame is the nearest object above marked <c>"frame": true</c> (its rectangle) or else the
+    /// nearest canvas (the 1440 x 720 reference screen); the objects between the frame and this one must be neither
+    /// scaled nor turned, and their positions are taken off.
+    /// </summary>
+    private void Place(JProp p, SceneObject obj, in Site site)
+    {
+        var isRect = p.Name == "rect";
+        if (ReadFloats(p.Value, isRect ? 4 : 2, isRect ? 4 : 2, site, isRect ? "a rect [x, y, width, height] in the frame's picture" : "a point [x, y] in the frame's picture") is not { } r)
+            return;
+        float offX = 0, offY = 0;
+        SceneObject? frame = null;
+        for (var a = obj.Parent; a is not null; a = a.Parent)
+        {
+            if (_frames.Contains(a) || a.Components.Any(c => c is Canvas))
+            {
+                frame = a;
+                break;
+            }
+            if (a.LocalRotation != 0 || a.LocalScale.X != 1 || a.LocalScale.Y != 1)
+            {
+                Report(site, $"'{p.Name}' is read in the frame's picture, but '{a.Name}' between it and the frame is scaled or turned; mark '{a.Name}' \"frame\": true, or place the object by \"position\"");
+                return;
+            }
+            offX += a.LocalPosition.X;
+            offY += a.LocalPosition.Y;
+        }
+        if (frame is null)
+        {
+            Report(site, $"'{p.Name}' is read in the picture of a frame, and there is none above the object: put it under a canvas, or mark the object whose picture it is placed on \"frame\": true");
+            return;
+        }
+        float left, top;
+        if (_frames.Contains(frame))
+        {
+            left = -frame.Pivot.X * frame.Size.X;
+            top = (1 - frame.Pivot.Y) * frame.Size.Y;
+        }
+        else
+        {
+            left = -CanvasWidth / 2;
+            top = CanvasHeight / 2;
+        }
+        var x = left + r[0];
+        var y = top - r[1];
+        if (isRect)
+        {
+            if (r[2] < 0 || r[3] < 0)
+            {
+                Report(site, "a rect's width and height are not negative");
+                return;
+            }
+            obj.Size = new Vector2(r[2], r[3]);
+            x += obj.Pivot.X * r[2];
+            y -= (1 - obj.Pivot.Y) * r[3];
+        }
+        obj.LocalPosition = new Vector3(x - offX, y - offY, obj.LocalPosition.Z);
     }
 
     private string UnknownKey(string key, KeyMode mode)
     {
         var keys = mode switch
         {
-            KeyMode.Instance => ObjectKeys.Append("prefab").Append("overrides"),
+            KeyMode.Instance => ObjectKeys.Append("prefab").Append("overrides").Append("with"),
             KeyMode.Override => ObjectKeys.Where(k => k != "name"),
             _ => ObjectKeys,
         };

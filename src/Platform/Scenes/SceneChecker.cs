@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 
 namespace RescueStation.Platform;
 
@@ -42,8 +43,10 @@ public sealed class SceneContractContext
     private readonly Dictionary<SceneObject, (string File, int Line)> _origins;
     private readonly List<SceneProblem> _problems;
 
-    internal SceneContractContext(string sceneName, string file, Scene scene, Dictionary<SceneObject, (string File, int Line)> origins, List<SceneProblem> problems)
+    internal SceneContractContext(string sceneName, string file, Scene scene, Dictionary<SceneObject, (string File, int Line)> origins, List<SceneProblem> problems,
+        IReadOnlyCollection<string>? sceneNames = null)
     {
+        SceneNames = sceneNames ?? [];
         SceneName = sceneName;
         File = file;
         Scene = scene;
@@ -59,11 +62,36 @@ public sealed class SceneContractContext
     /// <summary>The built, not woken, scene.</summary>
     public Scene Scene { get; }
 
+    /// <summary>The names of every scene file of the content being checked.</summary>
+    public IReadOnlyCollection<string> SceneNames { get; }
+
+    /// <summary>
+    /// Reports <paramref name="name"/> on the object unless a scene file has that name, with the nearest name as a
+    /// hint; <paramref name="what"/> says where the name is written, read before it ("Button.OnClick calls
+    /// CorridorManager.ReplaceScene with").
+    /// Returns true when the scene exists.
+    /// </summary>
+    public bool RequireScene(SceneObject obj, string? field, string name, string what)
+    {
+        if (SceneNames.Contains(name)) return true;
+        var near = NearName.Find(name, SceneNames);
+        var fix = near is not null ? $"did you mean '{near}'?" : $"name one of the scene files: {string.Join(", ", SceneNames.Order(StringComparer.Ordinal).Select(n => $"'{n}'"))}";
+        Report(obj, field, $"{what} '{name}', but there is no scene of that name (no scenes/{name}.json): {fix}");
+        return false;
+    }
+
     /// <summary>Reports a problem on an object, at the line it is written on (in the scene file or its prefab).</summary>
     public void Report(SceneObject obj, string? field, string message)
     {
         var (file, line) = _origins.TryGetValue(obj, out var o) ? o : (File, 1);
         _problems.Add(new SceneProblem(file, line, obj.Path, field, message));
+    }
+
+    /// <summary>Whether a problem is already reported on the object (a rule that would repeat another's line can stay quiet).</summary>
+    public bool HasProblemAt(SceneObject obj)
+    {
+        var path = obj.Path;
+        return _problems.Any(p => p.ObjectPath == path);
     }
 
     /// <summary>Reports a problem about an object that is not there (at the top of the scene file).</summary>
@@ -218,14 +246,17 @@ public sealed class SceneChecker
         var scene = new Scene(sceneName, runtime);
         if (!Source.Build(sceneName, scene, problems, origins)) return problems;
         edit?.Invoke(new SceneEdit(scene));
-        var context = new SceneContractContext(sceneName, Source.ScenePath(sceneName), scene, origins, problems);
+        var context = new SceneContractContext(sceneName, Source.ScenePath(sceneName), scene, origins, problems, Source.SceneNames.ToHashSet(StringComparer.Ordinal));
         foreach (var obj in scene.AllObjects())
         {
             foreach (var component in obj.Components)
             {
-                if (component is not ISceneDataCheck own) continue;
-                try { own.CheckSceneData(context); }
-                catch (Exception e) { context.Report(obj, null, $"{component.GetType().Name}'s own check threw {e.GetType().Name}: {e.Message}"); }
+                if (component is ISceneDataCheck own)
+                {
+                    try { own.CheckSceneData(context); }
+                    catch (Exception e) { context.Report(obj, null, $"{component.GetType().Name}'s own check threw {e.GetType().Name}: {e.Message}"); }
+                }
+                CheckSceneNames(context, component);
             }
         }
         foreach (var contract in _contracts)
@@ -235,6 +266,51 @@ public sealed class SceneChecker
             catch (Exception e) { context.Report("", null, $"contract {contract.GetType().Name} threw {e.GetType().Name}: {e.Message}"); }
         }
         return problems;
+    }
+
+    /// <summary>
+    /// Every scene name the component's data holds: members marked <see cref="SceneNameAttribute"/>, and the arguments
+    /// of its bindings (button clicks, presses, tween ends) whose method's parameter is marked so.
+    /// </summary>
+    private static void CheckSceneNames(SceneContractContext context, Component component)
+    {
+        var type = component.GetType();
+        var table = MemberTable.Of(type);
+        foreach (var name in table.Names)
+        {
+            if (!table.TryGet(name, out var member)) continue;
+            if (member.Type == typeof(string))
+            {
+                if (!IsSceneName(type, name)) continue;
+                if (member.Get(component) is string { Length: > 0 } scene)
+                    context.RequireScene(component.Owner, name, scene, $"{type.Name}.{name} is");
+                continue;
+            }
+            if (!typeof(Binding).IsAssignableFrom(member.Type) && !typeof(IEnumerable<Binding>).IsAssignableFrom(member.Type)) continue;
+            var bindings = member.Get(component) switch
+            {
+                Binding b => [b],
+                IEnumerable<Binding> list => list.ToList(),
+                _ => [],
+            };
+            var i = 0;
+            foreach (var b in bindings)
+            {
+                var field = bindings.Count == 1 ? name : $"{name}[{i}]";
+                i++;
+                if (b is not { Target: { } target, Argument: string scene }) continue;
+                var method = Binding.Resolve(target.GetType(), b.MethodName, b.Argument, out _);
+                if (method?.GetParameters() is not [var p] || p.GetCustomAttribute<SceneNameAttribute>() is null) continue;
+                context.RequireScene(component.Owner, field, scene, $"{type.Name}.{name} calls {target.GetType().Name}.{b.MethodName} with");
+            }
+        }
+    }
+
+    private static bool IsSceneName(Type type, string member)
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Public;
+        return (MemberInfo?)type.GetField(member, all) is { } m && m.GetCustomAttribute<SceneNameAttribute>() is not null
+            || type.GetProperty(member, all)?.GetCustomAttribute<SceneNameAttribute>() is not null;
     }
 
     private List<SceneProblem> CheckPrefab(GameRuntime runtime, string prefabName)

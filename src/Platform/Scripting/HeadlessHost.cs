@@ -13,8 +13,8 @@ public sealed class HeadlessHost : IScenarioHost
     {
         _runtime = runtime;
         Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
-        runtime.Input = Pointer;
-        runtime.Sound = Sound;
+        runtime.Pointer.Input = Pointer;
+        runtime.Device.Sound = Sound;
     }
 
     public ManualPointer Pointer { get; } = new();
@@ -30,8 +30,7 @@ public sealed class HeadlessHost : IScenarioHost
     /// <summary>Runs one frame of <paramref name="seconds"/> and builds its draw list.</summary>
     public void RunFrame(double seconds)
     {
-        _runtime.Frame(seconds);
-        _runtime.BuildDrawList(DrawList);
+        _runtime.RunHeadlessFrame(seconds, DrawList);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="seconds"/> each.</summary>

@@ -30,7 +30,11 @@ public sealed record ScenarioResult(bool Passed, int Line, string Message)
 /// expect Q OP VALUE     OP: == != &lt; &gt; contains
 /// standin KEY=VALUE;... change the ad and consent stand-ins (ads=succeed|fail|offline|slow, consent=required|obtained|notrequired|fail, delay=S, countdown=S)
 /// set static Class.field VALUE   write a static field or property (string, number or bool), e.g. a value the game carries across scenes
+/// allow TEXT            from here on, an error line of the log that contains TEXT is expected and does not fail the script
 /// </code>
+/// An error line written to the log while a command runs fails that command's line (the script goes on, as after a
+/// failed expectation), unless an earlier <c>allow</c> names a text it contains; so does an exception the runtime
+/// reports, which it logs as an error line.
 /// Targets: name:OBJECT, tag:TAG, T in T2, path:/A/B, field:Class.field, button:Class.Method or button:Class.Method(ARG),
 /// world:X,Y, screen:X,Y. Queries: scene, active T, parent T, position T, text T, fill T, alpha T, sprite T, state T,
 /// collider T, field Class.field, static Class.field, playing SOURCE, log, pref KEY, scale T (local x,y), rotation T (local degrees).
@@ -41,9 +45,6 @@ public sealed class ScenarioRunner
 
     /// <summary>The longest <c>wait</c>: a day of game time. A longer one (a typo such as 1e300) fails its line instead of running for ever.</summary>
     public const double MaxWaitSeconds = 86_400;
-
-    /// <summary>The most steps of a <c>drag</c>: one per 24 pixels across the screen ten times.</summary>
-    public const int MaxDragSteps = 600;
 
     private readonly GameRuntime _rt;
     private readonly IScenarioHost _host;
@@ -57,7 +58,7 @@ public sealed class ScenarioRunner
         _rt = runtime;
         _host = host;
         _log = log;
-        if (_rt.Input is not ManualPointer) _rt.Input = new ManualPointer();
+        if (_rt.Pointer.Input is not ManualPointer) _rt.Pointer.Input = new ManualPointer();
     }
 
     /// <summary>The component type whose source fields the <c>playing</c> query reads (the game's sound manager).</summary>
@@ -66,7 +67,11 @@ public sealed class ScenarioRunner
     /// <summary>Written for each command run (the window mode prints them).</summary>
     public Action<int, string>? Trace { get; set; }
 
-    private ManualPointer Pointer => (ManualPointer)_rt.Input;
+    private ManualPointer Pointer => (ManualPointer)_rt.Pointer.Input;
+
+    private PointerDriver Driver => _driver is { } d && d.Pointer == Pointer ? d : _driver = new PointerDriver(Pointer, _host.RunFrame);
+
+    private PointerDriver? _driver;
 
     /// <summary>Runs the script until its first failing line (an expectation included).</summary>
     public ScenarioResult Run(string text)
@@ -85,22 +90,47 @@ public sealed class ScenarioRunner
     {
         var failures = new List<ScriptFailure>();
         var lines = text.Replace("\r", "").Split('\n');
-        for (var i = 0; i < lines.Length; i++)
+        _allowed.Clear();
+        _logged.Clear();
+        if (_log is not null) _log.Written += OnLogLine;
+        try
         {
-            var line = StripComment(lines[i]).Trim();
-            if (line.Length == 0) continue;
-            Trace?.Invoke(i + 1, line);
-            string? error;
-            try { error = Execute(line); }
-            catch (ScenarioException e) { error = e.Message; }
-            catch (Exception e) { error = $"{e.GetType().Name}: {e.Message}"; }
-            if (error is null) continue;
-            var isExpectation = line.StartsWith("expect ", StringComparison.Ordinal);
-            var goesOn = isExpectation && goOnAfterFailedExpectation;
-            failures.Add(new ScriptFailure(i + 1, $"{line}: {error}", Stopped: !goesOn));
-            if (!goesOn) break;
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var line = StripComment(lines[i]).Trim();
+                if (line.Length == 0) continue;
+                Trace?.Invoke(i + 1, line);
+                string? error;
+                try { error = Execute(line); }
+                catch (ScenarioException e) { error = e.Message; }
+                catch (Exception e) { error = $"{e.GetType().Name}: {e.Message}"; }
+                foreach (var logged in _logged)
+                    failures.Add(new ScriptFailure(i + 1, $"{line}: the game logged an error: {logged} (fix it, or add 'allow TEXT' before this line when the error is expected)", Stopped: false));
+                _logged.Clear();
+                if (error is null) continue;
+                var isExpectation = line.StartsWith("expect ", StringComparison.Ordinal);
+                var goesOn = isExpectation && goOnAfterFailedExpectation;
+                failures.Add(new ScriptFailure(i + 1, $"{line}: {error}", Stopped: !goesOn));
+                if (!goesOn) break;
+            }
+        }
+        finally
+        {
+            if (_log is not null) _log.Written -= OnLogLine;
         }
         return failures;
+    }
+
+    private readonly List<string> _allowed = new();
+    private readonly List<string> _logged = new();
+
+    /// <summary>An error line that no <c>allow</c> covers fails the line that is running.</summary>
+    private void OnLogLine(LogEntry entry)
+    {
+        if (entry.Level != LogLevel.Error) return;
+        foreach (var a in _allowed)
+            if (entry.Message.Contains(a, StringComparison.Ordinal)) return;
+        _logged.Add(entry.Message);
     }
 
     /// <summary>True when the script's first command loads a scene itself (then no start scene is loaded before it).</summary>
@@ -139,24 +169,13 @@ public sealed class ScenarioRunner
                 for (var i = 0; i < frames; i++) _host.RunFrame();
                 return null;
             case "tap":
-            {
-                var p = ScreenPoint(rest);
-                Pointer.Position = p;
-                Pointer.Down = true;
-                _host.RunFrame();
-                Pointer.Down = false;
-                _host.RunFrame();
+                Driver.Tap(ScreenPoint(rest));
                 return null;
-            }
             case "press":
-                Pointer.Position = ScreenPoint(rest);
-                Pointer.Down = true;
-                _host.RunFrame();
+                Driver.Press(ScreenPoint(rest));
                 return null;
             case "release":
-                Pointer.Position = ScreenPoint(rest);
-                Pointer.Down = false;
-                _host.RunFrame();
+                Driver.Release(ScreenPoint(rest));
                 return null;
             case "drag":
             {
@@ -164,7 +183,7 @@ public sealed class ScenarioRunner
                 if (idx < 0) return "drag needs 'T to T'";
                 var from = ScreenPoint(rest[..idx].Trim());
                 var to = ScreenPoint(rest[(idx + 4)..].Trim());
-                Drag(from, to);
+                Driver.Drag(from, to, PointerDriver.StepsFor(from, to));
                 return null;
             }
             case "screenshot":
@@ -174,32 +193,19 @@ public sealed class ScenarioRunner
                 return Expect(rest);
             case "set":
                 return SetStatic(rest);
+            case "allow":
+                if (rest.Length == 0) return "allow needs the text of the error line it lets pass";
+                _allowed.Add(rest);
+                return null;
             case "standin":
             {
                 var log = new MemoryLog();
-                _rt.StandIns.Apply(rest, log);
+                _rt.StandIns.Settings.Apply(rest, log);
                 return log.Errors.FirstOrDefault();
             }
             default:
                 return $"unknown command '{verb}'";
         }
-    }
-
-    private void Drag(Vector2 from, Vector2 to)
-    {
-        Pointer.Position = from;
-        Pointer.Down = true;
-        _host.RunFrame();
-        var distance = Vector2.Distance(from, to);
-        // One step per 24 pixels, at least 8; a drag far off the screen takes no more steps than one across it a few times.
-        var steps = float.IsFinite(distance) ? Math.Clamp((int)Math.Ceiling(distance / 24f), 8, MaxDragSteps) : 8;
-        for (var i = 1; i <= steps; i++)
-        {
-            Pointer.Position = Vector2.Lerp(from, to, i / (float)steps);
-            _host.RunFrame();
-        }
-        Pointer.Down = false;
-        _host.RunFrame();
     }
 
     // ---------------------------------------------------------------- targets
@@ -356,7 +362,7 @@ public sealed class ScenarioRunner
                 return Bool(source.IsPlaying);
             }
             case "log": return _log?.AllText ?? "";
-            case "pref": return _rt.Preferences.GetInt(arg, 0).ToString(CultureInfo.InvariantCulture);
+            case "pref": return _rt.Device.Preferences.GetInt(arg, 0).ToString(CultureInfo.InvariantCulture);
             default: throw new ScenarioException($"unknown query '{verb}'");
         }
     }

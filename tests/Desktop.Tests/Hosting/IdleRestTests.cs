@@ -30,7 +30,7 @@ public sealed class IdleRestTests
         {
             Runtime = runtime;
             Pointer = pointer;
-            Runtime.Input = pointer;
+            Runtime.Pointer.Input = pointer;
             Rest = new IdleRest(runtime) { Enabled = true };
         }
 
@@ -203,22 +203,22 @@ public sealed class IdleRestTests
             case Blocker.FullScreenAd:
             {
                 InterstitialAd? ad = null;
-                rt.Ads.LoadInterstitial("test", new AdRequest(), (a, _) => ad = a);
+                rt.StandIns.Ads.LoadInterstitial("test", new AdRequest(), (a, _) => ad = a);
                 loop.Seconds(2);
                 Assert.NotNull(ad);
                 ad!.Show();
-                Assert.NotNull(rt.Ads.Showing);
+                Assert.NotNull(rt.StandIns.Ads.Showing);
                 lift = ad.Close;
                 break;
             }
             case Blocker.ConsentForm:
             {
                 ConsentForm? form = null;
-                rt.Consent.LoadForm((f, _) => form = f);
+                rt.StandIns.Consent.LoadForm((f, _) => form = f);
                 loop.Seconds(2);
                 Assert.NotNull(form);
                 form!.Show(_ => { });
-                Assert.NotNull(rt.Consent.Showing);
+                Assert.NotNull(rt.StandIns.Consent.Showing);
                 lift = () => form.Answer(true);
                 break;
             }

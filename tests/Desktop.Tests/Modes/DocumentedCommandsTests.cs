@@ -5,7 +5,7 @@ using RescueStation.Game;
 namespace RescueStation.Desktop.Tests.Modes;
 
 /// <summary>
-/// The monkey, script and check commands that README.md and docs/modes.md show run clean on the shipped content, as
+/// The monkey, script and check commands that README.md, docs/modes.md and docs/adding-a-scene.md show run clean on the shipped content, as
 /// written (headless added where a command opens a window: the monkey plays the same events either way).
 /// </summary>
 [Collection(GameProcessState.Name)]
@@ -17,7 +17,7 @@ public class DocumentedCommandsTests
     public static TheoryData<string> Commands()
     {
         var data = new TheoryData<string>();
-        foreach (var doc in new[] { "README.md", Path.Combine("docs", "modes.md") })
+        foreach (var doc in new[] { "README.md", Path.Combine("docs", "modes.md"), Path.Combine("docs", "adding-a-scene.md") })
         {
             foreach (var raw in File.ReadLines(Path.Combine(Repository, doc)))
             {

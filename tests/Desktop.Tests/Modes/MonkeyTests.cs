@@ -25,18 +25,18 @@ public class MonkeyTests
     private sealed class ConsentThenAd : Component
     {
         protected internal override void Start() =>
-            Runtime.Consent.LoadForm((form, _) => form!.Show(_ =>
-                Runtime.Ads.LoadInterstitial("unit", new AdRequest(), (ad, _) => ad!.Show())));
+            Runtime.StandIns.Consent.LoadForm((form, _) => form!.Show(_ =>
+                Runtime.StandIns.Ads.LoadInterstitial("unit", new AdRequest(), (ad, _) => ad!.Show())));
     }
 
     /// <summary>Shows an interstitial when it starts, then asks for consent, whose dialog opens over the ad.</summary>
     private sealed class AdThenConsent : Component
     {
         protected internal override void Start() =>
-            Runtime.Ads.LoadInterstitial("unit", new AdRequest(), (ad, _) =>
+            Runtime.StandIns.Ads.LoadInterstitial("unit", new AdRequest(), (ad, _) =>
             {
                 ad!.Show();
-                Runtime.Consent.LoadForm((form, _) => form!.Show(_ => { }));
+                Runtime.StandIns.Consent.LoadForm((form, _) => form!.Show(_ => { }));
             });
     }
 
@@ -267,8 +267,8 @@ public class MonkeyTests
         Assert.True(answered >= 0 && closed > answered, string.Join(", ", kinds));
         Assert.Matches("^/StandInCreatives/ConsentDialog/ConsentCard/Consent(Agree|Decline)$", result.Events[answered].Target);
         Assert.Equal("/StandInCreatives/AdFullScreen/AdClose", result.Events[closed].Target);
-        Assert.Null(p.Runtime.Consent.Showing);
-        Assert.Null(p.Runtime.Ads.Showing);
+        Assert.Null(p.Runtime.StandIns.Consent.Showing);
+        Assert.Null(p.Runtime.StandIns.Ads.Showing);
     }
 
     [Fact]
@@ -283,8 +283,8 @@ public class MonkeyTests
         Assert.True(answered >= 0 && closed > answered, string.Join(", ", kinds));
         // Pressing the cross under the dialog again and again (which reached the dialog, not the ad) is what went wrong.
         Assert.DoesNotContain(kinds.Zip(kinds.Skip(1)), pair => pair is ("close the ad", "close the ad"));
-        Assert.Null(p.Runtime.Consent.Showing);
-        Assert.Null(p.Runtime.Ads.Showing);
+        Assert.Null(p.Runtime.StandIns.Consent.Showing);
+        Assert.Null(p.Runtime.StandIns.Ads.Showing);
     }
 
     [Fact]

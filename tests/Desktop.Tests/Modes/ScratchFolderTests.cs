@@ -64,7 +64,7 @@ public sealed class ScratchFolderTests : IDisposable
     public void A_session_names_its_process_in_its_folder_and_removes_the_folder_when_it_ends()
     {
         var session = GameSession.Isolated(ModeFixtures.GameContent, new Platform.MemoryLog());
-        var folder = Path.GetDirectoryName(session.Runtime.Consent.Settings.ConsentFile)!;
+        var folder = Path.GetDirectoryName(session.Runtime.StandIns.Consent.Settings.ConsentFile)!;
         Assert.Matches("^rescue-station-[0-9a-f]{32}$", Path.GetFileName(folder));
         Assert.StartsWith($"{Environment.ProcessId} ", File.ReadAllText(Path.Combine(folder, ScratchFolder.OwnerFile)));
         ScratchFolder.RemoveAbandoned(Path.GetDirectoryName(folder));

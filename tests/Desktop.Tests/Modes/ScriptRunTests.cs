@@ -61,6 +61,43 @@ public class ScriptRunTests
         Assert.Equal(failingLines, run.Run(body).Select(f => f.Line));
     }
 
+    /// <summary>Logs one error line on its first frame, as a game fault would.</summary>
+    public sealed class Grumbler : Component
+    {
+        public bool Done;
+
+        protected internal override void Update()
+        {
+            if (Done) return;
+            Done = true;
+            Log.Error("the lamp is broken: no bulb");
+        }
+    }
+
+    [Theory]
+    //          script                                                       failing lines
+    [InlineData("wait 0.1\nexpect scene == Title", new[] { 1 })]
+    [InlineData("allow the lamp is broken\nwait 0.1\nexpect scene == Title", new int[0])]
+    [InlineData("allow no bulb\nwait 0.1", new int[0])]
+    [InlineData("allow the lamp is fine\nwait 0.1", new[] { 2 })]
+    [InlineData("wait 0.1\nallow the lamp is broken", new[] { 1 })]
+    [InlineData("allow", new[] { 1 })]
+    public void An_error_line_fails_the_line_it_is_logged_on_unless_an_earlier_allow_names_it(string body, int[] failingLines)
+    {
+        var (session, run, _) = Start(ModeFixtures.Modes);
+        using var _ = session;
+        session.Runtime.LoadSceneNow("Title");
+        session.Runtime.CreateObject("Grumbler").AddComponent<Grumbler>();
+        var failures = run.Run(body);
+        Assert.Equal(failingLines, failures.Select(f => f.Line));
+        if (failingLines.Length > 0 && body.StartsWith("wait", StringComparison.Ordinal))
+        {
+            Assert.Contains("the game logged an error: the lamp is broken: no bulb", failures[0].Message);
+            Assert.Contains("add 'allow TEXT'", failures[0].Message);
+            Assert.False(failures[0].Stopped); // the script goes on, as after a failed expectation
+        }
+    }
+
     [Theory]
     [InlineData("scene Title\nwait 1", true)]
     [InlineData("# first a comment\n\n  scene Yard", true)]
@@ -80,18 +117,18 @@ public class ScriptRunTests
         using (session)
         {
             Assert.Equal("", GarageOutdoor.vehicleName);
-            Assert.IsType<MemoryPreferences>(session.Runtime.Preferences);
-            consentFile = session.Runtime.StandIns.ConsentFile!;
+            Assert.IsType<MemoryPreferences>(session.Runtime.Device.Preferences);
+            consentFile = session.Runtime.StandIns.Settings.ConsentFile!;
             Assert.StartsWith(Path.GetTempPath(), consentFile);
             Assert.NotEqual(Path.GetDirectoryName(FilePreferences.DefaultPath), Path.GetDirectoryName(consentFile));
 
             // The stand-ins start at their defaults whatever the environment says; the script's standin command changes them.
-            Assert.Equal(AdBehaviour.Succeed, session.Runtime.StandIns.Ads);
-            Assert.Equal(ConsentBehaviour.Required, session.Runtime.StandIns.Consent);
+            Assert.Equal(AdBehaviour.Succeed, session.Runtime.StandIns.Settings.Ads);
+            Assert.Equal(ConsentBehaviour.Required, session.Runtime.StandIns.Settings.Consent);
             Assert.Empty(run.Run("scene Title\nstandin ads=offline;consent=obtained;delay=2\nexpect pref anything == 0"));
-            Assert.Equal(AdBehaviour.Offline, session.Runtime.StandIns.Ads);
-            Assert.Equal(ConsentBehaviour.Obtained, session.Runtime.StandIns.Consent);
-            Assert.Equal(2, session.Runtime.StandIns.LoadDelay);
+            Assert.Equal(AdBehaviour.Offline, session.Runtime.StandIns.Settings.Ads);
+            Assert.Equal(ConsentBehaviour.Obtained, session.Runtime.StandIns.Settings.Consent);
+            Assert.Equal(2, session.Runtime.StandIns.Settings.LoadDelay);
             Assert.Single(run.Run("standin ads=sometimes"));
             Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
         }
@@ -113,7 +150,7 @@ public class ScriptRunTests
     {
         var prefs = new SaveCounter();
         using (var s = GameSession.Isolated(ModeFixtures.Modes, new MemoryLog()))
-            s.Runtime.Preferences = prefs;
+            s.Runtime.Device.Preferences = prefs;
         Assert.Equal(1, prefs.Saves);
     }
 

@@ -57,7 +57,7 @@ public class SessionRecorderTests
             var pointer = new ManualPointer();
             Assert.True(played.LoadStartScene("MainScene"));
             var recorder = new SessionRecorder(pointer, rt, rt.ActiveScene.Name, StandIns);
-            rt.Input = recorder;
+            rt.Pointer.Input = recorder;
             var child = new Player(rt, pointer);
             child.Frames(2.3);
 
@@ -101,7 +101,7 @@ public class SessionRecorderTests
         Assert.True(session.LoadStartScene("MainScene"));
         var pointer = new ManualPointer();
         var recorder = new SessionRecorder(pointer, rt, "MainScene", null);
-        rt.Input = recorder;
+        rt.Pointer.Input = recorder;
         var child = new Player(rt, pointer);
 
         pointer.Position = new Vector2(100, 100);

@@ -60,8 +60,9 @@ public class PresentedFrameTests
         public Still()
         {
             var scenes = new CodeSceneSource().Add("Other", s => s.CreateObjectUnwoken("thing").AddComponent<SpriteView>());
-            Rt = new GameRuntime(scenes) { Input = Pointer };
-            Rt.Sound = new SilentSoundBackend(() => Rt.Time.UnscaledNow);
+            Rt = new GameRuntime(scenes);
+            Rt.Pointer.Input = Pointer;
+            Rt.Device.Sound = new SilentSoundBackend(() => Rt.Time.UnscaledNow);
             var canvasObject = Rt.CreateObject("Canvas");
             Canvas = canvasObject.AddComponent<Canvas>();
 

@@ -32,7 +32,7 @@ public class AdServiceTests : GameTestBase
     {
         var (rt, _, _) = Service();
         rt.Step(0.5);
-        Assert.True(rt.Ads.RequestConfiguration.TagForChildDirectedTreatment);
+        Assert.True(rt.StandIns.Ads.RequestConfiguration.TagForChildDirectedTreatment);
         var lines = Log.Entries.Select(e => e.Message).ToList();
         var init = lines.IndexOf("Google Mobile Ads initialization complete.");
         var rewarded = lines.FindIndex(l => l.StartsWith("Rewarded ad loaded with response : ", StringComparison.Ordinal));
@@ -66,7 +66,7 @@ public class AdServiceTests : GameTestBase
         var (rt, _, pacer) = Service(timerIsRunning: false);
         rt.Step(1);
         pacer.ShowAd();
-        Assert.Null(rt.Ads.Showing);
+        Assert.Null(rt.StandIns.Ads.Showing);
         Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("interstitial", StringComparison.OrdinalIgnoreCase) && e.Message.Contains("Showing"));
     }
 
@@ -79,19 +79,19 @@ public class AdServiceTests : GameTestBase
         rt.Step(0.5);
         var kind = rewarded ? "Rewarded" : "Interstitial";
         FullScreenAd shown = rewarded ? AdManager.rewardedAd! : AdManager.interstitial!;
-        var interstitialLoads = rt.Ads.InterstitialLoads;
-        var rewardedLoads = rt.Ads.RewardedLoads;
+        var interstitialLoads = rt.StandIns.Ads.InterstitialLoads;
+        var rewardedLoads = rt.StandIns.Ads.RewardedLoads;
         if (rewarded) ads.ShowRewardAd();
         else pacer.ShowAd();
-        Assert.Same(shown, rt.Ads.Showing);
+        Assert.Same(shown, rt.StandIns.Ads.Showing);
         shown.Close();
 
         var lines = Log.Entries.Select(e => e.Message).ToList();
         var logger = lines.IndexOf(kind + " ad full screen content closed.");
         var reload = lines.IndexOf(kind + " Ad full screen content closed.");
         Assert.True(logger >= 0 && reload == logger + 1, string.Join("\n", lines));
-        Assert.Equal(interstitialLoads + (rewarded ? 0 : 1), rt.Ads.InterstitialLoads);
-        Assert.Equal(rewardedLoads + (rewarded ? 1 : 0), rt.Ads.RewardedLoads);
+        Assert.Equal(interstitialLoads + (rewarded ? 0 : 1), rt.StandIns.Ads.InterstitialLoads);
+        Assert.Equal(rewardedLoads + (rewarded ? 1 : 0), rt.StandIns.Ads.RewardedLoads);
 
         rt.Step(0.5); // the new load arrives: a fresh ad of the same kind, ready to show
         FullScreenAd? next = rewarded ? AdManager.rewardedAd : AdManager.interstitial;
@@ -106,13 +106,13 @@ public class AdServiceTests : GameTestBase
         var (rt, _, _) = Service();
         rt.Step(0.5);
         var ad = AdManager.interstitial!;
-        var loads = rt.Ads.InterstitialLoads;
+        var loads = rt.StandIns.Ads.InterstitialLoads;
         ad.Show();
         ad.Close();
         ad.Show();
         rt.StepFrames(2);
         Assert.Equal(2, Log.Errors.Count(e => e.StartsWith("Interstitial ad failed to open full screen content with error : ", StringComparison.Ordinal)));
-        Assert.True(rt.Ads.InterstitialLoads > loads);
+        Assert.True(rt.StandIns.Ads.InterstitialLoads > loads);
     }
 
     [Fact]
@@ -120,8 +120,8 @@ public class AdServiceTests : GameTestBase
     {
         var (rt, _, _) = Service("ads=fail;delay=0.1");
         rt.Step(2);
-        Assert.Equal(1, rt.Ads.InterstitialLoads);
-        Assert.Equal(1, rt.Ads.RewardedLoads);
+        Assert.Equal(1, rt.StandIns.Ads.InterstitialLoads);
+        Assert.Equal(1, rt.StandIns.Ads.RewardedLoads);
         Assert.Contains(Log.Errors, e => e.StartsWith("interstitial ad failed to load an ad with error : ", StringComparison.Ordinal));
 
         GameStatics.ResetAll();
@@ -129,7 +129,7 @@ public class AdServiceTests : GameTestBase
         var (offline, _, _) = Service("ads=offline;delay=0.1");
         offline.Step(2);
         Assert.Contains("Google Mobile Ads initialization failed.", Log.Errors);
-        Assert.Equal(0, offline.Ads.InterstitialLoads);
+        Assert.Equal(0, offline.StandIns.Ads.InterstitialLoads);
     }
 
     [Theory]
@@ -140,7 +140,7 @@ public class AdServiceTests : GameTestBase
         var (rt, _, _) = Service(failing);
         rt.Step(1);
         Assert.Null(AdManager.interstitial);
-        rt.StandIns.Apply("ads=succeed");
+        rt.StandIns.Settings.Apply("ads=succeed");
         rt.Step(1);
         Assert.Null(AdManager.interstitial); // nothing is retried within the scene
 
@@ -149,12 +149,12 @@ public class AdServiceTests : GameTestBase
         var loaded = AdManager.interstitial;
         Assert.True(loaded is { } a && a.CanShowAd());
         Assert.NotNull(AdManager.rewardedAd);
-        Assert.Equal(loadsAfterRetry, rt.Ads.InterstitialLoads);
+        Assert.Equal(loadsAfterRetry, rt.StandIns.Ads.InterstitialLoads);
 
         rt.LoadSceneNow("Room");
         rt.Step(1);
         Assert.Same(loaded, AdManager.interstitial);
-        Assert.Equal(loadsAfterRetry, rt.Ads.InterstitialLoads);
+        Assert.Equal(loadsAfterRetry, rt.StandIns.Ads.InterstitialLoads);
     }
 
     [Fact]
@@ -175,7 +175,7 @@ public class AdServiceTests : GameTestBase
         AdManager.instance!.bannerShow();
         Assert.Same(banner, AdManager.bannerView);
         Assert.True(banner.IsOnScreen);
-        Assert.Equal(1, rt.Ads.BannerLoads);
+        Assert.Equal(1, rt.StandIns.Ads.BannerLoads);
     }
 
     [Fact]
@@ -184,17 +184,17 @@ public class AdServiceTests : GameTestBase
         var (rt, ads, pacer) = Service();
         rt.Step(0.5);
         pacer.ShowAd();
-        var shown = rt.Ads.Showing;
+        var shown = rt.StandIns.Ads.Showing;
         Assert.NotNull(shown);
-        var loads = rt.Ads.InterstitialLoads;
+        var loads = rt.StandIns.Ads.InterstitialLoads;
 
         rt.LoadSceneNow("Other");
         rt.Step(2);
         Assert.Same(ads, AdManager.instance);
         Assert.Same(pacer, AdCaller.instance);
-        Assert.Same(shown, rt.Ads.Showing);
+        Assert.Same(shown, rt.StandIns.Ads.Showing);
         Assert.False(shown!.IsDestroyed);
-        Assert.Equal(loads, rt.Ads.InterstitialLoads);
+        Assert.Equal(loads, rt.StandIns.Ads.InterstitialLoads);
         Assert.Equal(1, Count("Google Mobile Ads initialization complete."));
         Assert.InRange(pacer.timeRemaining, 27.5f, 28.5f);
         Assert.DoesNotContain(rt.ActiveScene.Roots, o => o.Name == "Ads");
@@ -214,7 +214,7 @@ public class AdServiceTests : GameTestBase
         rt.StepFrames(2);
         Assert.DoesNotContain(rt.ActiveScene.Roots, o => o.Name == "Ads");
         bound!.Invoke();
-        Assert.IsType<RewardedAd>(rt.Ads.Showing);
+        Assert.IsType<RewardedAd>(rt.StandIns.Ads.Showing);
     }
 
     [Theory]
@@ -226,10 +226,10 @@ public class AdServiceTests : GameTestBase
         rt.Step(0.5);
         FullScreenAd shown = rewarded ? AdManager.rewardedAd! : AdManager.interstitial!;
         if (rewarded) ads.ShowRewardAd(); else ads.ShowInterstialAd();
-        Assert.Same(shown, rt.Ads.Showing);
+        Assert.Same(shown, rt.StandIns.Ads.Showing);
         if (rewarded) ads.RequesRewardAd(); else ads.RequestInterstitial();
         rt.Step(0.5);
-        Assert.Same(shown, rt.Ads.Showing);
+        Assert.Same(shown, rt.StandIns.Ads.Showing);
         Assert.False(shown.IsDestroyed);
         shown.Close();
         rt.Step(0.5);

@@ -32,23 +32,23 @@ public class ConsentBeforeAdsTests : GameTestBase
     {
         var rt = StartIn(scene, "askfirst=on;delay=0.1");
 
-        Assert.Equal(0, rt.Consent.AdRequestsBeforeFirstUpdate);
-        Assert.True(rt.Ads.Requests > 0, "the scene asked for no ad at all");
-        Assert.Equal(1, rt.Consent.Updates);
-        Assert.Equal(1, rt.Consent.FormShows);
-        Assert.NotNull(rt.Consent.Showing);
+        Assert.Equal(0, rt.StandIns.Consent.AdRequestsBeforeFirstUpdate);
+        Assert.True(rt.StandIns.Ads.Requests > 0, "the scene asked for no ad at all");
+        Assert.Equal(1, rt.StandIns.Consent.Updates);
+        Assert.Equal(1, rt.StandIns.Consent.FormShows);
+        Assert.NotNull(rt.StandIns.Consent.Showing);
         Assert.Empty(Log.Errors);
 
         // Answered, it is not asked again in the next scenes of the run, the title's own flow included.
-        rt.Consent.Showing!.Answer(agreed: true);
+        rt.StandIns.Consent.Showing!.Answer(agreed: true);
         rt.Step(0.5);
         foreach (var next in new[] { "MainScene", "OutdoorGarage", "Corridor" })
         {
             Assert.True(rt.LoadSceneNow(next));
             rt.Step(1);
-            Assert.Null(rt.Consent.Showing);
+            Assert.Null(rt.StandIns.Consent.Showing);
         }
-        Assert.Equal(1, rt.Consent.FormShows);
+        Assert.Equal(1, rt.StandIns.Consent.FormShows);
         Assert.Empty(Log.Errors);
     }
 
@@ -58,17 +58,17 @@ public class ConsentBeforeAdsTests : GameTestBase
     public void A_run_that_sets_its_own_answer_starts_outside_the_title_as_it_always_did(string scene)
     {
         var rt = StartIn(scene, "delay=0.1");
-        Assert.Equal(0, rt.Consent.Updates);
-        Assert.Null(rt.Consent.Showing);
-        Assert.True(rt.Ads.Requests > 0);
+        Assert.Equal(0, rt.StandIns.Consent.Updates);
+        Assert.Null(rt.StandIns.Consent.Showing);
+        Assert.True(rt.StandIns.Ads.Requests > 0);
     }
 
     [Fact]
     public void The_title_asks_with_its_own_flow_as_before()
     {
         var rt = StartIn("MainScene", "askfirst=on;delay=0.1");
-        Assert.Equal(1, rt.Consent.Updates);
-        Assert.Equal(1, rt.Consent.FormShows);
+        Assert.Equal(1, rt.StandIns.Consent.Updates);
+        Assert.Equal(1, rt.StandIns.Consent.FormShows);
         Assert.Single(rt.FindAll<UmpManager>());
         Assert.Empty(Log.Errors);
     }

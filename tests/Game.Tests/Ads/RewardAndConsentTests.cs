@@ -86,7 +86,7 @@ public class RewardedLockTests : GameTestBase, IDisposable
             }
         }).Add("Empty", _ => { });
         var rt = NewRuntime(scenes, standIns);
-        rt.Preferences = new FilePreferences(PrefsFile, Log);
+        rt.Device.Preferences = new FilePreferences(PrefsFile, Log);
         rt.LoadSceneNow("Room");
         rt.Step(0.5);
         return rt;
@@ -97,7 +97,7 @@ public class RewardedLockTests : GameTestBase, IDisposable
         lockObj.GetComponent<RewardedVideoAdCaller>()!.WatchRewardedVideo();
         AdManager.instance!.ShowRewardAd();
         rt.Step(1.2);
-        rt.Ads.Showing?.Close();
+        rt.StandIns.Ads.Showing?.Close();
         rt.Step(0.5);
     }
 
@@ -108,7 +108,7 @@ public class RewardedLockTests : GameTestBase, IDisposable
         var lockObj = rt.Find("LockFireTruck")!;
         WatchFor(rt, lockObj);
         Assert.False(lockObj.ActiveSelf);
-        Assert.Equal(1, rt.Preferences.GetInt("LockFireTruck"));
+        Assert.Equal(1, rt.Device.Preferences.GetInt("LockFireTruck"));
         Assert.Contains("Video watched", Log.Entries.Select(e => e.Message));
 
         rt.LoadSceneNow("Empty");
@@ -203,7 +203,7 @@ public class RewardedLockTests : GameTestBase, IDisposable
         var a = rt.Find("LockA")!;
         var b = rt.Find("LockB")!;
         a.GetComponent<RewardedVideoAdCaller>()!.WatchRewardedVideo();
-        rt.Network = new FixedNetworkStatus { IsReachable = false };
+        rt.Device.Network = new FixedNetworkStatus { IsReachable = false };
         b.GetComponent<RewardedVideoAdCaller>()!.WatchRewardedVideo();
         Assert.Same(a, RewardedVideoAdCaller.callBackAdmob);
 
@@ -211,7 +211,7 @@ public class RewardedLockTests : GameTestBase, IDisposable
         rt.Step(1.2);
         Assert.False(a.ActiveSelf);
         Assert.True(b.ActiveSelf);
-        Assert.Equal(0, rt.Preferences.GetInt("LockB"));
+        Assert.Equal(0, rt.Device.Preferences.GetInt("LockB"));
     }
 
     [Fact]
@@ -240,30 +240,30 @@ public class ConsentFlowTests : GameTestBase
     public void The_form_is_asked_for_children_in_the_test_region_and_comes_back_while_consent_is_required()
     {
         var rt = Start("consent=required;delay=0.1");
-        Assert.True(rt.Consent.LastParameters!.TagForUnderAgeOfConsent);
-        Assert.Equal(DebugGeography.EEA, rt.Consent.LastParameters.ConsentDebugSettings!.DebugGeography);
-        Assert.Equal(new[] { "" }, rt.Consent.LastParameters.ConsentDebugSettings.TestDeviceHashedIds);
-        var form = rt.Consent.Showing;
+        Assert.True(rt.StandIns.Consent.LastParameters!.TagForUnderAgeOfConsent);
+        Assert.Equal(DebugGeography.EEA, rt.StandIns.Consent.LastParameters.ConsentDebugSettings!.DebugGeography);
+        Assert.Equal(new[] { "" }, rt.StandIns.Consent.LastParameters.ConsentDebugSettings.TestDeviceHashedIds);
+        var form = rt.StandIns.Consent.Showing;
         Assert.NotNull(form);
 
-        rt.Consent.Settings.Consent = ConsentBehaviour.Required;
+        rt.StandIns.Consent.Settings.Consent = ConsentBehaviour.Required;
         form!.Answer(agreed: true);
         rt.Step(0.5);
         // An answer obtains consent: the flow loads the form once more and shows nothing.
-        Assert.Null(rt.Consent.Showing);
-        Assert.Equal(2, rt.Consent.FormLoads);
-        Assert.Equal(1, rt.Consent.FormShows);
+        Assert.Null(rt.StandIns.Consent.Showing);
+        Assert.Equal(2, rt.StandIns.Consent.FormLoads);
+        Assert.Equal(1, rt.StandIns.Consent.FormShows);
     }
 
     [Fact]
     public void A_dismissed_form_is_shown_again_while_the_status_stays_required()
     {
         var rt = Start("consent=required;delay=0.1");
-        rt.Consent.Showing!.Answer(agreed: false);
-        rt.Consent.Reset();
+        rt.StandIns.Consent.Showing!.Answer(agreed: false);
+        rt.StandIns.Consent.Reset();
         rt.Step(0.5);
-        Assert.NotNull(rt.Consent.Showing);
-        Assert.Equal(2, rt.Consent.FormShows);
+        Assert.NotNull(rt.StandIns.Consent.Showing);
+        Assert.Equal(2, rt.StandIns.Consent.FormShows);
     }
 
     [Theory]
@@ -273,8 +273,8 @@ public class ConsentFlowTests : GameTestBase
     {
         var rt = Start(settings + ";delay=0.1");
         rt.Step(1);
-        Assert.Equal(loads, rt.Consent.FormLoads);
-        Assert.Equal(shows, rt.Consent.FormShows);
+        Assert.Equal(loads, rt.StandIns.Consent.FormLoads);
+        Assert.Equal(shows, rt.StandIns.Consent.FormShows);
     }
 
     [Fact]
@@ -283,6 +283,6 @@ public class ConsentFlowTests : GameTestBase
         var rt = Start("consent=fail;delay=0.1");
         rt.Step(1);
         Assert.Single(Log.Errors);
-        Assert.Equal(0, rt.Consent.FormLoads);
+        Assert.Equal(0, rt.StandIns.Consent.FormLoads);
     }
 }

@@ -51,7 +51,7 @@ public class AnsweringPropsTests : GameTestBase
         var rest = Pose(mover);
 
         var centre = rt.ScreenCenterOf(touch);
-        var hit = rt.HitTest(centre);
+        var hit = rt.Pointer.HitTest(centre);
         Assert.True(hit == touch, $"a press at {centre} reaches {hit?.Path ?? "nothing"}, not {pad}");
 
         var moved = false;

@@ -74,7 +74,7 @@ public class TapTargetTests : GameTestBase
         for (var dy = -200f; dy <= 200f; dy += 2f)
             for (var dx = -200f; dx <= 200f; dx += 2f)
             {
-                var hit = rt.HitTest(c + new Vector2(dx, dy));
+                var hit = rt.Pointer.HitTest(c + new Vector2(dx, dy));
                 if (hit is null || !SelfAndAncestors(hit).Contains(o)) continue; // a press on a parent is not one on it
                 minX = MathF.Min(minX, dx); maxX = MathF.Max(maxX, dx);
                 minY = MathF.Min(minY, dy); maxY = MathF.Max(maxY, dy);
@@ -155,7 +155,7 @@ public class TapTargetTests : GameTestBase
                 foreach (var fy in new[] { 0.25f, 0.5f, 0.75f })
                 {
                     var point = rt.WorldToScreen(o.TransformPoint((new Vector2(fx, fy) - o.Pivot) * o.Size));
-                    var hit = rt.HitTest(point);
+                    var hit = rt.Pointer.HitTest(point);
                     if (hit is not null && (SelfAndAncestors(hit).Contains(o) || SelfAndAncestors(o).Contains(hit))) reached = true;
                     else cover ??= hit;
                 }

@@ -9,7 +9,7 @@ public class FittingsTests : GameTestBase
 {
     private sealed record Vehicles(GameRuntime Rt, AmbulanceHandler Amb, FirefighterHandler Fire, SoundManager Sounds)
     {
-        public int Plays(string clip) => ((SilentSoundBackend)Rt.Sound).Plays.Count(p => p.Clip == clip);
+        public int Plays(string clip) => ((SilentSoundBackend)Rt.Device.Sound).Plays.Count(p => p.Clip == clip);
     }
 
     /// <summary>Both vehicles' fittings; every tween opens over one second.</summary>

@@ -13,8 +13,8 @@ public class GarageControllerTests : GameTestBase
         public SceneObject FireTruck => Controller.fireTruck!;
         public SceneObject Vehicle(bool ambulance) => ambulance ? Ambulance : FireTruck;
         public SceneObject Flashers(bool ambulance) => ambulance ? Controller.lightsAmb! : Controller.lightsFire!;
-        public int Plays(string clip) => ((SilentSoundBackend)Rt.Sound).Plays.Count(p => p.Clip == clip);
-        public bool Playing(string clip) => ((SilentSoundBackend)Rt.Sound).IsSounding(clip);
+        public int Plays(string clip) => ((SilentSoundBackend)Rt.Device.Sound).Plays.Count(p => p.Clip == clip);
+        public bool Playing(string clip) => ((SilentSoundBackend)Rt.Device.Sound).IsSounding(clip);
     }
 
     /// <summary>

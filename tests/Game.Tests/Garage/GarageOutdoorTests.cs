@@ -62,7 +62,7 @@ public class GarageOutdoorTests : GameTestBase
         : new Bay(g.togglefirefighter!, g.btnfirefighter!, g.shutterfirefighter!, g.closefirefighter!, g.FirefighterShutterToggle,
             new Vector3(-327.1f, 39.2f, 0), new Vector3(-327.1f, 69.1f, 0), "Firefighter_shutterUp", "Firefighter_shutterDown");
 
-    private static int Plays(GameRuntime rt, string clip) => ((SilentSoundBackend)rt.Sound).Plays.Count(p => p.Clip == clip);
+    private static int Plays(GameRuntime rt, string clip) => ((SilentSoundBackend)rt.Device.Sound).Plays.Count(p => p.Clip == clip);
 
     [Theory]
     [InlineData(true)]
@@ -154,7 +154,7 @@ public class GarageOutdoorTests : GameTestBase
     {
         var (rt, g, _) = Front();
         Assert.NotNull(AdManager.bannerView);
-        Assert.Equal(1, rt.Ads.BannerLoads);
+        Assert.Equal(1, rt.StandIns.Ads.BannerLoads);
         g.OnCharacterIcon();
         Assert.Equal("gridOpen", g.grid!.CurrentState);
         g.OnCharacterIcon();

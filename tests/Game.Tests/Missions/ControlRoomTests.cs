@@ -77,7 +77,7 @@ public class ControlRoomTests : GameTestBase
         return new Room(rt, room, room.screenObj!.Select(o => o!).ToArray(), room.UIObj!.Select(o => o!).ToArray());
     }
 
-    private static int Plays(GameRuntime rt, string clip) => ((SilentSoundBackend)rt.Sound).Plays.Count(p => p.Clip == clip);
+    private static int Plays(GameRuntime rt, string clip) => ((SilentSoundBackend)rt.Device.Sound).Plays.Count(p => p.Clip == clip);
 
     private static string Shown(Room r) => string.Concat(r.Screens.Select(s => s.ActiveSelf ? '1' : '0'));
 

@@ -133,7 +133,7 @@ public class HelicopterTests : GameTestBase
         var m = h.Manager;
         string State() => $"fan={(m.fan!.GetComponent<Rotator>()!.Enabled ? 1 : 0)} rotor={(m.wings!.GetComponent<StateAnimator>()!.Enabled ? 1 : 0)} open={B(m.doorOpen)} closed={B(m.doorClose)} door={m.door}";
         var off = State();
-        var sounds = ((SilentSoundBackend)h.Rt.Sound).Plays.Count;
+        var sounds = ((SilentSoundBackend)h.Rt.Device.Sound).Plays.Count;
         var press = typeof(HelicopterManager).GetMethod(handler)!;
         press.Invoke(m, null);
         Assert.Equal(on, State());
@@ -141,7 +141,7 @@ public class HelicopterTests : GameTestBase
         press.Invoke(m, null);
         Assert.Equal(off, State());
         Assert.Equal(0f, m.UIObj[indicator]!.GetComponent<UiImage>()!.Alpha);
-        Assert.Equal(sounds, ((SilentSoundBackend)h.Rt.Sound).Plays.Count);
+        Assert.Equal(sounds, ((SilentSoundBackend)h.Rt.Device.Sound).Plays.Count);
     }
 
     /// <summary>Runs "button+" (press), "button-" (release) and "numbers" (frames of 1/60 s; 6 units/s is 0.1 a frame).</summary>
@@ -280,7 +280,7 @@ public class HelicopterTests : GameTestBase
         var h = Enter(0, withRoom: true);
         var room = ControlRoom.instance!;
         room.HelicopterDoor();
-        var doorSounds = ((SilentSoundBackend)h.Rt.Sound).Plays.Count;
+        var doorSounds = ((SilentSoundBackend)h.Rt.Device.Sound).Plays.Count;
         h.Rt.StepFrames(5);
         Assert.True(room.door); // nothing before the first movement
         Fly(h, "U+ 1");
@@ -289,7 +289,7 @@ public class HelicopterTests : GameTestBase
         Assert.False(room.doorOpen!.ActiveSelf);
         Assert.False(room.heliCol!.GetComponent<Collider2D>()!.Enabled);
         Assert.Equal(0f, room.UIObj![2]!.GetComponent<UiImage>()!.Alpha);
-        Assert.Equal(doorSounds, ((SilentSoundBackend)h.Rt.Sound).Plays.Count); // closing it so is silent
+        Assert.Equal(doorSounds, ((SilentSoundBackend)h.Rt.Device.Sound).Plays.Count); // closing it so is silent
         room.HelicopterDoor();
         Assert.True(room.door); // the next press opens it again
     }

@@ -128,7 +128,7 @@ public class WeatherTests : GameTestBase
         c.Weather.OnNight();
         c.Rt.Step(0.5);
         c.Weather.OnRain(); // the same clip as night, started again
-        var plays = ((SilentSoundBackend)c.Rt.Sound).Plays.Select(p => p.Clip).ToArray();
+        var plays = ((SilentSoundBackend)c.Rt.Device.Sound).Plays.Select(p => p.Clip).ToArray();
         Assert.Equal(new[] { "rain", "rain" }, plays);
         Assert.Equal(0f, c.Weather.weatherAudio!.PlaybackTime, 3);
     }
@@ -175,6 +175,6 @@ public class WeatherTests : GameTestBase
 
         static int B(SceneObject o) => o.ActiveSelf ? 1 : 0;
         Assert.Equal(expected, $"rain={B(rain)} night={B(night)} moon={B(moon)} sun={B(sun)} sky={skyImg.Sprite!.Name}");
-        Assert.Empty(((SilentSoundBackend)rt.Sound).Plays);
+        Assert.Empty(((SilentSoundBackend)rt.Device.Sound).Plays);
     }
 }

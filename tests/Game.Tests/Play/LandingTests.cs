@@ -64,7 +64,7 @@ public class LandingTests : StationTestBase
     {
         var st = NewStation();
         st.DropOn(st.Fireman, st.Prop("Comode"));
-        var plays = ((SilentSoundBackend)st.Rt.Sound).Plays.Count(p => p.Clip == "test-fart");
+        var plays = ((SilentSoundBackend)st.Rt.Device.Sound).Plays.Count(p => p.Clip == "test-fart");
         Assert.Equal(1, plays);
     }
 

@@ -193,7 +193,7 @@ public class PickUpTests : StationTestBase
 
         // The fireman has run before, so every move of his checks the screen: two children, so it stays taken and
         // nothing restarts (freed even for a moment, the medic would land again and start the sound anew).
-        var sounds = (SilentSoundBackend)st.Rt.Sound;
+        var sounds = (SilentSoundBackend)st.Rt.Device.Sound;
         int TredmilPlays() => sounds.Plays.Count(p => p.Clip == "test-loop-tredmil");
         var plays = TredmilPlays();
         var landings = Station.Landings(st.Screen);

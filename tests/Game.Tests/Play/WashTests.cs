@@ -7,7 +7,7 @@ namespace RescueStation.Game.Tests.Play;
 public class WashTests : WorkshopTestBase
 {
     private static double[] BubbleSounds(Workshop w) =>
-        ((SilentSoundBackend)w.Rt.Sound).Plays.Where(p => p.Clip == "test-bubble").Select(p => p.Time).ToArray();
+        ((SilentSoundBackend)w.Rt.Device.Sound).Plays.Where(p => p.Clip == "test-bubble").Select(p => p.Time).ToArray();
 
     /// <summary>A place off the bubble field, where the held sponge touches nothing.</summary>
     private static readonly Vector2 Away = new(-8f, -4.4f);

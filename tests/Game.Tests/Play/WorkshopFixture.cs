@@ -52,7 +52,7 @@ internal sealed class Workshop
     /// <summary>Moves the held pointer to <paramref name="world"/> in steps of at most <paramref name="step"/> world units, a frame each.</summary>
     public void SweepTo(Vector2 world, float step = 0.25f)
     {
-        var from = Rt.PointerWorldPosition;
+        var from = Rt.Pointer.PointerWorldPosition;
         var n = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(from, world) / step));
         for (var i = 1; i <= n; i++) CarryTo(Vector2.Lerp(from, world, i / (float)n));
     }

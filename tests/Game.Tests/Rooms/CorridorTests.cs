@@ -39,7 +39,7 @@ public class CorridorTests : GameTestBase
         return new Corridor(rt, manager!, sounds!, belt!);
     }
 
-    private static int Plays(GameRuntime rt, string clip) => ((SilentSoundBackend)rt.Sound).Plays.Count(p => p.Clip == clip);
+    private static int Plays(GameRuntime rt, string clip) => ((SilentSoundBackend)rt.Device.Sound).Plays.Count(p => p.Clip == clip);
 
     [Fact]
     public void Entering_the_corridor_publishes_it_and_shows_the_banner_every_time()
@@ -63,7 +63,7 @@ public class CorridorTests : GameTestBase
         Assert.NotSame(c.Manager, CorridorManager.instance);
         Assert.Same(banner, AdManager.bannerView);
         Assert.True(banner.IsOnScreen);
-        Assert.Equal(1, c.Rt.Ads.BannerLoads);
+        Assert.Equal(1, c.Rt.StandIns.Ads.BannerLoads);
     }
 
     [Fact]

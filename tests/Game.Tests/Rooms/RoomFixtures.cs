@@ -49,5 +49,5 @@ internal static class RoomFixtures
         return o;
     }
 
-    public static int Plays(GameRuntime rt, string clip) => ((SilentSoundBackend)rt.Sound).Plays.Count(p => p.Clip == clip);
+    public static int Plays(GameRuntime rt, string clip) => ((SilentSoundBackend)rt.Device.Sound).Plays.Count(p => p.Clip == clip);
 }

@@ -103,7 +103,7 @@ public class UpstairsTests : GameTestBase
         r.U.OnFridgeUpperDoor();
         r.U.OnFridgeUpperDoor();
         Assert.False(r.U.water!.ActiveSelf);
-        Assert.DoesNotContain(((SilentSoundBackend)r.Rt.Sound).Plays, p => p.Clip == "test-loop-waterSink");
+        Assert.DoesNotContain(((SilentSoundBackend)r.Rt.Device.Sound).Plays, p => p.Clip == "test-loop-waterSink");
         r.U.OpenSinkTap();
         Assert.True(r.U.water.ActiveSelf);
     }
@@ -170,7 +170,7 @@ public class UpstairsTests : GameTestBase
         }
         Assert.Equal((2, 2), (Plays(r.Rt, "test-doorOpen"), Plays(r.Rt, "test-doorClose")));
 
-        var plays = ((SilentSoundBackend)r.Rt.Sound).Plays.Count;
+        var plays = ((SilentSoundBackend)r.Rt.Device.Sound).Plays.Count;
         r.U.CabinDoor();
         r.U.CabinDoor1();
         Assert.Equal(0f, r.U.cabinDoor!.GetComponent<UiImage>()!.Color.A);
@@ -179,7 +179,7 @@ public class UpstairsTests : GameTestBase
         Assert.Equal(1f, r.U.cabinDoor.GetComponent<UiImage>()!.Color.A);
         Assert.False(r.U.cabinDoor.GetChild(0).ActiveSelf);
         Assert.True(r.U.cabinDoor1.GetChild(0).ActiveSelf);
-        Assert.Equal(plays, ((SilentSoundBackend)r.Rt.Sound).Plays.Count);
+        Assert.Equal(plays, ((SilentSoundBackend)r.Rt.Device.Sound).Plays.Count);
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public class WashroomTests : GameTestBase
     {
         var r = Enter();
         var (press, isOpen, openSound, closeSound) = Toggle(r, which);
-        var before = ((SilentSoundBackend)r.Rt.Sound).Plays.Count;
+        var before = ((SilentSoundBackend)r.Rt.Device.Sound).Plays.Count;
 
         press();
         Assert.True(isOpen());
@@ -68,7 +68,7 @@ public class WashroomTests : GameTestBase
         press();
         Assert.True(isOpen());
 
-        var sounds = ((SilentSoundBackend)r.Rt.Sound).Plays.Skip(before).Select(p => p.Clip).Where(c => !c.StartsWith("test-loop-", StringComparison.Ordinal)).ToList();
+        var sounds = ((SilentSoundBackend)r.Rt.Device.Sound).Plays.Skip(before).Select(p => p.Clip).Where(c => !c.StartsWith("test-loop-", StringComparison.Ordinal)).ToList();
         var expected = new[] { openSound, closeSound, openSound }.OfType<string>().ToList();
         Assert.Equal(expected, sounds);
     }

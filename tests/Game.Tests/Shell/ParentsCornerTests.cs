@@ -10,7 +10,7 @@ public class ParentsCornerTests : GameTestBase
     {
         var rt = NewRuntime(standIns: "consent=notrequired;delay=0.1");
         rt.Scenes = GameContent.CreateSceneSource(ContentFolder.Path);
-        if (preferences is not null) rt.Preferences = preferences;
+        if (preferences is not null) rt.Device.Preferences = preferences;
         Assert.True(rt.LoadSceneNow("MainScene"));
         rt.Step(2.0); // the start overlay goes
         return rt;
@@ -86,7 +86,7 @@ public class ParentsCornerTests : GameTestBase
         Assert.Equal(4, asked.Count);
 
         // Down and up before one frame on the right tile: a tap, not a hold.
-        var p = rt.ManualInput!;
+        var p = rt.Pointer.ManualInput!;
         p.Position = rt.ScreenCenterOf(Tile(gate, true));
         p.Down = true;
         p.Down = false;
@@ -119,7 +119,7 @@ public class ParentsCornerTests : GameTestBase
             ambience.Loop = true;
             ambience.Volume = 0.5f;
             ambience.Play();
-            var sound = (SilentSoundBackend)rt.Sound;
+            var sound = (SilentSoundBackend)rt.Device.Sound;
             var rain = sound.Voices.Last();
             Assert.Equal(0.5f, rain.Volume);
 
@@ -156,7 +156,7 @@ public class ParentsCornerTests : GameTestBase
     public void Leaving_full_screen_and_quitting_are_in_the_corner()
     {
         var rt = Title();
-        var display = (RecordingDisplay)rt.Display;
+        var display = (RecordingDisplay)rt.Device.Display;
         Assert.True(display.IsFullScreen); // the sound manager asked for it
         PassGate(rt);
         var leave = Find(rt, "/UI/ParentsPanel/LeaveFullScreen");

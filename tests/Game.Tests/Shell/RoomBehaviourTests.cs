@@ -60,7 +60,7 @@ public class RoomBehaviourTests : GameTestBase
         return (rt, room!, sounds!);
     }
 
-    private static int HomeSounds(GameRuntime rt) => ((SilentSoundBackend)rt.Sound).Plays.Count(p => p.Clip == "test-home");
+    private static int HomeSounds(GameRuntime rt) => ((SilentSoundBackend)rt.Device.Sound).Plays.Count(p => p.Clip == "test-home");
 
     [Fact]
     public void The_character_icon_alternates_open_and_close_with_the_button_sound()
@@ -114,7 +114,7 @@ public class RoomBehaviourTests : GameTestBase
         room.SwitchClick();
         Assert.False(room.roofLight.ActiveSelf);
         Assert.Equal("ui/switchOff", room.switchbtn.Sprite!.Name);
-        var clicks = ((SilentSoundBackend)rt.Sound).Plays.Count(p => p.Clip == "test-lightSwitch");
+        var clicks = ((SilentSoundBackend)rt.Device.Sound).Plays.Count(p => p.Clip == "test-lightSwitch");
         Assert.Equal(withSound ? 2 : 0, clicks);
     }
 

@@ -17,13 +17,13 @@ public class SoundManagerTests : GameTestBase
         return rt;
     }
 
-    private static SilentSoundBackend Backend(GameRuntime rt) => (SilentSoundBackend)rt.Sound;
+    private static SilentSoundBackend Backend(GameRuntime rt) => (SilentSoundBackend)rt.Device.Sound;
 
     [Fact]
     public void A_later_scenes_sound_manager_removes_itself_still_asks_for_the_display_and_sounds_keep_coming_from_the_first()
     {
         var rt = Runtime(out var first);
-        var display = (RecordingDisplay)rt.Display;
+        var display = (RecordingDisplay)rt.Device.Display;
         Assert.Equal(1, display.RequestCount);
         Assert.Equal((1440, 720, true), (display.LastWidth, display.LastHeight, display.LastFullScreen));
 

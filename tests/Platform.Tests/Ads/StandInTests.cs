@@ -7,7 +7,7 @@ public class StandInTests
         var rt = new GameRuntime();
         var s = new StandInSettings();
         s.Apply(settings);
-        rt.ConfigureStandIns(s);
+        rt.StandIns.Configure(s);
         return rt;
     }
 
@@ -21,7 +21,7 @@ public class StandInTests
         InterstitialAd? ad = null;
         AdError? err = null;
         var calls = 0;
-        rt.Ads.LoadInterstitial("unit", new AdRequest(), (a, e) => { ad = a; err = e; calls++; });
+        rt.StandIns.Ads.LoadInterstitial("unit", new AdRequest(), (a, e) => { ad = a; err = e; calls++; });
         Assert.Equal(0, calls);
         rt.Step(1);
         Assert.Equal(1, calls);
@@ -33,11 +33,11 @@ public class StandInTests
     public void Setting_the_stand_ins_offline_takes_the_device_offline_too()
     {
         var rt = Runtime();
-        Assert.True(rt.Network.IsReachable);
-        rt.StandIns.Apply("ads=offline");
-        Assert.False(rt.Network.IsReachable);
-        rt.StandIns.Apply("ads=succeed");
-        Assert.True(rt.Network.IsReachable);
+        Assert.True(rt.Device.Network.IsReachable);
+        rt.StandIns.Settings.Apply("ads=offline");
+        Assert.False(rt.Device.Network.IsReachable);
+        rt.StandIns.Settings.Apply("ads=succeed");
+        Assert.True(rt.Device.Network.IsReachable);
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public class StandInTests
     {
         var rt = Runtime("ads=slow");
         var done = false;
-        rt.Ads.LoadRewarded("unit", new AdRequest(), (_, _) => done = true);
+        rt.StandIns.Ads.LoadRewarded("unit", new AdRequest(), (_, _) => done = true);
         rt.Step(2);
         Assert.False(done);
         rt.Step(4);
@@ -57,12 +57,12 @@ public class StandInTests
     {
         var rt = Runtime("countdown=3");
         var ads = new List<RewardedAd>();
-        rt.Ads.LoadRewarded("unit", new AdRequest(), (a, _) => ads.Add(a!));
-        rt.Ads.LoadRewarded("unit", new AdRequest(), (a, _) => ads.Add(a!));
+        rt.StandIns.Ads.LoadRewarded("unit", new AdRequest(), (a, _) => ads.Add(a!));
+        rt.StandIns.Ads.LoadRewarded("unit", new AdRequest(), (a, _) => ads.Add(a!));
         rt.Step(1);
         var rewards = 0;
         ads[0].Show(_ => rewards++);
-        Assert.Same(ads[0], rt.Ads.Showing);
+        Assert.Same(ads[0], rt.StandIns.Ads.Showing);
         rt.Step(3.2);
         Assert.Equal(1, rewards);
         ads[0].Close();
@@ -76,7 +76,7 @@ public class StandInTests
         rt.Step(5);
         Assert.Equal(1, rewards);
         Assert.Equal(1, closed);
-        Assert.Null(rt.Ads.Showing);
+        Assert.Null(rt.StandIns.Ads.Showing);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class StandInTests
     {
         var rt = Runtime();
         InterstitialAd? ad = null;
-        rt.Ads.LoadInterstitial("unit", new AdRequest(), (a, _) => ad = a);
+        rt.StandIns.Ads.LoadInterstitial("unit", new AdRequest(), (a, _) => ad = a);
         rt.Step(1);
         AdError? failed = null;
         ad!.FullScreenFailed += e => failed = e;
@@ -100,25 +100,25 @@ public class StandInTests
     {
         var file = Path.Combine(Path.GetTempPath(), "rescue-consent-" + Guid.NewGuid().ToString("N"), "consent.txt");
         var rt = Runtime();
-        rt.StandIns.ConsentFile = file;
-        rt.ConfigureStandIns(rt.StandIns);
-        Assert.Equal(ConsentStatus.Required, rt.Consent.Status);
+        rt.StandIns.Settings.ConsentFile = file;
+        rt.StandIns.Configure(rt.StandIns.Settings);
+        Assert.Equal(ConsentStatus.Required, rt.StandIns.Consent.Status);
 
         ConsentForm? form = null;
-        rt.Consent.LoadForm((f, _) => form = f);
+        rt.StandIns.Consent.LoadForm((f, _) => form = f);
         rt.Step(1);
         var dismissed = 0;
         form!.Show(_ => dismissed++);
-        Assert.Same(form, rt.Consent.Showing);
+        Assert.Same(form, rt.StandIns.Consent.Showing);
         form.Answer(agreed: false);
         rt.StepFrames(1);
         Assert.Equal(1, dismissed);
-        Assert.Equal(ConsentStatus.Obtained, rt.Consent.Status);
+        Assert.Equal(ConsentStatus.Obtained, rt.StandIns.Consent.Status);
 
         var again = Runtime();
-        again.StandIns.ConsentFile = file;
-        again.ConfigureStandIns(again.StandIns);
-        Assert.Equal(ConsentStatus.Obtained, again.Consent.Status);
+        again.StandIns.Settings.ConsentFile = file;
+        again.StandIns.Configure(again.StandIns.Settings);
+        Assert.Equal(ConsentStatus.Obtained, again.StandIns.Consent.Status);
         Directory.Delete(Path.GetDirectoryName(file)!, true);
     }
 
@@ -141,7 +141,7 @@ public class CreativeTests
     {
         var rt = new GameRuntime();
         InterstitialAd? ad = null;
-        rt.Ads.LoadInterstitial("unit", new AdRequest(), (a, _) => ad = a);
+        rt.StandIns.Ads.LoadInterstitial("unit", new AdRequest(), (a, _) => ad = a);
         rt.Step(1);
         var closed = 0;
         ad!.FullScreenClosed += () => closed++;
@@ -151,16 +151,16 @@ public class CreativeTests
         Assert.True(close.IsShown);
         rt.Tap(rt.ScreenCenterOf(close));
         Assert.Equal(1, closed);
-        Assert.Null(rt.Ads.Showing);
+        Assert.Null(rt.StandIns.Ads.Showing);
         Assert.Null(rt.PersistentScene.Find("AdClose"));
 
         ConsentForm? form = null;
-        rt.Consent.LoadForm((f, _) => form = f);
+        rt.StandIns.Consent.LoadForm((f, _) => form = f);
         rt.Step(1);
         form!.Show(_ => { });
         rt.StepFrames(1);
         rt.Tap(rt.ScreenCenterOf(rt.PersistentScene.Find("ConsentAgree")!));
-        Assert.Equal(ConsentStatus.Obtained, rt.Consent.Status);
+        Assert.Equal(ConsentStatus.Obtained, rt.StandIns.Consent.Status);
         rt.StepFrames(1);
         Assert.Null(rt.PersistentScene.Find("ConsentDialog"));
     }

@@ -294,7 +294,7 @@ public class StateAnimatorTests
         anim.Play("once");
         rt.Step(1);
         Assert.False(o.ActiveSelf);
-        Assert.Equal(0, rt.LiveAnimatorCount);
+        Assert.Equal(0, rt.Animators.LiveCount);
         Assert.Empty(((MemoryLog)rt.Log).Errors);
     }
 }

@@ -13,7 +13,7 @@ public class SoundSourceTests
     private static (GameRuntime rt, SilentSoundBackend sound, SceneObject obj, SoundSource src) Make(SoundClip? clip = null, bool loop = false)
     {
         var rt = new GameRuntime();
-        var sound = Assert.IsType<SilentSoundBackend>(rt.Sound);
+        var sound = Assert.IsType<SilentSoundBackend>(rt.Device.Sound);
         var obj = rt.CreateObject("speaker");
         var src = obj.AddComponent<SoundSource>();
         src.Clip = clip;
@@ -128,7 +128,7 @@ public class SoundSourceTests
             })
             .Add("Next", _ => { });
         var rt = new GameRuntime(scenes);
-        var sound = (SilentSoundBackend)rt.Sound;
+        var sound = (SilentSoundBackend)rt.Device.Sound;
         rt.LoadSceneNow("Room");
         var obj = rt.Find("speaker")!;
         var src = obj.GetComponent<SoundSource>()!;
@@ -176,7 +176,7 @@ public class SoundSourceTests
     {
         var clip = Clip("ambience", 4f);
         var rt = new GameRuntime();
-        var sound = (SilentSoundBackend)rt.Sound;
+        var sound = (SilentSoundBackend)rt.Device.Sound;
         var obj = rt.CreateObject("weather");
         obj.SetActive(false);
         obj.AddComponent(new SoundSource { Clip = clip, Loop = true, PlayOnAwake = true });
@@ -204,7 +204,7 @@ public class SoundSourceTests
             })
             .Add("Garage", _ => { });
         var rt = new GameRuntime(scenes);
-        var sound = (SilentSoundBackend)rt.Sound;
+        var sound = (SilentSoundBackend)rt.Device.Sound;
         rt.LoadSceneNow("Control");
         var manager = rt.Find("manager")!;
         rt.MakePersistent(manager);

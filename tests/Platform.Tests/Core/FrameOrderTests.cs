@@ -48,8 +48,8 @@ public class FrameOrderTests
         var order = new Order();
         var scenes = new CodeSceneSource().Add("Next", _ => { });
         var rt = new GameRuntime(scenes);
-        rt.ConfigureStandIns(new StandInSettings { LoadDelay = 0 });
-        rt.Sound = new NotingSound(order, rt.Sound);
+        rt.StandIns.Configure(new StandInSettings { LoadDelay = 0 });
+        rt.Device.Sound = new NotingSound(order, rt.Device.Sound);
         rt.SceneLoaded += _ => order.Note("scene load");
 
         var canvas = rt.CreateObject("Canvas");
@@ -74,11 +74,11 @@ public class FrameOrderTests
         rt.WakeTree(box);
         rt.WakeTree(pad);
 
-        rt.Ads.LoadInterstitial("unit", new AdRequest(), (_, _) => order.Note("stand-in callback"));
+        rt.StandIns.Ads.LoadInterstitial("unit", new AdRequest(), (_, _) => order.Note("stand-in callback"));
         everything.StartRoutine(everything.NextFrame());
         box.MoveLocal(new Vector3(0, 0.6f, 0), 0.001f).OnComplete(() => order.Note("tween"));
-        rt.ManualInput!.Position = rt.ScreenCenterOf(pad);
-        rt.ManualInput.Down = true;
+        rt.Pointer.ManualInput!.Position = rt.ScreenCenterOf(pad);
+        rt.Pointer.ManualInput.Down = true;
         rt.LoadScene("Next");
         var doomed = new Doomed(order);
         box.AddComponentDeferred(doomed);

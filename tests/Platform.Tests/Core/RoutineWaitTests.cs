@@ -77,8 +77,8 @@ public class RoutineWaitTests
 
     public static TheoryData<string, string> NotWaits => new()
     {
-        { "a float", "the bare number 1.5" },
-        { "an int", "the bare number 2" },
+        { "a float", "the bare number 1.5 (write Wait.Seconds(1.5))" },
+        { "an int", "the bare number 2 (write Wait.Seconds(2) for seconds or Wait.Frames(2) for frames)" },
         { "a string", "the string \"soon\"" },
         { "a routine handle", "a routine handle" },
         { "an object", "a Object" },

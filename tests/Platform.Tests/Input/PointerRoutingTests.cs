@@ -102,7 +102,7 @@ public class PointerRoutingTests
         s.Rt.Tap(Centre);
 
         Assert.Equal(new[] { $"{expected}:Press", $"{expected}:Release", $"{expected}:Click" }, s.Log);
-        Assert.Equal(expected == "A" ? a : b, s.Rt.HitTest(Centre));
+        Assert.Equal(expected == "A" ? a : b, s.Rt.Pointer.HitTest(Centre));
     }
 
     /// <summary>A rectangle of 200 × 50 with its pivot at the bottom-left corner, placed at the canvas centre.</summary>
@@ -125,7 +125,7 @@ public class PointerRoutingTests
         o.LocalRotation = rotation;
         o.GetComponent<SpriteView>()!.FlipX = flipX;
 
-        Assert.Equal(hit ? o : null, s.Rt.HitTest(PointerScene.UiToScreen(x, y)));
+        Assert.Equal(hit ? o : null, s.Rt.Pointer.HitTest(PointerScene.UiToScreen(x, y)));
     }
 
     // ---------------------------------------------------------------- where each event goes
@@ -265,7 +265,7 @@ public class PointerRoutingTests
         Assert.Equal(Centre + new Vector2(600, 100), lastMove.Position);
         Assert.Equal(new Vector2(0, 100), lastMove.Delta);
         Assert.Equal(new Vector2(600 / 72f, -100 / 72f), lastMove.WorldPosition);
-        Assert.False(s.Rt.IsDragging);
+        Assert.False(s.Rt.Pointer.IsDragging);
     }
 
     [Fact]
@@ -371,11 +371,11 @@ public class PointerRoutingTests
         s.Record(whereUnmoved);
         var screen = PointerScene.WorldToScreen(1, 0); // one unit right of the view's centre
 
-        s.Rt.ManualInput!.Position = screen;
+        s.Rt.Pointer.ManualInput!.Position = screen;
         s.Rt.StepFrames(1);
-        Assert.Equal(screen, s.Rt.PointerPosition);
-        Assert.Equal(new Vector2(4, -2), s.Rt.PointerWorldPosition);
-        Assert.False(s.Rt.IsPointerDown);
+        Assert.Equal(screen, s.Rt.Pointer.PointerPosition);
+        Assert.Equal(new Vector2(4, -2), s.Rt.Pointer.PointerWorldPosition);
+        Assert.False(s.Rt.Pointer.IsPointerDown);
 
         s.Rt.Tap(screen);
         Assert.Equal(new[] { "Target:Press", "Target:Release", "Target:Click" }, s.Log);
@@ -415,7 +415,7 @@ public class PointerRoutingTests
     {
         var s = new PointerScene();
         s.Record(s.Ui("A", Vector2.Zero, new Vector2(100, 100)));
-        var p = s.Rt.ManualInput!;
+        var p = s.Rt.Pointer.ManualInput!;
         p.Position = Centre;
         s.Rt.StepFrames(1);
 
@@ -423,7 +423,7 @@ public class PointerRoutingTests
         s.Rt.StepFrames(1);
 
         Assert.Equal(expected.Split(' '), s.Log);
-        Assert.Equal(downAfter, s.Rt.IsPointerDown);
+        Assert.Equal(downAfter, s.Rt.Pointer.IsPointerDown);
     }
 
     [Fact]
@@ -436,7 +436,7 @@ public class PointerRoutingTests
         cover.AddComponent<HideOnClick>().Trace = s.Log;
         var other = s.Ui("Other", Vector2.Zero, new Vector2(100, 100));
         s.Record(other);
-        var p = s.Rt.ManualInput!;
+        var p = s.Rt.Pointer.ManualInput!;
 
         // A tap on Other, then the pointer moves away before the frame: the tap is Other's.
         p.Position = Centre;

@@ -22,16 +22,16 @@ public sealed class SavedFilesUnderFaultTests : IDisposable
     {
         var rt = new GameRuntime(new CodeSceneSource(), _log);
         var s = new StandInSettings { ConsentFile = ConsentFile };
-        rt.ConfigureStandIns(s);
-        return rt.Consent.Status;
+        rt.StandIns.Configure(s);
+        return rt.StandIns.Consent.Status;
     }
 
     private void AnswerConsent()
     {
         var rt = new GameRuntime(new CodeSceneSource(), _log);
-        rt.ConfigureStandIns(new StandInSettings { ConsentFile = ConsentFile, LoadDelay = 0 });
+        rt.StandIns.Configure(new StandInSettings { ConsentFile = ConsentFile, LoadDelay = 0 });
         ConsentForm? form = null;
-        rt.Consent.LoadForm((f, _) => form = f);
+        rt.StandIns.Consent.LoadForm((f, _) => form = f);
         rt.Step(0.1);
         form!.Show(_ => { });
         form.Answer(agreed: true);

@@ -24,7 +24,7 @@ public class BuiltTweenTests
         Assert.Equal(new Vector3(355.7f, 38.2f, 0), knob.LocalPosition); // exact: no snapping, no rounding drift
         Assert.False(h.IsActive);
         Assert.Equal(1, done);
-        Assert.Equal(0, rt.ActiveBuiltTweenCount);
+        Assert.Equal(0, rt.Tweens.ActiveBuiltCount);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public class BuiltTweenTests
         Assert.False(fade.IsActive);
         rt.Step(1.5);
         Assert.Equal(0, calls);
-        Assert.Equal(0, rt.ActiveBuiltTweenCount);
+        Assert.Equal(0, rt.Tweens.ActiveBuiltCount);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class BuiltTweenTests
         Assert.False(h.IsActive);
         rt.Step(1.5);
         Assert.Equal(0, calls);
-        Assert.Equal(0, rt.ActiveBuiltTweenCount);
+        Assert.Equal(0, rt.Tweens.ActiveBuiltCount);
     }
 
     [Fact]

@@ -263,15 +263,15 @@ public class PresetTweenTests
         a.Play();
         b.Play();
         rt.StepFrames(1);
-        Assert.Equal(2, rt.LivePresetTweenCount);
+        Assert.Equal(2, rt.Tweens.LivePresetCount);
 
         rt.Destroy(a.Owner);
         rt.StepFrames(2);
-        Assert.Equal(1, rt.LivePresetTweenCount);
+        Assert.Equal(1, rt.Tweens.LivePresetCount);
 
         rt.LoadSceneNow("next");
         rt.StepFrames(1);
-        Assert.Equal(0, rt.LivePresetTweenCount);
+        Assert.Equal(0, rt.Tweens.LivePresetCount);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 namespace RescueStation.Platform;
 
 /// <summary>The runtime's animator step: every enabled animator on a shown object, once per frame after the tweens.</summary>
-internal sealed class AnimatorSystem(GameRuntime runtime)
+public sealed class AnimatorSystem(GameRuntime runtime)
 {
     private readonly List<StateAnimator> _animators = new();
     private bool _dirty;
@@ -17,7 +17,7 @@ internal sealed class AnimatorSystem(GameRuntime runtime)
         }
     }
 
-    public void Register(StateAnimator animator)
+    internal void Register(StateAnimator animator)
     {
         animator.Live = true;
         if (animator.Listed) return;
@@ -25,13 +25,13 @@ internal sealed class AnimatorSystem(GameRuntime runtime)
         _animators.Add(animator);
     }
 
-    public void Unregister(StateAnimator animator)
+    internal void Unregister(StateAnimator animator)
     {
         animator.Live = false;
         _dirty = true;
     }
 
-    public void Tick(float dt)
+    internal void Tick(float dt)
     {
         // Animators enabled during this step start moving on the next frame.
         var count = _animators.Count;
@@ -53,10 +53,4 @@ internal sealed class AnimatorSystem(GameRuntime runtime)
         _animators.RemoveRange(keep, _animators.Count - keep);
         _dirty = false;
     }
-}
-
-public sealed partial class GameRuntime
-{
-    /// <summary>Animators that are enabled on shown objects.</summary>
-    public int LiveAnimatorCount => _animators.LiveCount;
 }

@@ -24,7 +24,7 @@ namespace RescueStation.Platform;
 /// areas and "off" highlight images on buttons work); clear <c>RaycastTarget</c> on decoration that should let
 /// presses through.
 /// </summary>
-internal sealed class PointerRouter(GameRuntime runtime)
+public sealed class PointerRouter(GameRuntime runtime)
 {
     private readonly List<Renderer> _rendererScratch = new();
     private readonly List<int> _orderScratch = new();
@@ -44,20 +44,40 @@ internal sealed class PointerRouter(GameRuntime runtime)
 
     private readonly record struct HitEntry(Renderer Renderer, int Order, int Index);
 
+    /// <summary>Where pointer input comes from; read once per frame. Tests and the scenario runner use the default <see cref="ManualPointer"/>.</summary>
     public IPointerInput Input { get; set; } = new ManualPointer();
 
+    /// <summary><see cref="Input"/> when it is a <see cref="ManualPointer"/>, else null.</summary>
+    public ManualPointer? ManualInput => Input as ManualPointer;
+
+    /// <summary>How far (reference pixels) the held pointer must move from the press point before a drag begins.</summary>
     public float DragThreshold { get; set; } = 8f;
 
+    /// <summary>The primary pointer's position in reference pixels (1440 × 720, origin top-left, y down), as read at the start of this frame.</summary>
     public Vector2 PointerPosition { get; private set; } = new(-1000, -1000);
 
+    /// <summary><see cref="PointerPosition"/> in world coordinates through the main camera (computed on each read).</summary>
+    public Vector2 PointerWorldPosition => runtime.ScreenToWorld(PointerPosition);
+
+    /// <summary>Whether the primary pointer is held down this frame.</summary>
     public bool IsPointerDown { get; private set; }
 
+    /// <summary>True between the begin and the end of a drag.</summary>
     public bool IsDragging => _dragging;
 
+    /// <summary>
+    /// Real time (<see cref="GameTime.UnscaledNow"/>) of the child's last input: a press, a release or a held pointer's
+    /// move. 0 before any. Idle cues count from it.
+    /// </summary>
     public double LastInputAt { get; private set; }
 
+    /// <summary>Real seconds since <see cref="LastInputAt"/>.</summary>
+    public double IdleSeconds => runtime.Time.UnscaledNow - LastInputAt;
+
+    /// <summary>The object the current press hit (null when the pointer is up or the press hit nothing).</summary>
     public SceneObject? PressedObject => IsPointerDown ? _pressHit : null;
 
+    /// <summary>The topmost drawn object at a screen point that takes pointer input, as a press there would hit it now; null when none.</summary>
     public SceneObject? HitTest(Vector2 screen)
     {
         _hitOrderValid = false;
@@ -65,7 +85,7 @@ internal sealed class PointerRouter(GameRuntime runtime)
     }
 
     /// <summary>Reads the pointer and sends this frame's events (once per frame, after pending Start calls, before physics).</summary>
-    public void Route()
+    internal void Route()
     {
         PointerState state;
         _hiddenChanges.Clear();
@@ -323,59 +343,5 @@ internal sealed class PointerRouter(GameRuntime runtime)
         var min = Vector2.Min(a, b);
         var max = Vector2.Max(a, b);
         return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
-    }
-}
-
-public sealed partial class GameRuntime
-{
-    /// <summary>Where pointer input comes from; read once per frame. Tests and the scenario runner use the default <see cref="ManualPointer"/>.</summary>
-    public IPointerInput Input
-    {
-        get => _pointer.Input;
-        set => _pointer.Input = value;
-    }
-
-    /// <summary><see cref="Input"/> when it is a <see cref="ManualPointer"/>, else null.</summary>
-    public ManualPointer? ManualInput => Input as ManualPointer;
-
-    /// <summary>How far (reference pixels) the held pointer must move from the press point before a drag begins.</summary>
-    public float DragThreshold
-    {
-        get => _pointer.DragThreshold;
-        set => _pointer.DragThreshold = value;
-    }
-
-    /// <summary>The primary pointer's position in reference pixels (1440 × 720, origin top-left, y down), as read at the start of this frame.</summary>
-    public Vector2 PointerPosition => _pointer.PointerPosition;
-
-    /// <summary><see cref="PointerPosition"/> in world coordinates through the main camera (computed on each read).</summary>
-    public Vector2 PointerWorldPosition => ScreenToWorld(PointerPosition);
-
-    /// <summary>Whether the primary pointer is held down this frame.</summary>
-    public bool IsPointerDown => _pointer.IsPointerDown;
-
-    /// <summary>True between the begin and the end of a drag.</summary>
-    public bool IsDragging => _pointer.IsDragging;
-
-    /// <summary>
-    /// Real time (<see cref="GameTime.UnscaledNow"/>) of the child's last input: a press, a release or a held pointer's
-    /// move. 0 before any. Idle cues count from it.
-    /// </summary>
-    public double LastInputAt => _pointer.LastInputAt;
-
-    /// <summary>Real seconds since <see cref="LastInputAt"/>.</summary>
-    public double IdleSeconds => Time.UnscaledNow - LastInputAt;
-
-    /// <summary>The object the current press hit (null when the pointer is up or the press hit nothing).</summary>
-    public SceneObject? PressedObject => _pointer.PressedObject;
-
-    /// <summary>The topmost drawn object at a screen point that takes pointer input, as a press there would hit it now; null when none.</summary>
-    public SceneObject? HitTest(Vector2 screen) => _pointer.HitTest(screen);
-
-    /// <summary>The screen position (reference pixels) of the centre of an object's rectangle.</summary>
-    public Vector2 ScreenCenterOf(SceneObject o)
-    {
-        var localCenter = (new Vector2(0.5f, 0.5f) - o.Pivot) * o.Size;
-        return WorldToScreen(o.TransformPoint(localCenter));
     }
 }

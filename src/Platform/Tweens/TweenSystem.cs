@@ -3,7 +3,7 @@ using System.Numerics;
 namespace RescueStation.Platform;
 
 /// <summary>The runtime's tween step: preset tweens, then built tweens, once per frame after the timed routines.</summary>
-internal sealed class TweenSystem(GameRuntime runtime)
+public sealed class TweenSystem(GameRuntime runtime)
 {
     private readonly List<PresetTween> _presetTweens = new();
     private bool _presetTweensDirty;
@@ -33,7 +33,7 @@ internal sealed class TweenSystem(GameRuntime runtime)
         }
     }
 
-    public void Register(PresetTween tween)
+    internal void Register(PresetTween tween)
     {
         tween.Live = true;
         if (tween.Listed) return;
@@ -41,13 +41,13 @@ internal sealed class TweenSystem(GameRuntime runtime)
         _presetTweens.Add(tween);
     }
 
-    public void Unregister(PresetTween tween)
+    internal void Unregister(PresetTween tween)
     {
         tween.Live = false;
         _presetTweensDirty = true;
     }
 
-    public TweenHandle StartBuilt(BuiltTweenKind kind, SceneObject? obj, UiImage? image,
+    internal TweenHandle StartBuilt(BuiltTweenKind kind, SceneObject? obj, UiImage? image,
         Vector3 fromVector, Vector3 toVector, float fromValue, float toValue, float duration, Ease ease)
     {
         var tween = _builtTweenPool.Count > 0 ? _builtTweenPool.Pop() : new BuiltTween();
@@ -78,7 +78,7 @@ internal sealed class TweenSystem(GameRuntime runtime)
         return new TweenHandle(tween);
     }
 
-    public void Tick(float dt, float unscaledDt)
+    internal void Tick(float dt, float unscaledDt)
     {
         // Tweens that join during this step (a completion that shows an object, starts a move) run from the next frame.
         var count = _presetTweens.Count;
@@ -147,13 +147,4 @@ internal sealed class TweenSystem(GameRuntime runtime)
         _builtTweens.RemoveRange(keep, _builtTweens.Count - keep);
         _builtTweensDirty = false;
     }
-}
-
-public sealed partial class GameRuntime
-{
-    /// <summary>Preset tweens that are enabled on shown objects (playing or not).</summary>
-    public int LivePresetTweenCount => _tweens.LivePresetCount;
-
-    /// <summary>Built tweens still running.</summary>
-    public int ActiveBuiltTweenCount => _tweens.ActiveBuiltCount;
 }
