@@ -103,6 +103,7 @@ public sealed class SpriteLibrary
                     Interlocked.Increment(ref fromMemory);
                     return;
                 }
+                if (!info.Exists) throw new FileNotFoundException(path);
                 var bytes = ContentFiles.Read(path, ContentKind.Picture, out var refused);
                 if (bytes is null)
                 {

@@ -247,6 +247,7 @@ public sealed class SpriteAtlas : IDisposable
         Scale = built.Scale;
         SpriteCount = built.Sprites.Length;
         LastLoad = built.Art;
+        Hosting.NativeHeap.Trim(); // the last scene's textures are freed: give their pages back
     }
 
     private unsafe void Append(AtlasPages pages)

@@ -60,6 +60,13 @@ public sealed class PointerDriver(ManualPointer pointer, Action runFrame)
         Release();
     }
 
-    /// <summary>Steps a drag takes as a hand moves: at least 8, one for every 24 reference pixels of the way.</summary>
-    public static int StepsFor(Vector2 from, Vector2 to) => Math.Max(8, (int)Math.Ceiling(Vector2.Distance(from, to) / 24f));
+    /// <summary>The most steps of a drag: one per 24 pixels across the screen ten times (a drag far off it, a typo, still ends).</summary>
+    public const int MaxSteps = 600;
+
+    /// <summary>Steps a drag takes as a hand moves: at least 8, one for every 24 reference pixels of the way, at most <see cref="MaxSteps"/>.</summary>
+    public static int StepsFor(Vector2 from, Vector2 to)
+    {
+        var distance = Vector2.Distance(from, to);
+        return float.IsFinite(distance) ? Math.Clamp((int)Math.Ceiling(distance / 24f), 8, MaxSteps) : 8;
+    }
 }

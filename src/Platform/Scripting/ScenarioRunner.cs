@@ -44,6 +44,9 @@ public sealed class ScenarioRunner
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
+    /// <summary>The longest <c>wait</c>: a day of game time. A longer one (a typo such as 1e300) fails its line instead of running for ever.</summary>
+    public const double MaxWaitSeconds = 86_400;
+
     private readonly GameRuntime _rt;
     private readonly IScenarioHost _host;
     private readonly MemoryLog? _log;
@@ -161,6 +164,8 @@ public sealed class ScenarioRunner
                 return null;
             case "wait":
                 var seconds = ParseDouble(rest);
+                if (!double.IsFinite(seconds) || seconds > MaxWaitSeconds)
+                    return $"a wait is at most {MaxWaitSeconds} seconds (a day), not {rest}";
                 var frames = (int)Math.Round(seconds / FrameSeconds);
                 for (var i = 0; i < frames; i++) _host.RunFrame();
                 return null;

@@ -179,7 +179,7 @@ public sealed class FilePreferences : IPreferences
                 // A name with bytes that are not UTF-8, or an escaped half of a surrogate pair, has no text form: the
                 // reader throws InvalidOperationException for it, below.
                 var name = p.Name;
-                if (!IsWholeText(name)) return "a name that is not whole text";
+                if (!IsWholeText(name)) return "a name that is not valid text (half of a surrogate pair)";
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var v))
                     return $"the value of \"{Printable(name)}\" is not an integer";
                 into[name] = v;
@@ -192,7 +192,7 @@ public sealed class FilePreferences : IPreferences
         }
         catch (InvalidOperationException)
         {
-            return "a name that is not valid UTF-8 text";
+            return "a name that is not valid text (bytes that are not UTF-8, or half of a surrogate pair)";
         }
     }
 

@@ -147,6 +147,33 @@ public sealed class RealPointerWindowTests : IDisposable
         Assert.Contains("Art for 'Corridor'", output);
     }
 
+    [SkippableFact]
+    public void A_second_start_while_the_game_runs_brings_its_window_to_the_front_and_exits()
+    {
+        RequireOwnXServer();
+        WindowRun.Result? second = null;
+        var first = Play("1440x720", ["--windowed"], display =>
+        {
+            var psi = new ProcessStartInfo(WindowRun.Dotnet) { WorkingDirectory = _dir, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "RescueStation.Desktop.dll"), "--content", ModeFixtures.GameContent, "--windowed" })
+                psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment["XDG_DATA_HOME"] = DataHome;
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var error = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "the second start did not exit");
+            second = new WindowRun.Result(p.ExitCode, output.Result, error.Result);
+            Thread.Sleep(300); // the first logs its line
+        }, endIt: true);
+
+        Assert.NotNull(second);
+        Assert.Equal(0, second!.ExitCode);
+        Assert.Equal("Rescue Station is already running: its window was brought to the front.", second.Output.Trim());
+        Assert.DoesNotContain("First frame drawn", second.Output); // it never opened a window of its own
+        Assert.Contains("Brought to the front: the game was started again while it ran.", first);
+    }
+
     /// <summary>The X test extension, through libX11 and libXtst.</summary>
     private static class XTest
     {

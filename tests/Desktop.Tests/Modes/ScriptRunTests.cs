@@ -33,6 +33,9 @@ public class ScriptRunTests
     [InlineData("tap name:Nothing\nexpect scene == Nowhere", new[] { 1 })]
     [InlineData("bogus command\nexpect scene == Nowhere", new[] { 1 })]
     [InlineData("# a comment\n\nexpect scene == Title # and a trailing comment", new int[0])]
+    [InlineData("wait 1e300\nexpect scene == Nowhere", new[] { 1 })]        // a typo, not a wait for ever
+    [InlineData("wait NaN\nexpect scene == Nowhere", new[] { 1 })]
+    [InlineData("drag screen:0,0 to screen:1e30,1e30\nexpect scene == Nowhere", new[] { 2 })] // bounded steps: it ends
     public void A_failed_expectation_goes_on_and_any_other_failure_stops_the_script(string body, int[] failingLines)
     {
         var (session, run, _) = Start(ModeFixtures.Modes);
