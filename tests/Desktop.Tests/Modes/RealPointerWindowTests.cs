@@ -117,7 +117,7 @@ public sealed class RealPointerWindowTests : IDisposable
                 Thread.Sleep(300);
             }
             Thread.Sleep(500);
-            XTest.QuickClick(d, x + 1185, y + 530);          // quit
+            XTest.QuickClick(d, x + 1185, y + 658);          // quit
         });
         var saved = File.ReadAllText(prefsFile);
         Assert.Contains("\"settings.window.windowed\": 1", saved);
