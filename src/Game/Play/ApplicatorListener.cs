@@ -36,6 +36,33 @@ public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMove
     public const float TorchTilt = -150.62f;
 
     private static readonly Wait SettleWait = Wait.Seconds(0.5);
+
+    /// <summary>How long a prop falling onto something may fall on after the half second, at most.</summary>
+    private const double MaxFallSeconds = 3.0;
+
+    private const double FallCheckSeconds = 0.1;
+
+    private static readonly Wait FallCheckWait = Wait.Seconds(FallCheckSeconds);
+
+    /// <summary>True while the let-go prop still falls (or bounces) and a solid collider it meets lies somewhere below it.</summary>
+    private bool FallsOntoSomething()
+    {
+        if (MathF.Abs(Body.Velocity.Y) < 0.2f) return false; // settled (a bounce up still counts as moving)
+        var own = OwnCollider;
+        var from = new Vector2(Self.Position.X, Self.Position.Y);
+        var left = 40f;
+        // Past what it does not meet (a figure, a place that lets props through), down to the first thing it lands on.
+        for (var i = 0; i < 8 && left > 0; i++)
+        {
+            if (Runtime.Physics.Raycast(from, -Vector2.UnitY, left, hitTriggers: false) is not { } h) return false;
+            if (h.Collider != own && (own.CollisionMask & (1 << h.Collider.CollisionLayer)) != 0
+                && (h.Collider.CollisionMask & (1 << own.CollisionLayer)) != 0) return true;
+            var step = h.Distance + 0.05f;
+            from.Y -= step;
+            left -= step;
+        }
+        return false;
+    }
     private static readonly Wait BubbleCheckWait = Wait.Seconds(0.5);
     private static readonly Wait WashEndWait = Wait.Seconds(2.0);
 
@@ -132,6 +159,10 @@ public sealed class ApplicatorListener : Component, IDragBeginHandler, IDragMove
     private IEnumerator Settle()
     {
         yield return SettleWait;
+        // Let go high over a shelf or the floor, it is still falling onto something: it falls on until it lands (or
+        // for at most a few seconds more). Only a prop let go over nothing freezes where it is.
+        for (var waited = 0.0; waited < MaxFallSeconds && FallsOntoSomething(); waited += FallCheckSeconds)
+            yield return FallCheckWait;
         Body.Constraints = BodyConstraints.FreezeAll;
         OwnCollider.Enabled = false;
         if (Owner.Name == "patient" && home is { } h && Self.Parent == parentObj)

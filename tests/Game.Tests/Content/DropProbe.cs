@@ -235,9 +235,10 @@ internal sealed class DropProbe
             Carry(grab.Value, point);
             var letGo = point;
             var carriedUnder = prop.Parent;
-            // Follow the fall up to the freeze (half a second after the let-go) and a little beyond.
+            // Follow the fall up to the freeze (half a second after the let-go, or once it lands when it falls onto
+            // something: a few seconds at most) and a little beyond.
             var ys = new List<float>();
-            for (var frame = 0; frame < 45; frame++)
+            for (var frame = 0; frame < 240; frame++)
             {
                 _rt.StepFrames(1);
                 ys.Add(prop.Position.Y);
@@ -250,13 +251,38 @@ internal sealed class DropProbe
             else
             {
                 outcome = "lies";
-                // Frozen while still falling: it moved in the frames just before the freeze (frame 30 is 0.5 s).
-                inAir = MathF.Abs(ys[27] - ys[22]) * 72f > 1f;
+                // Frozen while still falling: nothing it meets lies just under it.
+                inAir = !RestsOnSomething(prop);
             }
             _ = parentWhenCarried;
             results.Add(new DropResult(prop.Name, letGo, rest, outcome, inAir));
         }
         return results;
+    }
+
+    /// <summary>Whether a solid collider the prop meets lies within a few pixels under its lowest point.</summary>
+    private bool RestsOnSomething(SceneObject prop)
+    {
+        var own = prop.GetComponent<Collider2D>()!;
+        var corners = new[] { new Vector2(-0.5f, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(-0.5f, 0.5f), new Vector2(0.5f, 0.5f) }
+            .Select(c => prop.TransformPoint((c + new Vector2(0.5f, 0.5f) - prop.Pivot) * prop.Size)).ToArray();
+        var bottom = corners.Min(c => c.Y);
+        var left = corners.Min(c => c.X);
+        var right = corners.Max(c => c.X);
+        // Under its left edge, its middle or its right edge (a tumbled prop may rest on a corner).
+        for (var k = 0; k <= 4; k++)
+        {
+            var from = new Vector2(left + (right - left) * k / 4f, prop.Position.Y);
+            var reach = from.Y - bottom + 6f / 72f;
+            for (var i = 0; i < 8 && reach > 0; i++)
+            {
+                if (_rt.Physics.Raycast(from, -Vector2.UnitY, reach, hitTriggers: false) is not { } h) break;
+                if ((own.CollisionMask & (1 << h.Collider.CollisionLayer)) != 0 && (h.Collider.CollisionMask & (1 << own.CollisionLayer)) != 0) return true;
+                from.Y -= h.Distance + 0.02f;
+                reach -= h.Distance + 0.02f;
+            }
+        }
+        return false;
     }
 }
 

@@ -75,7 +75,7 @@ public class DropProbeTests(ITestOutputHelper output) : GameTestBase
         Assert.Empty(faults);
     }
 
-    [Theory(Skip = "open: a prop let go more than about 176 px above any surface still freezes in the air after half a second (the washroom and upstairs lack surfaces for most of their height)")]
+    [Theory]
     [MemberData(nameof(RoomsWithProps))]
     public void No_prop_let_go_anywhere_is_left_hanging_in_the_air(string scene)
     {
