@@ -4,13 +4,16 @@ using RescueStation.Platform;
 namespace RescueStation.Game.Tests.Content;
 
 /// <summary>Where one let-go ended: the point let go at and where the thing came to rest, in screen pixels.</summary>
-internal readonly record struct DropResult(string Thing, Vector2 LetGo, Vector2 Rest, string Outcome, bool InAir)
+/// <param name="Hides">For a figure standing on a thing that answers taps (the corridor's gear chest), that thing when the
+/// figure hides it: a press at its centre lands on the figure instead. Null when the figure hides nothing.</param>
+internal readonly record struct DropResult(string Thing, Vector2 LetGo, Vector2 Rest, string Outcome, bool InAir, string? Hides = null)
 {
     /// <summary>How far the thing ended beside the point it was let go at (screen pixels).</summary>
     public float Sideways => MathF.Abs(Rest.X - LetGo.X);
 
     public override string ToString() =>
-        $"{Thing} let go at ({LetGo.X:0},{LetGo.Y:0}) rests at ({Rest.X:0},{Rest.Y:0}): {Outcome}{(InAir ? ", in the air" : "")}";
+        $"{Thing} let go at ({LetGo.X:0},{LetGo.Y:0}) rests at ({Rest.X:0},{Rest.Y:0}): {Outcome}{(InAir ? ", in the air" : "")}"
+        + (Hides is null ? "" : $", hiding {Hides}");
 }
 
 /// <summary>
@@ -89,19 +92,24 @@ internal sealed class DropProbe
     }
 
     /// <summary>
-    /// Whether what the outcome "stands on A+B" names is plain furniture: nothing there (nor above it) answers a tap, so
-    /// a figure standing on it covers no control.
+    /// The thing that answers taps which a standing figure hides, or null. A figure may stand on furniture that answers a
+    /// tap itself (the gear chest's lid plays the chest's sound): a tap on the figure reaches what it stands in front of,
+    /// but the thing must stay in plain reach, so a press at its centre (where a child taps, and where the switch scanning
+    /// looks for it) must still land on it and not on the figure.
     /// </summary>
-    public bool IsPlainSurface(string outcome)
+    private string? HiddenControl(SceneObject figure)
     {
-        foreach (var name in outcome["stands on ".Length..].Split('+'))
+        foreach (var surface in figure.GetComponent<TouchList>()!.Touching.Distinct())
         {
-            if (name == "nothing") return false;
-            var o = _rt.ActiveScene.AllObjects().FirstOrDefault(x => x.Name == name);
-            for (var p = o; p is not null && p.GetComponent<Canvas>() is null; p = p.Parent)
-                if (p.GetComponents<Component>().Any(c => c is IClickHandler or IPressHandler)) return false;
+            var control = surface;
+            while (control is not null && control.GetComponent<Canvas>() is null
+                   && !control.GetComponents<Component>().Any(c => c is IClickHandler or IPressHandler))
+                control = control.Parent;
+            if (control is null || control.GetComponent<Canvas>() is not null) continue;
+            var hit = _rt.Pointer.HitTest(_rt.ScreenCenterOf(control));
+            if (hit is null || (hit != control && !hit.IsDescendantOf(control))) return control.Name;
         }
-        return true;
+        return null;
     }
 
     /// <summary>What a standing figure's body touches ("nothing" when it touches nothing), by name.</summary>
@@ -189,7 +197,7 @@ internal sealed class DropProbe
                 outcome = (under ? "on " : "beside the pointer, on ") + f.Parent!.Name;
             }
             else outcome = "stands on " + SurfaceUnder(f);
-            results.Add(new DropResult(f.Name, letGo, rest, outcome, false));
+            results.Add(new DropResult(f.Name, letGo, rest, outcome, false, placed ? null : HiddenControl(f)));
         }
         return results;
     }

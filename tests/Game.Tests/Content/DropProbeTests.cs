@@ -6,7 +6,10 @@ namespace RescueStation.Game.Tests.Content;
 /// <summary>
 /// The drop probe: in every shipped room, the figures and the hand-held props let go at a grid of points over the whole
 /// play area come to rest where a child expects: straight below the pointer (a few pixels at most) unless a place under
-/// the pointer took them, standing on nothing that takes taps, and never frozen in the air.
+/// the pointer took them, standing on something, and never frozen in the air. A figure may stand on furniture that
+/// answers a tap (the corridor's gear chest: its lid is where a child puts a figure, and the chest plays its sound when
+/// tapped), since a tap on a figure reaches what it stands in front of; but it must not hide that furniture: a press
+/// at the furniture's centre still lands on it, where a child taps it and where the switch scanning finds it.
 /// </summary>
 public class DropProbeTests(ITestOutputHelper output) : GameTestBase
 {
@@ -37,7 +40,8 @@ public class DropProbeTests(ITestOutputHelper output) : GameTestBase
         var faults = results.Where(r =>
                 r.Outcome.StartsWith("cannot", StringComparison.Ordinal)
                 || r.Outcome.StartsWith("beside", StringComparison.Ordinal)
-                || (r.Outcome.StartsWith("stands", StringComparison.Ordinal) && (r.Sideways > FewPixels || !probe.IsPlainSurface(r.Outcome))))
+                || (r.Outcome.StartsWith("stands", StringComparison.Ordinal)
+                    && (r.Sideways > FewPixels || r.Outcome == "stands on nothing" || r.Hides is not null)))
             .ToList();
         var stands = results.Where(r => r.Outcome.StartsWith("stands", StringComparison.Ordinal)).ToList();
         output.WriteLine($"{scene}: {results.Count} let-go points; {results.Count - stands.Count} on the place under the pointer, "
