@@ -2,36 +2,6 @@ using System.Runtime.CompilerServices;
 namespace RescueStation.Desktop.Art;
 
 /// <summary>
-/// Where a picture sits in the atlas: its page and texture coordinates (U right, V down, 0..1 of the page).
-/// <paramref name="Opaque"/>: every pixel of the picture (and so of its extruded padding) is fully opaque, so drawing it
-/// at full alpha over anything gives the same pixels with blending off.
-/// </summary>
-public readonly record struct AtlasRegion(int Page, float U0, float V0, float U1, float V1, bool Opaque = false);
-
-/// <summary>Atlas pages in memory, ready to upload, and the region of every picture on them.</summary>
-public sealed class AtlasPages
-{
-    internal AtlasPages(RasterImage[] pages, Dictionary<string, AtlasRegion> regions, AtlasRegion?[] white, int picturePages = 0)
-    {
-        PicturePages = picturePages;
-        Pages = pages;
-        Regions = regions;
-        WhiteRegions = white;
-    }
-
-    /// <summary>The first pages that are pictures themselves (large ones, uploaded as they are); the rest were built here and their pixels may be reused once uploaded.</summary>
-    public int PicturePages { get; }
-
-    /// <summary>Premultiplied RGBA pages.</summary>
-    public IReadOnlyList<RasterImage> Pages { get; }
-
-    public IReadOnlyDictionary<string, AtlasRegion> Regions { get; }
-
-    /// <summary>Per page: a block of opaque white that plain rectangles draw with (so they need no texture switch); null on a page given to one large picture.</summary>
-    public IReadOnlyList<AtlasRegion?> WhiteRegions { get; }
-}
-
-/// <summary>
 /// Packs pictures onto atlas pages (skyline packing, <see cref="Padding"/> pixels around each picture filled by
 /// extruding its edge pixels, so bilinear filtering never bleeds a neighbour into a sprite's border). A picture of at
 /// least <see cref="OwnPageMinTexels"/> (a full-screen background) is a page by itself, its own pixels uploaded as they

@@ -1,14 +1,5 @@
 namespace RescueStation.Desktop.Art;
 
-/// <summary>Where one rectangle went: its page and top-left corner in page pixels.</summary>
-public readonly record struct PackedRect(int Page, int X, int Y, int Width, int Height);
-
-/// <summary>
-/// The result of packing: one placement per input rectangle (same order), the size of every page, and whether a
-/// page is shared (false: a page given to one rectangle too large for a shared page).
-/// </summary>
-public sealed record PackResult(PackedRect[] Placements, (int Width, int Height)[] Pages, bool[] Shared);
-
 /// <summary>
 /// Packs rectangles onto square pages with the skyline bottom-left rule (tallest first).
 /// A rectangle larger than a page gets a page of its own, exactly its size. Every shared page keeps its

@@ -2,29 +2,6 @@ using System.Globalization;
 
 namespace RescueStation.Desktop.Hosting;
 
-/// <summary>What the executable is asked to do.</summary>
-public enum RunMode
-{
-    /// <summary>Play the game (in a window, or headless).</summary>
-    Play,
-    /// <summary>Check every scene and prefab and print the problems.</summary>
-    Check,
-    /// <summary>Run a scenario script.</summary>
-    Script,
-    /// <summary>Tap, hold and drag at random until something goes wrong.</summary>
-    Monkey,
-    /// <summary>Measure frame times in the window.</summary>
-    Bench,
-    /// <summary>Internal: a bare raylib window that reports when its first frame is presented (the bench runs it as a child process).</summary>
-    BareWindow,
-    /// <summary>Internal: the game in a window that reports when its first frame is presented, then exits (the bench's child process).</summary>
-    FirstFrameProbe,
-    /// <summary>Internal: the game in a window at the frame cap, reporting the process CPU it used over <see cref="HostOptions.Frames"/> frames of a scene (the bench's child process).</summary>
-    StillProbe,
-    /// <summary>Write the station's icon at the desktops' sizes into <see cref="HostOptions.IconsDirectory"/> (tools/publish.sh).</summary>
-    Icons,
-}
-
 /// <summary>What the command line asked for.</summary>
 public sealed record HostOptions
 {

@@ -63,16 +63,3 @@ public sealed class GameScenes : ISceneSource, IPrefabSource
         Loaded?.Invoke(report);
     }
 }
-
-/// <summary>One scene load: which scene, whether it was built (false: the file is missing or not JSON, and the previous scene stays), and what was wrong in it.</summary>
-public sealed record SceneLoadReport(string Scene, bool Built, IReadOnlyList<SceneProblem> Problems);
-
-/// <summary>A pointer that reads whatever the runtime's input is at the moment (the demo's fountain follows the window's mouse or a script's pointer alike).</summary>
-public sealed class RuntimeInputPointer(Func<GameRuntime?> runtime) : IPointerInput
-{
-    public PointerState Read()
-    {
-        var input = runtime()?.Pointer.Input;
-        return input is null || ReferenceEquals(input, this) ? default : input.Read();
-    }
-}

@@ -5,42 +5,6 @@ using RescueStation.Platform;
 
 namespace RescueStation.Desktop.Modes;
 
-/// <summary>One thing the monkey did: its number (0 is the start, before any event), kind, where, on what, and in which scene.</summary>
-public sealed record MonkeyEvent(int Number, string Kind, Vector2 At, Vector2? To, string? Target, string Scene)
-{
-    /// <summary>The game's real-time clock (seconds) when the event began.</summary>
-    public double Time { get; init; }
-
-    public override string ToString()
-    {
-        var where = To is { } to ? $"from {Point(At)} to {Point(to)}" : $"at {Point(At)}";
-        var on = Target is null ? "" : $" on {Target}";
-        return Number == 0 ? $"event 0 (the start) in scene '{Scene}'" : $"event {Number}: {Kind} {where}{on} in scene '{Scene}'";
-    }
-
-    private static string Point(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0},{p.Y:0})");
-}
-
-/// <summary>
-/// How a monkey run ended: every event ran and the pending work after them finished cleanly, or the first exception or
-/// counted error happened. <see cref="Culprit"/> is the last event begun before it (the start, event 0, when none);
-/// an error can come from work an earlier event began (a loading overlay, an ad), so <see cref="LastEvents"/> names the
-/// events of the few seconds before it, and <see cref="FailedAt"/> says when it came.
-/// </summary>
-public sealed record MonkeyResult(int EventsRun, MonkeyEvent? Culprit, string? Failure, IReadOnlyList<MonkeyEvent> Events)
-{
-    public bool Passed => Culprit is null;
-
-    /// <summary>The game's real-time clock when the failure came.</summary>
-    public double FailedAt { get; init; }
-
-    /// <summary>True when it came after the last event, while the monkey waited out the game's pending work.</summary>
-    public bool WhileSettling { get; init; }
-
-    /// <summary>The events before the failure: those begun in the <see cref="Monkey.RecentSeconds"/> before it, at least the last three.</summary>
-    public IReadOnlyList<MonkeyEvent> LastEvents { get; init; } = Array.Empty<MonkeyEvent>();
-}
-
 /// <summary>
 /// A seeded monkey: taps, holds and drags over the current scene, as a small child would. Targets are mostly the shown,
 /// interactable buttons and press-and-hold controls (<see cref="PointerRelay"/>) and the screen centres of draggable objects (those with a drag handler), plus random points;
@@ -390,76 +354,4 @@ public sealed class Monkey
     }
 
     private sealed class StopMonkey : Exception;
-}
-
-/// <summary>The <c>--monkey</c> mode of the executable.</summary>
-public static class MonkeyMode
-{
-    /// <summary>The lines that report a failed run: when it came, the events before it, and the failure itself.</summary>
-    public static IEnumerable<string> Report(MonkeyResult result)
-    {
-        var culprit = result.Culprit!;
-        if (culprit.Number == 0)
-        {
-            yield return $"monkey: {culprit} failed:";
-        }
-        else
-        {
-            var after = result.FailedAt - culprit.Time;
-            var when = result.WhileSettling ? "after the last event, while the game's pending work finished" : "during or after the last event";
-            yield return string.Create(CultureInfo.InvariantCulture,
-                $"monkey: failed {when}, {after:0.00} s after event {culprit.Number}; the events before it:");
-            foreach (var e in result.LastEvents)
-                yield return string.Create(CultureInfo.InvariantCulture, $"  {result.FailedAt - e.Time,6:0.00} s before: {e}");
-        }
-        yield return "  " + result.Failure!.Replace("\n", "\n  ");
-    }
-
-    /// <summary>Runs the monkey; prints the seed, the culprit event and the failure. Exit code 0 when nothing went wrong, 1 otherwise.</summary>
-    public static int Run(HostOptions options, string contentDirectory, TextWriter output)
-    {
-        var log = new MemoryLog(new ErrorEchoLog()) { Keep = Monkey.LogLimit };
-        using var session = GameSession.Isolated(contentDirectory, log, StandInSettings.FromEnvironment(log));
-        var runtime = session.Runtime;
-        GameHost? host = null;
-        try
-        {
-            IScenarioHost frames;
-            if (options.Headless) frames = new HeadlessHost(runtime);
-            else
-            {
-                host = WindowSetup.Open(session, options, new ErrorEchoLog(), output); // the window's own lines are not the game's
-                if (host is null) return 1;
-                host.KeysToGame = false; // the keys are the script's (the monkey's)
-                frames = new WindowFrames(host);
-            }
-            runtime.Device.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow) { Keep = Monkey.HistoryLimit };
-            var monkey = new Monkey(runtime, log, frames, options.Seed, options.Allowed) { KeysOnly = options.KeysOnly };
-            var start = session.Scenes.StartScene(options.Scene, Game.GameContent.FirstScene);
-            output.WriteLine($"monkey: seed {options.Seed}, {options.Events} {(options.KeysOnly ? "key " : "")}events, {(options.Headless ? "headless" : "window")}, starting in '{start}'");
-            session.LoadStartScene(options.Scene);
-            MonkeyResult result;
-            try { result = monkey.Run(options.Events); }
-            catch (ScenarioException e) // the window was closed
-            {
-                output.WriteLine($"monkey: stopped: {e.Message} (seed {options.Seed})");
-                return 1;
-            }
-            if (result.Passed)
-            {
-                output.WriteLine($"monkey: {result.EventsRun} events, no exception and no error line (seed {options.Seed}); ended in scene '{runtime.ActiveScene.Name}'");
-                return 0;
-            }
-            foreach (var line in Report(result)) output.WriteLine(line);
-            output.WriteLine(result.Culprit!.Number == 0
-                ? $"monkey: seed {options.Seed}; the start itself fails: fix it, or pass --allow TEXT for a known content gap"
-                : $"monkey: seed {options.Seed}; replay with --monkey {options.Seed} --events {result.Culprit.Number}" + (options.KeysOnly ? " --keys" : "") +
-                  (options.Scene is null ? "" : $" --scene \"{options.Scene}\""));
-            return 1;
-        }
-        finally
-        {
-            host?.Dispose();
-        }
-    }
 }

@@ -3,15 +3,6 @@ using RescueStation.Platform;
 
 namespace RescueStation.Desktop.Rendering;
 
-/// <summary>Everything besides the draw list that decides a frame's picture.</summary>
-public readonly record struct FrameView(Letterbox Box, Vector2 CameraCenter, float OrthoSize, Platform.Color Background, int AtlasVersion);
-
-/// <summary>
-/// How far a frame has moved from the one shown: <see cref="Pixels"/>, the longest way the middle of an item's edge travelled, in
-/// reference pixels; <see cref="Colour"/>, the largest change of a colour channel or fill amount (0..1).
-/// </summary>
-public readonly record struct FrameMotion(float Pixels, float Colour);
-
 /// <summary>
 /// What the window shows now: a copy of the draw list and the view of the last presented frame. The host compares each
 /// new frame with it and draws only when something differs, so a still scene costs no drawing: the window keeps showing

@@ -2,13 +2,6 @@ using RescueStation.Platform;
 
 namespace RescueStation.Game;
 
-/// <summary>A colour to use for a frame rate of at least <see cref="minimumFPS"/>.</summary>
-public struct FPSColor
-{
-    public Color color;
-    public int minimumFPS;
-}
-
 /// <summary>Writes the counter's highest, average and lowest rate into three labels, coloured by threshold.</summary>
 public sealed class FPSDisplay : Component, ISceneDataCheck
 {

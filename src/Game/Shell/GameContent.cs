@@ -55,6 +55,3 @@ public static class GameContent
     /// <summary>Puts the game's process-wide state back as a fresh process has it (scenario scripts, tests).</summary>
     public static void ResetProcessState() => GameStatics.ResetAll();
 }
-
-/// <summary>A scene measured by the bench in a prepared state (<see cref="GameContent.BenchVariants"/>).</summary>
-public sealed record BenchVariant(string Label, string Scene, Action Before, Action<GameRuntime> After);

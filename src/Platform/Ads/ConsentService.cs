@@ -1,37 +1,5 @@
 namespace RescueStation.Platform;
 
-public enum ConsentStatus { Unknown, NotRequired, Required, Obtained }
-
-/// <summary>Where requests come from for testing: the stand-in records it.</summary>
-public enum DebugGeography { Disabled, EEA, NotEEA }
-
-public sealed class ConsentDebugSettings
-{
-    public DebugGeography DebugGeography { get; set; }
-    public List<string> TestDeviceHashedIds { get; set; } = new();
-}
-
-public sealed class ConsentRequestParameters
-{
-    /// <summary>True when the user is under the age of consent.</summary>
-    public bool TagForUnderAgeOfConsent { get; set; }
-    public ConsentDebugSettings? ConsentDebugSettings { get; set; }
-}
-
-public sealed class ConsentError
-{
-    public ConsentError(int code, string message)
-    {
-        Code = code;
-        Message = message;
-    }
-
-    public int Code { get; }
-    public string Message { get; }
-
-    public override string ToString() => $"Consent error {Code}: {Message}";
-}
-
 /// <summary>
 /// The stand-in for a user-consent service. The form is a real dialog drawn by a presenter; an answer (either one)
 /// makes the status Obtained and is remembered in <see cref="StandInSettings.ConsentFile"/> across restarts.
@@ -187,43 +155,4 @@ public sealed class ConsentService
             _log.Error($"Consent answer could not be saved: {e.Message}");
         }
     }
-}
-
-/// <summary>A loaded consent form.</summary>
-public sealed class ConsentForm
-{
-    private readonly ConsentService _service;
-    private Action<ConsentError?>? _onDismissed;
-
-    internal ConsentForm(ConsentService service) => _service = service;
-
-    public bool IsShowing => _service.Showing == this;
-
-    /// <summary>Shows the form; <paramref name="dismissed"/> runs once the player answered it (with null) or it could not be shown.</summary>
-    public void Show(Action<ConsentError?> dismissed)
-    {
-        _onDismissed = dismissed;
-        _service.Show(this);
-    }
-
-    /// <summary>The player's answer: either one counts as an answer and is remembered.</summary>
-    public void Answer(bool agreed)
-    {
-        if (!IsShowing) return;
-        _service.Answered(this, agreed);
-    }
-
-    internal void Finish(ConsentError? error)
-    {
-        var cb = _onDismissed;
-        _onDismissed = null;
-        cb?.Invoke(error);
-    }
-}
-
-/// <summary>Draws the consent dialog.</summary>
-public interface IConsentPresenter
-{
-    void ShowForm(ConsentForm form);
-    void HideForm(ConsentForm form);
 }

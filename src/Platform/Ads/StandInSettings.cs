@@ -1,31 +1,5 @@
 namespace RescueStation.Platform;
 
-/// <summary>How the ad stand-in answers.</summary>
-public enum AdBehaviour
-{
-    /// <summary>Every load succeeds after a short delay.</summary>
-    Succeed,
-    /// <summary>Every load fails with a "no fill" error.</summary>
-    Fail,
-    /// <summary>No network: loads fail with a network error, and the device reports no connection.</summary>
-    Offline,
-    /// <summary>Loads succeed, but only after several seconds.</summary>
-    Slow,
-}
-
-/// <summary>How the consent stand-in answers.</summary>
-public enum ConsentBehaviour
-{
-    /// <summary>Consent is required until the form is answered; the answer is remembered.</summary>
-    Required,
-    /// <summary>Consent was given already.</summary>
-    Obtained,
-    /// <summary>Consent is not required here.</summary>
-    NotRequired,
-    /// <summary>The consent information update fails.</summary>
-    Fail,
-}
-
 /// <summary>
 /// Settings of the ad and consent stand-ins. Read from the environment variable <c>RESCUE_STANDINS</c>
 /// (e.g. <c>ads=offline;consent=required;delay=0.5</c>) or from a settings file with the same "key=value" lines.

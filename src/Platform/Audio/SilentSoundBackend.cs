@@ -1,8 +1,5 @@
 namespace RescueStation.Platform;
 
-/// <summary>One voice started on a <see cref="SilentSoundBackend"/>: what was asked for and when (runtime real time, seconds).</summary>
-public readonly record struct SoundPlay(string Clip, bool Loop, float Volume, double Time, bool Muted);
-
 /// <summary>
 /// A sound backend without a device: every voice is timed but silent, and every start is recorded in <see cref="Plays"/>.
 /// A voice sounds from its start for its clip's <see cref="SoundClip.Length"/> (1 s when the length is unknown),

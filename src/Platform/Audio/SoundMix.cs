@@ -1,15 +1,5 @@
 namespace RescueStation.Platform;
 
-/// <summary>What a sound is, for the player's sound switches: music and ambience (background loops), or an effect.</summary>
-public enum SoundKind
-{
-    /// <summary>Everything that answers what the child does: taps, doors, water, sirens. The default.</summary>
-    Effect,
-
-    /// <summary>Music and the ambience of a place (weather, birdsong).</summary>
-    Ambience,
-}
-
 /// <summary>
 /// The player's two sound switches: music and ambience, and sound effects. They are kept in the runtime's
 /// <see cref="DeviceServices.Preferences"/> (so they hold across runs) under <see cref="AmbienceKey"/> and

@@ -139,12 +139,3 @@ public abstract class Component
 
     public override string ToString() => _owner is null ? GetType().Name : $"{GetType().Name} on {_owner.Path}";
 }
-
-public static class Liveness
-{
-    /// <summary>The liveness test for nullable references: not null, not destroyed, and its scene loaded.</summary>
-    public static bool IsAlive([NotNullWhen(true)] this Component? component) => component is not null && component.IsAlive;
-
-    /// <summary>Not null, not destroyed, and its scene loaded.</summary>
-    public static bool IsAlive([NotNullWhen(true)] this SceneObject? obj) => obj is not null && !obj.IsDestroyed && obj.Scene.IsLoaded;
-}

@@ -2,58 +2,6 @@ using System.Numerics;
 
 namespace RescueStation.Platform;
 
-/// <summary>How the switch scanning is worked.</summary>
-public enum ScanMode
-{
-    /// <summary>Two switches: Space moves the highlight one step, Enter chooses (and holds while held).</summary>
-    TwoSwitch,
-
-    /// <summary>One switch: the highlight moves by itself every <see cref="SwitchAccess.StepSeconds"/>; any key chooses (a held control toggles).</summary>
-    OneSwitch,
-}
-
-/// <summary>What choosing a touch target does.</summary>
-public enum TouchKind
-{
-    /// <summary>A button or a prop: pointer down while the choosing key is held, up when it is let go (a tap).</summary>
-    Tap,
-
-    /// <summary>A control that acts while held (pedals, flight buttons, the hydrant, the crank, the gate's tiles).</summary>
-    Hold,
-
-    /// <summary>A figure or a prop that is dragged: picked up, then carried to one of its places.</summary>
-    Carry,
-
-    /// <summary>A place a carried figure or prop can be put down.</summary>
-    Place,
-}
-
-/// <summary>
-/// One thing the scanning can mark: the object whose handler a press reaches, where the press lands (screen reference
-/// pixels) and the screen rectangle of its pictures.
-/// </summary>
-public readonly record struct TouchTarget(SceneObject Object, TouchKind Kind, Vector2 Point, Vector2 Min, Vector2 Max);
-
-/// <summary>
-/// A dragged figure or prop that knows where it can be put down: the scanning moves over these places while it is
-/// carried. Implemented by the drag component on the carried object.
-/// </summary>
-public interface IScanPlaces
-{
-    /// <summary>Adds the shown objects the carried object would land on or be taken by now.</summary>
-    void CollectPlaces(List<SceneObject> into);
-}
-
-/// <summary>
-/// A handler on a parent that tells its parts apart by where it is pressed (the grown-ups' gate and its tiles): the
-/// scanning marks each part on its own and presses its centre.
-/// </summary>
-public interface IScanParts
-{
-    /// <summary>Adds the parts (objects below the handler's) that a press can tell apart.</summary>
-    void CollectParts(List<SceneObject> into);
-}
-
 /// <summary>
 /// Switch and keyboard access: a large, soft highlight moves over what can be touched in the scene (buttons, doors,
 /// props, figures), and choosing plays a press through the pointer router, so it does exactly what a finger does.

@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace RescueStation.Platform;
 
-/// <summary>Where an emitter's particles are born and which way they fly.</summary>
-public enum ParticleShape
-{
-    /// <summary>From the object's origin (spread over a base of ±<see cref="ParticleEmitter.Radius"/> across the direction), within <see cref="ParticleEmitter.ConeAngle"/> of <see cref="ParticleEmitter.Direction"/>.</summary>
-    Cone,
-
-    /// <summary>From anywhere inside a circle of <see cref="ParticleEmitter.Radius"/>, flying outwards in every direction.</summary>
-    Circle,
-}
-
 /// <summary>
 /// A particle effect (fire, water spray, bubbles, dust). The runtime simulates it once per frame with the scaled frame time,
 /// after tweens and animators, while it is enabled and shown; a hidden emitter freezes and is not drawn.

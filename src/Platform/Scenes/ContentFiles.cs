@@ -1,16 +1,5 @@
 namespace RescueStation.Platform;
 
-/// <summary>The kinds of content file, each with the largest size the game opens.</summary>
-public enum ContentKind
-{
-    /// <summary>A scene file or a prefab (JSON).</summary>
-    Scene,
-    /// <summary>A picture (SVG text).</summary>
-    Picture,
-    /// <summary>A sound (WAV).</summary>
-    Sound,
-}
-
 /// <summary>
 /// The guard every content file passes before it is opened: a regular file (or a link that finally leads to one) of at
 /// least one byte and at most its kind's cap. A FIFO, a socket, a device or a link to one is never opened (opening a

@@ -169,6 +169,3 @@ public sealed class ContentSceneSource : ISceneSource, IPrefabSource
         return true;
     }
 }
-
-/// <summary>A parsed file: its tree, or why it could not be parsed.</summary>
-internal sealed record ParsedFile(string Path, JNode? Root, string? Error, int ErrorLine, DateTime Stamp, long Length);

@@ -4,22 +4,6 @@ using System.Reflection;
 
 namespace RescueStation.Platform;
 
-/// <summary>What a scenario runs on: headless frames of simulated time, or the window.</summary>
-public interface IScenarioHost
-{
-    /// <summary>Runs one frame of 1/60 s of game time (the window also draws it).</summary>
-    void RunFrame();
-
-    /// <summary>Saves what the window shows; false when there is no window.</summary>
-    bool Screenshot(string path);
-}
-
-/// <summary>The outcome of a script: success, or the failing line and why.</summary>
-public sealed record ScenarioResult(bool Passed, int Line, string Message)
-{
-    public override string ToString() => Passed ? "ok" : $"line {Line}: {Message}";
-}
-
 /// <summary>
 /// Runs scenario scripts: one command a line, '#' starts a comment.
 /// <code>
@@ -540,9 +524,3 @@ public sealed class ScenarioRunner
     private static Vector2 ParseVector(string s) =>
         TryVector(s, out var v) ? v : throw new ScenarioException($"'{s}' is not X,Y");
 }
-
-/// <summary>A failing script line: its number, the line and why; <see cref="Stopped"/> when it ended the script.</summary>
-public sealed record ScriptFailure(int Line, string Message, bool Stopped);
-
-/// <summary>A scenario line that cannot be carried out.</summary>
-public sealed class ScenarioException(string message) : Exception(message);

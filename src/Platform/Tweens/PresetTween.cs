@@ -2,41 +2,6 @@ using System.Numerics;
 
 namespace RescueStation.Platform;
 
-/// <summary>What a <see cref="PresetTween"/> animates.</summary>
-public enum TweenProperty
-{
-    /// <summary><see cref="SceneObject.LocalPosition"/>, from <see cref="PresetTween.From"/> to <see cref="PresetTween.To"/>.</summary>
-    LocalPosition,
-
-    /// <summary><see cref="SceneObject.LocalRotation"/> in degrees, from <see cref="PresetTween.FromValue"/> to <see cref="PresetTween.ToValue"/>.</summary>
-    LocalRotation,
-
-    /// <summary><see cref="SceneObject.LocalScale"/>, from <see cref="PresetTween.From"/> to <see cref="PresetTween.To"/>.</summary>
-    LocalScale,
-
-    /// <summary>The alpha of the target's image (or sprite view, or text label), from <see cref="PresetTween.FromValue"/> to <see cref="PresetTween.ToValue"/>.</summary>
-    ImageAlpha,
-
-    /// <summary>The fill amount of the target's <see cref="UiImage"/>, from <see cref="PresetTween.FromValue"/> to <see cref="PresetTween.ToValue"/>.</summary>
-    ImageFill,
-
-    /// <summary>The whole colour of the target's image (or sprite view, or text label), from <see cref="PresetTween.FromColor"/> to <see cref="PresetTween.ToColor"/>.</summary>
-    Color,
-}
-
-/// <summary>How a tween with several runs (<see cref="PresetTween.Loops"/>) goes on after each run.</summary>
-public enum LoopType
-{
-    /// <summary>Every run goes from the start value to the end value.</summary>
-    Restart,
-
-    /// <summary>Runs alternate: start to end, then end back to start.</summary>
-    Yoyo,
-
-    /// <summary>Every run starts where the last one ended and moves by the same amount (position, rotation, scale, alpha, fill).</summary>
-    Incremental,
-}
-
 /// <summary>
 /// A tween prepared in scene data on an object; code plays, pauses, restarts and plays it backwards.
 /// <para>

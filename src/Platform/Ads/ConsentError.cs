@@ -1,0 +1,15 @@
+namespace RescueStation.Platform;
+
+public sealed class ConsentError
+{
+    public ConsentError(int code, string message)
+    {
+        Code = code;
+        Message = message;
+    }
+
+    public int Code { get; }
+    public string Message { get; }
+
+    public override string ToString() => $"Consent error {Code}: {Message}";
+}

@@ -1,0 +1,3 @@
+namespace RescueStation.Platform;
+
+public enum ConsentStatus { Unknown, NotRequired, Required, Obtained }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace RescueStation.Platform;
+
+public enum DrawKind { Sprite, Text }

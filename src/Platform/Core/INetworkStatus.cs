@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace RescueStation.Platform;
+
+/// <summary>Whether the device can reach the network.</summary>
+public interface INetworkStatus
+{
+    bool IsReachable { get; }
+}

@@ -1,0 +1,3 @@
+namespace RescueStation.Platform;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);

@@ -1,0 +1,5 @@
+using System.Text.Json;
+
+namespace RescueStation.Platform;
+
+internal enum JKind { Object, Array, String, Number, True, False, Null }

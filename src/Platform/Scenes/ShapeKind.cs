@@ -1,0 +1,11 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace RescueStation.Platform;
+
+internal enum ShapeKind
+{
+    Unsupported, Int, Long, Float, Double, Bool, String, Enum, Vector2, Vector3, Color,
+    Sprite, Sound, Object, ComponentRef, Binding, Array, List, Nullable, Data,
+}

@@ -1,0 +1,8 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+
+namespace RescueStation.Platform;
+
+/// <summary>A scenario line that cannot be carried out.</summary>
+public sealed class ScenarioException(string message) : Exception(message);

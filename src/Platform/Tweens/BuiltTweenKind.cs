@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace RescueStation.Platform;
+
+internal enum BuiltTweenKind { MoveLocal, FadeAlpha, Fill }
