@@ -1,8 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
-using System.Text;
-using RescueStation.Platform;
-
 namespace RescueStation.Desktop.Art;
 
 /// <summary>What a load of the art folder produced, and how long it took.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 namespace RescueStation.Desktop.Art;
 
 /// <summary>Atlas pages in memory, ready to upload, and the region of every picture on them.</summary>

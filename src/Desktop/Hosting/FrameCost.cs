@@ -1,10 +1,3 @@
-using System.Diagnostics;
-using System.Numerics;
-using Raylib_cs;
-using RescueStation.Desktop.Art;
-using RescueStation.Desktop.Audio;
-using RescueStation.Desktop.Input;
-using RescueStation.Desktop.Rendering;
 using RescueStation.Platform;
 
 namespace RescueStation.Desktop.Hosting;

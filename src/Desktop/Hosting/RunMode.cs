@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace RescueStation.Desktop.Hosting;
 
 /// <summary>What the executable is asked to do.</summary>

@@ -1,8 +1,3 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using Raylib_cs;
-
 namespace RescueStation.Desktop.Input;
 
 /// <summary>Reads the values of named symbols from the symbol table of a 64-bit little-endian ELF file.</summary>

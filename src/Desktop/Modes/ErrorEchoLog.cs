@@ -1,4 +1,3 @@
-using RescueStation.Game;
 using RescueStation.Platform;
 
 namespace RescueStation.Desktop.Modes;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using RescueStation.Desktop.Hosting;
 using RescueStation.Platform;
 
 namespace RescueStation.Desktop.Modes;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using RescueStation.Desktop.Hosting;
 using RescueStation.Platform;
 

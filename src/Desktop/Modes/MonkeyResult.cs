@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using RescueStation.Desktop.Hosting;
-using RescueStation.Platform;
-
 namespace RescueStation.Desktop.Modes;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using RescueStation.Desktop.Hosting;
-using RescueStation.Platform;
 
 namespace RescueStation.Desktop.Modes;
 

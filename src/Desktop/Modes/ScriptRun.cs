@@ -1,4 +1,3 @@
-using RescueStation.Desktop.Hosting;
 using RescueStation.Platform;
 
 namespace RescueStation.Desktop.Modes;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
-using RescueStation.Desktop.Art;
 using RescueStation.Platform;
 using RlColor = Raylib_cs.Color;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using RescueStation.Platform;
-
 namespace RescueStation.Desktop.Rendering;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using RescueStation.Platform;
-
 namespace RescueStation.Desktop.Rendering;
 
 /// <summary>Glyph measures of a font, in font units where a line is <see cref="LineHeight"/> high.</summary>

@@ -1,10 +1,3 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
-using Raylib_cs;
-using RescueStation.Desktop.Art;
-using RescueStation.Platform;
-using RlColor = Raylib_cs.Color;
-
 namespace RescueStation.Desktop.Rendering;
 
 /// <summary>A rectangle of window pixels, x and y from the top left.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using RescueStation.Platform;
-
 namespace RescueStation.Game;
 
 /// <summary>What a figure does on a <see cref="FigurePlace"/>.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace RescueStation.Platform;
 
 /// <summary>What an <see cref="AnimatorTrack"/> drives on its target.</summary>

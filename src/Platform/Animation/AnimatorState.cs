@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace RescueStation.Platform;
 
 /// <summary>A named state of a <see cref="StateAnimator"/>: tracks of keyframes played over <see cref="Length"/> seconds.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace RescueStation.Platform;
 
 /// <summary>Keyframes of one property on one target of a state.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace RescueStation.Platform;
 
 /// <summary>A frame's draw items, reused from frame to frame.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace RescueStation.Platform;
 
 /// <summary>The display: the game can ask for a resolution and full-screen mode.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace RescueStation.Platform;
 
 /// <summary>Where pointer input comes from: the desktop window (mouse, first touch) or a test.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace RescueStation.Platform;
 
 /// <summary>The device's persistent preferences: an integer by string key.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace RescueStation.Platform;
 
 /// <summary>Plays sounds. The desktop host plays them on the audio device; tests use a silent, recording backend.</summary>

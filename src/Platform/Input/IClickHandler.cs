@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace RescueStation.Platform;
 
 /// <summary>Receives taps: a press and a release over the same click handler's object, with no drag in between.</summary>

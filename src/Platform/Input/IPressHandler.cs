@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace RescueStation.Platform;
 
 /// <summary>Receives the press of the primary pointer on its object or a descendant.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace RescueStation.Platform;
 
 /// <summary>Receives the release of a press that this object received as release target.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace RescueStation.Platform;
 
 /// <summary>Where an emitter's particles are born and which way they fly.</summary>

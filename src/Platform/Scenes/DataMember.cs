@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Numerics;
 using System.Reflection;
 
 namespace RescueStation.Platform;

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace RescueStation.Platform;
 
 internal enum JKind { Object, Array, String, Number, True, False, Null }

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace RescueStation.Platform;
 
 /// <summary>A property of a JSON object, with the line its name is on.</summary>

@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Reflection;
-
 namespace RescueStation.Platform;
 
 /// <summary>A contract written as a delegate, for one scene or (name null) every scene.</summary>

@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Reflection;
-
 namespace RescueStation.Platform;
 
 /// <summary>A built scene that is not woken, as <see cref="SceneChecker.CheckScene(string, Action{SceneEdit})"/> lets a test change it.</summary>

@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using System.Reflection;
-
 namespace RescueStation.Platform;
 
 /// <summary>Where a problem is written: file, line, object path in that file's tree, field.</summary>

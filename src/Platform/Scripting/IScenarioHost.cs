@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Reflection;
-
 namespace RescueStation.Platform;
 
 /// <summary>What a scenario runs on: headless frames of simulated time, or the window.</summary>

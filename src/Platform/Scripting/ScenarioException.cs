@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Reflection;
-
 namespace RescueStation.Platform;
 
 /// <summary>A scenario line that cannot be carried out.</summary>

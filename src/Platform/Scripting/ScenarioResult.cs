@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Reflection;
-
 namespace RescueStation.Platform;
 
 /// <summary>The outcome of a script: success, or the failing line and why.</summary>

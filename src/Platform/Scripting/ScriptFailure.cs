@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Reflection;
-
 namespace RescueStation.Platform;
 
 /// <summary>A failing script line: its number, the line and why; <see cref="Stopped"/> when it ended the script.</summary>

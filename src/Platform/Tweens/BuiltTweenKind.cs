@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace RescueStation.Platform;
 
 internal enum BuiltTweenKind { MoveLocal, FadeAlpha, Fill }

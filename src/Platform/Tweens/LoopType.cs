@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace RescueStation.Platform;
 
 /// <summary>How a tween with several runs (<see cref="PresetTween.Loops"/>) goes on after each run.</summary>
