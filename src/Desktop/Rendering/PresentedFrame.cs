@@ -132,8 +132,8 @@ public sealed class PresentedFrame
         AddRegion(regions, merged);
     }
 
-    /// <summary>The whole window pixels a picture item's quads can touch, a pixel wider all round.</summary>
-    private static PixelRect Bounds(in DrawItem item, Matrix3x2 toWindow)
+    /// <summary>The window-space box around an item's rectangle (exactly the quads a picture draws).</summary>
+    private static (Vector2 Min, Vector2 Max) WindowExtent(in DrawItem item, Matrix3x2 toWindow)
     {
         var m = item.Transform * toWindow;
         var o = -item.Pivot * item.Size;
@@ -141,8 +141,13 @@ public sealed class PresentedFrame
         var p1 = Vector2.Transform(o + new Vector2(item.Size.X, 0), m);
         var p2 = Vector2.Transform(o + new Vector2(0, item.Size.Y), m);
         var p3 = Vector2.Transform(o + item.Size, m);
-        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
-        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        return (Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3)), Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3)));
+    }
+
+    /// <summary>The whole window pixels a picture item's quads can touch, a pixel wider all round.</summary>
+    private static PixelRect Bounds(in DrawItem item, Matrix3x2 toWindow)
+    {
+        var (min, max) = WindowExtent(item, toWindow);
         var x0 = (int)MathF.Floor(min.X) - 1;
         var y0 = (int)MathF.Floor(min.Y) - 1;
         var x1 = (int)MathF.Ceiling(max.X) + 1;
@@ -158,14 +163,7 @@ public sealed class PresentedFrame
     {
         if (item.Color.A <= 0f) return false;
         if (item.Kind == DrawKind.Text) return true;
-        var m = item.Transform * toWindow;
-        var o = -item.Pivot * item.Size;
-        var p0 = Vector2.Transform(o, m);
-        var p1 = Vector2.Transform(o + new Vector2(item.Size.X, 0), m);
-        var p2 = Vector2.Transform(o + new Vector2(0, item.Size.Y), m);
-        var p3 = Vector2.Transform(o + item.Size, m);
-        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
-        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        var (min, max) = WindowExtent(item, toWindow);
         var v0 = box.Offset;
         var v1 = box.Offset + box.ViewportSize;
         return max.X > v0.X && max.Y > v0.Y && min.X < v1.X && min.Y < v1.Y;
