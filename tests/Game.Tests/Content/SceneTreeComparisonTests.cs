@@ -86,16 +86,16 @@ internal static class SceneTreeText
 
 /// <summary>
 /// Compares the built scenes of the content folder with those of another one, named by RESCUE_COMPARE_CONTENT (for
-/// example an older checkout's content folder before a scene is rewritten in another form). Without the variable the
-/// comparison has nothing to compare and passes.
+/// example an older checkout's content folder before a scene is rewritten in another form). Without the variable it is
+/// skipped: there is nothing to compare with.
 /// </summary>
 public class SceneTreeComparisonTests : GameTestBase
 {
-    [Fact]
+    [SkippableFact]
     public void Every_scene_builds_the_same_tree_as_in_the_other_content_folder()
     {
         var other = Environment.GetEnvironmentVariable("RESCUE_COMPARE_CONTENT");
-        if (string.IsNullOrEmpty(other)) return;
+        Skip.If(string.IsNullOrEmpty(other), "RESCUE_COMPARE_CONTENT names no content folder to compare with");
         var mine = GameContent.CreateSceneSource(ContentFolder.Path);
         var theirs = GameContent.CreateSceneSource(other);
         var report = new StringBuilder();
