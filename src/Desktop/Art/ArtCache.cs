@@ -125,10 +125,12 @@ public sealed class ArtCache
     private const long MaxEntryBytes = 4L * SvgRasterizer.MaxSide * SvgRasterizer.MaxSide + 4096;
 
     /// <summary>The cached image, or null when there is none (or it is unreadable).</summary>
-    public RasterImage? TryLoad(string key)
+    /// <param name="native">Read it into native memory (the caller disposes the picture) rather than a managed array.</param>
+    public RasterImage? TryLoad(string key, bool native = false)
     {
         if (Directory is null) return null;
         var path = Path.Combine(Directory, key + ".px");
+        RasterImage? image = null;
         try
         {
             if (!File.Exists(path)) return null;
@@ -142,14 +144,39 @@ public sealed class ArtCache
             var rw = BinaryPrimitives.ReadSingleLittleEndian(header[12..]);
             var rh = BinaryPrimitives.ReadSingleLittleEndian(header[16..]);
             if (w <= 0 || h <= 0 || w > SvgRasterizer.MaxSide || h > SvgRasterizer.MaxSide) return null;
-            var pixels = new byte[w * h * 4];
+            image = native ? RasterImage.Native(w, h, rw, rh) : new RasterImage(w, h, new byte[w * h * 4], rw, rh);
             using var z = new ZLibStream(file, CompressionMode.Decompress);
-            z.ReadExactly(pixels);
-            return new RasterImage(w, h, pixels, rw, rh);
+            z.ReadExactly(image.Data);
+            return image;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
         {
+            image?.Dispose();
             return null;
+        }
+    }
+
+    /// <summary>The size of a cached picture, read from its entry's header alone; false when there is no readable entry.</summary>
+    public bool TryReadSize(string key, out int width, out int height)
+    {
+        width = height = 0;
+        if (Directory is null) return false;
+        var path = Path.Combine(Directory, key + ".px");
+        try
+        {
+            if (!File.Exists(path)) return false;
+            if (RescueStation.Platform.SafeFile.Refusal(path, MaxEntryBytes, "a cached picture", out _) is not null) return false;
+            using var file = File.OpenRead(path);
+            Span<byte> header = stackalloc byte[20];
+            file.ReadExactly(header);
+            if (!header[..4].SequenceEqual(Magic)) return false;
+            width = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
+            height = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            return width > 0 && height > 0 && width <= SvgRasterizer.MaxSide && height <= SvgRasterizer.MaxSide;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EndOfStreamException)
+        {
+            return false;
         }
     }
 
@@ -172,7 +199,7 @@ public sealed class ArtCache
                 BinaryPrimitives.WriteSingleLittleEndian(header[16..], image.ReferenceHeight);
                 file.Write(header);
                 using var z = new ZLibStream(file, CompressionLevel.Fastest);
-                z.Write(image.Pixels.AsSpan(0, image.Width * image.Height * 4));
+                z.Write(image.Data);
             }
             File.Move(temp, path, overwrite: true);
         }

@@ -19,9 +19,9 @@ public static class AtlasBuilder
 
     // The atlas is built while a scene starts: its pixel loops go straight to optimised code, not the slow first tier.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    /// <param name="pageBuffer">Gives the pixel buffer of a built page (width, height): at least width × height × 4 bytes,
-    /// zeroed that far, e.g. one of an earlier build already uploaded; null allocates.</param>
-    public static AtlasPages Build(IReadOnlyDictionary<string, RasterImage> images, int pageSize = DefaultPageSize, Func<int, int, byte[]>? pageBuffer = null)
+    /// <param name="newPage">Makes the picture of a built page (width, height), zeroed (transparent), e.g. in native memory
+    /// that the caller frees once it is uploaded; null makes a managed one.</param>
+    public static AtlasPages Build(IReadOnlyDictionary<string, RasterImage> images, int pageSize = DefaultPageSize, Func<int, int, RasterImage>? newPage = null)
     {
         var all = images.Keys.Order(StringComparer.Ordinal).ToArray();
         var own = Array.FindAll(all, n => (long)images[n].Width * images[n].Height >= OwnPageMinTexels);
@@ -42,7 +42,7 @@ public static class AtlasBuilder
         for (var i = own.Length; i < pages.Length; i++)
         {
             var (w, h) = packed.Pages[i - own.Length];
-            pages[i] = new RasterImage(w, h, pageBuffer?.Invoke(w, h) ?? new byte[w * h * 4], w, h);
+            pages[i] = newPage?.Invoke(w, h) ?? new RasterImage(w, h, new byte[w * h * 4], w, h);
             if (!packed.Shared[i - own.Length]) continue;
             FillWhite(pages[i], WhiteBlock);
             var cu = WhiteBlock / 2f / w;
@@ -71,22 +71,24 @@ public static class AtlasBuilder
     private static void FillWhite(RasterImage page, int size)
     {
         for (var y = 0; y < size && y < page.Height; y++)
-            page.Pixels.AsSpan((y * page.Width) * 4, Math.Min(size, page.Width) * 4).Fill(255);
+            page.Data.Slice((y * page.Width) * 4, Math.Min(size, page.Width) * 4).Fill(255);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Blit(RasterImage src, RasterImage dst, int x, int y)
     {
         var rowBytes = src.Width * 4;
+        var from = src.Data;
+        var to = dst.Data;
         for (var row = 0; row < src.Height; row++)
-            src.Pixels.AsSpan(row * rowBytes, rowBytes).CopyTo(dst.Pixels.AsSpan(((y + row) * dst.Width + x) * 4));
+            from.Slice(row * rowBytes, rowBytes).CopyTo(to[(((y + row) * dst.Width + x) * 4)..]);
     }
 
     /// <summary>Copies the outermost pixels of the rectangle outwards by <paramref name="pad"/> pixels (corners too).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Extrude(RasterImage page, int x, int y, int w, int h, int pad)
     {
-        var px = page.Pixels;
+        var px = page.Data;
         var pw = page.Width;
         // Left and right columns.
         for (var row = 0; row < h; row++)
@@ -109,7 +111,7 @@ public static class AtlasBuilder
         }
     }
 
-    private static void Copy(byte[] px, int pw, int sx, int sy, int dx, int dy, RasterImage page)
+    private static void Copy(Span<byte> px, int pw, int sx, int sy, int dx, int dy, RasterImage page)
     {
         if (sx < 0 || sy < 0 || dx < 0 || dy < 0 || sx >= page.Width || dx >= page.Width || sy >= page.Height || dy >= page.Height) return;
         var s = (sy * pw + sx) * 4;

@@ -1,34 +1,103 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace RescueStation.Desktop.Art;
 
 /// <summary>
 /// A rasterised picture: premultiplied RGBA, 4 bytes a pixel, rows top to bottom.
 /// <see cref="ReferenceWidth"/> × <see cref="ReferenceHeight"/> is its size in reference pixels at scale 1
 /// (an SVG's own width and height), whatever scale it was rasterised at.
+/// <para>
+/// Its pixels live in a managed array (<see cref="Pixels"/>), or, for the art the window loads (<see cref="Native"/>),
+/// in native memory that <see cref="Dispose"/> gives back at once: a scene's pictures are read, packed, uploaded and let
+/// go within a scene change, and the memory they took is the system's again the moment they are uploaded, without
+/// waiting for a garbage collection (and without the collection's large-object pressure). <see cref="Data"/> reads
+/// either kind.
+/// </para>
 /// </summary>
-public sealed class RasterImage
+public sealed unsafe class RasterImage : IDisposable
 {
+    private readonly byte[]? _pixels;
+    private byte* _native;
+
     public RasterImage(int width, int height, byte[] pixels, float referenceWidth, float referenceHeight)
     {
         if (width < 0 || height < 0 || pixels.Length < width * height * 4) throw new ArgumentException("Pixel buffer is smaller than the size.", nameof(pixels));
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
         ReferenceWidth = referenceWidth;
         ReferenceHeight = referenceHeight;
     }
 
+    private RasterImage(int width, int height, byte* native, float referenceWidth, float referenceHeight)
+    {
+        Width = width;
+        Height = height;
+        _native = native;
+        ReferenceWidth = referenceWidth;
+        ReferenceHeight = referenceHeight;
+    }
+
+    /// <summary>A picture whose pixels are native memory, zeroed (transparent); <see cref="Dispose"/> frees it.</summary>
+    public static RasterImage Native(int width, int height, float referenceWidth, float referenceHeight)
+    {
+        if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width), "A picture's size is not negative.");
+        var bytes = (nuint)width * (nuint)height * 4;
+        var p = (byte*)NativeMemory.AllocZeroed(Math.Max(bytes, 1));
+        return new RasterImage(width, height, p, referenceWidth, referenceHeight);
+    }
+
+    ~RasterImage() => Free();
+
     public int Width { get; }
     public int Height { get; }
-    /// <summary>The pixels: the first <see cref="Width"/> × <see cref="Height"/> × 4 bytes (a reused atlas page's buffer may be longer).</summary>
-    public byte[] Pixels { get; }
+
+    /// <summary>
+    /// The managed pixels: the first <see cref="Width"/> × <see cref="Height"/> × 4 bytes (a reused buffer may be longer).
+    /// A picture in native memory has none: read it through <see cref="Data"/>.
+    /// </summary>
+    public byte[] Pixels => _pixels ?? throw new InvalidOperationException("This picture's pixels are in native memory: read them through Data.");
+
+    /// <summary>Whether the pixels are native memory (freed by <see cref="Dispose"/>).</summary>
+    public bool IsNative => _pixels is null;
+
+    /// <summary>The picture's <see cref="Width"/> × <see cref="Height"/> × 4 bytes, of either kind.</summary>
+    public Span<byte> Data
+    {
+        get
+        {
+            if (_pixels is not null) return _pixels.AsSpan(0, Width * Height * 4);
+            if (_native is null) throw new ObjectDisposedException(nameof(RasterImage), "The picture was let go: its pixels are gone.");
+            return new Span<byte>(_native, Width * Height * 4);
+        }
+    }
+
+    /// <summary>The bytes a picture of this size takes.</summary>
+    public long ByteCount => (long)Width * Height * 4;
+
     public float ReferenceWidth { get; }
     public float ReferenceHeight { get; }
 
     private bool? _opaque;
 
     /// <summary>True when every pixel's alpha is 255 (worked out on first use; the pixels are not changed after that).</summary>
-    public bool IsOpaque => _opaque ??= AllOpaque(Pixels.AsSpan(0, Width * Height * 4));
+    public bool IsOpaque => _opaque ??= AllOpaque(Data);
+
+    /// <summary>Frees native pixels now (a managed picture is left as it is). Safe to call twice.</summary>
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Free()
+    {
+        var p = _native;
+        if (p is null) return;
+        _native = null;
+        NativeMemory.Free(p);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool AllOpaque(ReadOnlySpan<byte> px)

@@ -17,14 +17,25 @@ public static class SceneSprites
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
 
     /// <summary>The content names of every sprite referenced by the runtime's loaded scenes.</summary>
-    public static HashSet<string> Collect(GameRuntime runtime)
+    public static HashSet<string> Collect(GameRuntime runtime) => Collect(runtime, null);
+
+    /// <summary>
+    /// The content names of every sprite referenced by the runtime's loaded scenes; <paramref name="shown"/>, when given,
+    /// receives those on screen now: the picture of every image and sprite view that is shown and enabled.
+    /// </summary>
+    public static HashSet<string> Collect(GameRuntime runtime, HashSet<string>? shown)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
         foreach (var scene in runtime.LoadedScenes())
             foreach (var obj in scene.AllObjects())
                 foreach (var c in obj.Components)
+                {
                     Visit(c, names, seen, 0);
+                    if (shown is null || !c.IsActiveAndEnabled) continue;
+                    if (c is SpriteView { Sprite: { } s }) shown.Add(s.Name);
+                    else if (c is UiImage { Sprite: { } u }) shown.Add(u.Name);
+                }
         return names;
     }
 

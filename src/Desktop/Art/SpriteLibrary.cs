@@ -9,9 +9,10 @@ namespace RescueStation.Desktop.Art;
 /// The art folder: every <c>*.svg</c> below it (sub-folders included) is a sprite whose content name is its
 /// path relative to the folder, without the extension, with '/' separators ("test/sun").
 /// Loading rasterises on worker threads (or takes entries from the disk cache); a file that cannot be read
-/// or drawn becomes the placeholder picture and one log line, never an exception. Pictures once loaded are kept in
-/// memory for the run (at the scale asked for last: a new scale lets the others go, large as they are), so art that several scenes show (the interface, the figures,
-/// the panels) is decoded once per run, not at every scene change; an edited file is read again.
+/// or drawn becomes the placeholder picture and one log line, never an exception. The library keeps no picture: each
+/// load hands its pictures to the caller, in native memory (the atlas uploads them and lets them go at once), so the
+/// memory of a run does not grow with the scenes visited. What several scenes show stays on the GPU instead (see the
+/// atlas); a picture needed again later is read back from the disk cache.
 /// </summary>
 public sealed class SpriteLibrary
 {
@@ -24,14 +25,7 @@ public sealed class SpriteLibrary
     private readonly string _artDirectory;
     private readonly ArtCache _cache;
     private readonly ILog _log;
-    private readonly ConcurrentDictionary<(string Name, float Scale), Kept> _kept = new();
-    private readonly List<float> _recentScales = new();
-
-    /// <summary>A picture kept in memory, with the file's write time and length when it was read.</summary>
-    private sealed record Kept(long Stamp, RasterImage Image);
-
-    /// <summary>Pictures kept in memory now.</summary>
-    public int KeptCount => _kept.Count;
+    private readonly HashSet<float> _markedScales = new();
 
     public SpriteLibrary(string artDirectory, ArtCache cache, ILog log)
     {
@@ -61,17 +55,23 @@ public sealed class SpriteLibrary
     /// <summary>Rasterises (or takes from the cache) every sprite of the folder at <paramref name="scale"/> device pixels per reference pixel.</summary>
     public ArtLoadResult LoadAll(float scale) => Load(Names(), scale);
 
-    /// <summary>Rasterises the named sprites; a name with no file, or a file that cannot be drawn, gets the placeholder.</summary>
-    public ArtLoadResult Load(IReadOnlyList<string> names, float scale)
+    /// <summary>
+    /// Rasterises the named sprites (or reads them from the disk cache); a name with no file, or a file that cannot be
+    /// drawn, gets the placeholder. The pictures are the caller's: dispose them (<see cref="ArtLoadResult.Dispose"/>) once
+    /// they are uploaded.
+    /// </summary>
+    /// <param name="deferLarge">Names wanted only in case they are shown: such a picture of at least
+    /// <paramref name="largeTexels"/> texels is not read (it is named in <see cref="ArtLoadResult.Deferred"/>).</param>
+    public ArtLoadResult Load(IReadOnlyList<string> names, float scale, IReadOnlySet<string>? deferLarge = null, long largeTexels = AtlasBuilder.OwnPageMinTexels)
     {
+        var deferred = new ConcurrentBag<string>();
         var watch = Stopwatch.StartNew();
         var images = new ConcurrentDictionary<string, RasterImage>(StringComparer.Ordinal);
         var broken = new ConcurrentBag<string>();
         var fromCache = 0;
         var rasterised = 0;
         var errors = new ConcurrentQueue<string>();
-        var fromMemory = 0;
-        KeepScale(scale);
+        MarkScale(scale);
 
         Parallel.ForEach(names, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, name =>
         {
@@ -83,15 +83,7 @@ public sealed class SpriteLibrary
             var path = Path.Combine(_artDirectory, name.Replace('/', Path.DirectorySeparatorChar) + ".svg");
             try
             {
-                var info = new FileInfo(path);
-                var stamp = info.Exists ? info.LastWriteTimeUtc.Ticks ^ (info.Length << 40) : 0;
-                if (stamp != 0 && _kept.TryGetValue((name, scale), out var kept) && kept.Stamp == stamp)
-                {
-                    images[name] = kept.Image;
-                    Interlocked.Increment(ref fromMemory);
-                    return;
-                }
-                if (!info.Exists) throw new FileNotFoundException(path);
+                if (!File.Exists(path)) throw new FileNotFoundException(path);
                 var bytes = ContentFiles.Read(path, ContentKind.Picture, out var refused);
                 if (bytes is null)
                 {
@@ -101,19 +93,30 @@ public sealed class SpriteLibrary
                     return;
                 }
                 var key = ArtCache.Key(bytes, scale);
-                var image = _cache.TryLoad(key);
+                var defer = deferLarge is not null && deferLarge.Contains(name);
+                if (defer && _cache.TryReadSize(key, out var cw, out var ch) && (long)cw * ch >= largeTexels)
+                {
+                    deferred.Add(name);
+                    return;
+                }
+                var image = _cache.TryLoad(key, native: true);
                 if (image is not null)
                 {
                     Interlocked.Increment(ref fromCache);
                 }
                 else
                 {
-                    image = SvgRasterizer.Rasterize(DecodeText(bytes), scale);
+                    image = SvgRasterizer.Rasterize(DecodeText(bytes), scale, native: true);
                     _cache.Store(key, image);
                     Interlocked.Increment(ref rasterised);
                 }
+                if (defer && image.ByteCount / 4 >= largeTexels)
+                {
+                    image.Dispose(); // drawn once for the disk cache; read from there when it is first shown
+                    deferred.Add(name);
+                    return;
+                }
                 images[name] = image;
-                if (stamp != 0) _kept[(name, scale)] = new Kept(stamp, image);
             }
             catch (Exception e)
             {
@@ -125,25 +128,18 @@ public sealed class SpriteLibrary
         });
 
         foreach (var line in errors.Order(StringComparer.Ordinal)) _log.Error(line);
-        return new ArtLoadResult(images, broken.Order(StringComparer.Ordinal).ToArray(), fromCache, rasterised, watch.Elapsed) { FromMemory = fromMemory };
+        return new ArtLoadResult(images, broken.Order(StringComparer.Ordinal).ToArray(), fromCache, rasterised, watch.Elapsed)
+        {
+            Deferred = deferred.Order(StringComparer.Ordinal).ToArray(),
+        };
     }
 
-    /// <summary>Scales whose pictures stay in memory: the one asked for last.</summary>
-    public const int KeptScales = 1;
-
-    /// <summary>Notes a scale as used; pictures kept at older scales are let go.</summary>
-    private void KeepScale(float scale)
+    /// <summary>Marks a scale as used in the disk cache (for its pruning), once per scale and run.</summary>
+    private void MarkScale(float scale)
     {
-        lock (_recentScales)
-        {
-            if (!_recentScales.Contains(scale)) _cache.MarkScaleUsed(scale); // once per scale and run, for the disk cache's pruning
-            _recentScales.Remove(scale);
-            _recentScales.Add(scale);
-            if (_recentScales.Count <= KeptScales) return;
-            _recentScales.RemoveAt(0);
-            foreach (var key in _kept.Keys)
-                if (!_recentScales.Contains(key.Scale)) _kept.TryRemove(key, out _);
-        }
+        lock (_markedScales)
+            if (!_markedScales.Add(scale)) return;
+        _cache.MarkScaleUsed(scale);
     }
 
     private static string DecodeText(byte[] bytes)

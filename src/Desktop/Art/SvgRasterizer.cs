@@ -14,7 +14,8 @@ public static class SvgRasterizer
     public const int MaxSide = 4096;
 
     /// <summary>Rasterises <paramref name="svgText"/>. Throws <see cref="InvalidDataException"/> (or the parser's exception) when it cannot be read or is empty.</summary>
-    public static RasterImage Rasterize(string svgText, float scale)
+    /// <param name="native">Draw into native memory (the caller disposes the picture) rather than a managed array.</param>
+    public static RasterImage Rasterize(string svgText, float scale, bool native = false)
     {
         using var svg = new SKSvg();
         var picture = svg.FromSvg(svgText) ?? throw new InvalidDataException("the SVG has no picture");
@@ -29,10 +30,11 @@ public static class SvgRasterizer
         var height = Math.Max(1, (int)MathF.Ceiling(bounds.Height * s - 0.01f));
 
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        var pixels = new byte[info.BytesSize];
+        var image = native ? RasterImage.Native(width, height, bounds.Width, bounds.Height)
+            : new RasterImage(width, height, new byte[info.BytesSize], bounds.Width, bounds.Height);
         unsafe
         {
-            fixed (byte* p = pixels)
+            fixed (byte* p = image.Data)
             {
                 using var surface = SKSurface.Create(info, (IntPtr)p, info.RowBytes)
                                     ?? throw new InvalidDataException("could not make a drawing surface");
@@ -44,6 +46,6 @@ public static class SvgRasterizer
                 canvas.Flush();
             }
         }
-        return new RasterImage(width, height, pixels, bounds.Width, bounds.Height);
+        return image;
     }
 }

@@ -496,6 +496,7 @@ public sealed class GameHost : IDisposable
         _lastOrtho = cam?.orthographicSize ?? 5f;
         _lastBackground = cam?.background ?? new Platform.Color(0.55f, 0.78f, 0.95f, 1f);
         if (!Atlas.IsLoaded) Atlas.Prepare(SceneSprites.Collect(_runtime));
+        Atlas.LoadMissing(_drawList);
     }
 
     private void DrawCurrent()
@@ -521,8 +522,9 @@ public sealed class GameHost : IDisposable
     private void OnSceneLoaded(Scene scene)
     {
         var watch = Stopwatch.StartNew();
-        var sprites = SceneSprites.Collect(_runtime);
-        Atlas.Prepare(sprites);
+        var shown = new HashSet<string>(StringComparer.Ordinal);
+        var sprites = SceneSprites.Collect(_runtime, shown);
+        Atlas.Prepare(sprites, shown);
         if (!_pruned)
         {
             // Once a run, after the first scene has marked its scale as used: drop the art of display sizes not used for a while.
@@ -531,7 +533,7 @@ public sealed class GameHost : IDisposable
             _ = Task.Run(() => cache.Prune());
         }
         if (Atlas.LastLoad is { } load)
-            _log.Info($"Art for '{scene.Name}': {sprites.Count} sprites at scale {Atlas.Scale:0.##} ({load.FromMemory} kept from earlier scenes, " +
+            _log.Info($"Art for '{scene.Name}': {sprites.Count} sprites at scale {Atlas.Scale:0.##} ({load.FromMemory} kept on the GPU from the last scene, " +
                       $"{load.FromCache} from the cache, {load.Rasterised} rasterised) on {Atlas.PageCount} pages in {watch.Elapsed.TotalMilliseconds:0} ms.");
     }
 

@@ -9,6 +9,14 @@ namespace RescueStation.Desktop.Rendering;
 /// The sprite atlas on the GPU. It holds the sprites of the scene being played (<see cref="Prepare"/>, called when a
 /// scene starts), the text glyphs, a placeholder and a white block per page, all at one raster scale. A sprite that is
 /// drawn but was not prepared is loaded at the end of that frame onto extra pages and shows from the next frame on.
+/// <para>
+/// Pages stay on the GPU across a scene change while the next scene needs them: a large picture (a page of its own) as
+/// long as it is shown, a page of small sprites while the next scene's sprites fill at least
+/// <see cref="KeepFraction"/> of it; the others are unloaded, and only the sprites the new scene lacks are read (from the
+/// disk cache, into native memory freed once uploaded) and packed onto new pages. So what several scenes share is
+/// neither decoded nor packed again, and the memory of a run is that of the scene on screen, not of every scene visited.
+/// The glyphs and the placeholder are pages of their own kind, kept until the scale changes.
+/// </para>
 /// When the window's scale changes, the same sprites are rasterised again on worker threads and swapped in by
 /// <see cref="Update"/>; until then the old pages draw, stretched. Main thread only.
 /// </summary>
@@ -17,23 +25,53 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>Atlas name of the picture drawn for a missing or broken sprite.</summary>
     public const string PlaceholderName = "\u0001placeholder";
 
+    /// <summary>A page of small sprites stays across a scene change while the new scene's sprites fill at least this much of what is packed on it.</summary>
+    public const double KeepFraction = 0.5;
+
     private readonly SpriteLibrary _library;
     private readonly GlyphFont? _font;
     private readonly ILog _log;
     private readonly HashSet<string> _known;
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly HashSet<string> _misses = new(StringComparer.Ordinal);
-    private readonly List<Texture2D> _textures = new();
-    private readonly List<bool> _nearest = new();
+    private readonly List<Page> _pages = new();
     private readonly List<AtlasRegion?> _white = new();
     private readonly Dictionary<string, AtlasRegion> _regions = new(StringComparer.Ordinal);
     private readonly Dictionary<float, List<KeyValuePair<string, RasterImage>>> _glyphsByScale = new();
-    private readonly List<byte[]> _pageBuffers = new();
     private Task<Built>? _pending;
     private int _generation;
     private float _targetScale = 1f;
 
-    private sealed record Built(AtlasPages Pages, ArtLoadResult Art, float Scale, int Generation, string[] Sprites);
+    /// <summary>One GPU page: its texture, what is on it (regions with page 0) and how much of it each sprite takes.</summary>
+    private sealed class Page
+    {
+        public required Texture2D Texture;
+        public bool Nearest;
+        public required bool Base; // glyphs and the placeholder: kept until the scale changes
+        public required bool Own; // one large picture, the page by itself
+        public required Dictionary<string, AtlasRegion> Regions;
+        public required Dictionary<string, long> Texels;
+        public AtlasRegion? White;
+        public long Bytes => (long)Texture.Width * Texture.Height * 4;
+    }
+
+    /// <summary>Pages built off the GPU: their pixels (freed once uploaded) and, per page, what is on it.</summary>
+    private sealed class Built : IDisposable
+    {
+        public required List<BuiltPage> Pages;
+        public required ArtLoadResult Art;
+        public required float Scale;
+        public required int Generation;
+        public required string[] Sprites;
+
+        public void Dispose()
+        {
+            foreach (var p in Pages) p.Pixels.Dispose();
+            Art.Dispose();
+        }
+    }
+
+    private sealed record BuiltPage(RasterImage Pixels, bool Base, bool Own, Dictionary<string, AtlasRegion> Regions, Dictionary<string, long> Texels, AtlasRegion? White);
 
     public SpriteAtlas(SpriteLibrary library, GlyphFont? font, ILog log)
     {
@@ -46,7 +84,7 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>The raster scale of the pages now drawn (device pixels per reference pixel).</summary>
     public float Scale { get; private set; }
 
-    public int PageCount => _textures.Count;
+    public int PageCount => _pages.Count;
 
     /// <summary>GPU bytes of all pages.</summary>
     public long TextureBytes { get; private set; }
@@ -54,12 +92,12 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>Sprites now in the atlas (glyphs and the placeholder not counted).</summary>
     public int SpriteCount { get; private set; }
 
-    /// <summary>The last load's summary (how many sprites came from the cache, how long it took).</summary>
+    /// <summary>The last load's summary (how many sprites stayed on the GPU, came from the cache, how long it took).</summary>
     public ArtLoadResult? LastLoad { get; private set; }
 
-    public bool IsLoaded => _textures.Count > 0;
+    public bool IsLoaded => _pages.Count > 0;
 
-    /// <summary>Changes whenever pages are added or replaced (regions found before may have moved).</summary>
+    /// <summary>Changes whenever pages are added, dropped or replaced (regions found before may have moved).</summary>
     public int Version { get; private set; }
 
     /// <summary>True when the frame being drawn asked for sprites the atlas does not hold yet (<see cref="EndFrame"/> loads them).</summary>
@@ -98,8 +136,9 @@ public sealed class SpriteAtlas : IDisposable
         var previous = _pending;
         _pending = Task.Run(() =>
         {
-            try { previous?.Wait(); } catch (AggregateException) { }
-            return Build(names, scale, generation);
+            // The build before this one is stale now: wait for it (one build at a time) and let its pixels go.
+            try { previous?.Result.Dispose(); } catch (AggregateException) { }
+            return Build(names, scale, generation, withBase: true);
         });
     }
 
@@ -114,16 +153,74 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>
-    /// Builds the atlas for exactly <paramref name="sprites"/> (plus glyphs and the placeholder) at the window's scale
-    /// and uploads it now, replacing every page. Call when a scene starts, with <see cref="SceneSprites.Collect"/>.
+    /// Makes the atlas hold exactly <paramref name="sprites"/> (plus glyphs and the placeholder) at the window's scale, now.
+    /// Pages the new set still needs stay on the GPU; the rest are unloaded, and what is missing is loaded and uploaded.
+    /// With <paramref name="shown"/> (the sprites on screen now), a large picture (a page of its own: a background, an
+    /// overlay) that is only referenced, not shown (the weather's other skies, the night), is not loaded until it is first
+    /// drawn (<see cref="LoadMissing"/>). Call when a scene starts, with <see cref="SceneSprites.Collect(GameRuntime, HashSet{string})"/>.
     /// </summary>
-    public void Prepare(IEnumerable<string> sprites)
+    public void Prepare(IEnumerable<string> sprites, IReadOnlySet<string>? shown = null)
     {
         var names = sprites.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToArray();
+        HashSet<string>? notShown = shown is null ? null : new HashSet<string>(names.Where(n => !shown.Contains(n)), StringComparer.Ordinal);
         var generation = ++_generation; // a background build for the old set is now stale
-        var built = Build(names, _targetScale, generation);
-        ReplaceAll(built);
         _misses.Clear();
+        if (!IsLoaded || Math.Abs(Scale - _targetScale) >= 1e-4f)
+        {
+            ReplaceAll(Build(names, _targetScale, generation, withBase: true, notShown));
+            return;
+        }
+
+        var needed = new HashSet<string>(names, StringComparer.Ordinal);
+        for (var i = _pages.Count - 1; i >= 0; i--)
+        {
+            var page = _pages[i];
+            if (page.Base) continue;
+            if (page.Own ? page.Regions.Keys.All(n => needed.Contains(n) && notShown?.Contains(n) != true) : Keeps(page.Texels, needed)) continue;
+            Raylib.UnloadTexture(page.Texture);
+            _pages.RemoveAt(i);
+        }
+        var present = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var page in _pages)
+            if (!page.Base)
+                foreach (var name in page.Regions.Keys) present.Add(name);
+        var missing = Array.FindAll(names, n => !present.Contains(n));
+        var built = Build(missing, Scale, generation, withBase: false, notShown);
+        using (built) Upload(built.Pages);
+        Relayout();
+        SpriteCount = present.Count + missing.Length - built.Art.Deferred.Count;
+        LastLoad = Summary(built.Art) with { FromMemory = names.Length - missing.Length };
+        Hosting.NativeHeap.Trim(); // the dropped pages and the read pictures are freed: give their memory back
+    }
+
+    /// <summary>
+    /// Before a frame is drawn: loads, now, every sprite of <paramref name="list"/> that the atlas lacks (a large picture
+    /// left for its first showing, a sprite made by code), so that the frame shows it. Nothing is allocated when all are there.
+    /// </summary>
+    public void LoadMissing(DrawList list)
+    {
+        if (!IsLoaded) return;
+        foreach (ref readonly var item in list.Items)
+            if (item.Sprite is { } name && !_regions.ContainsKey(name) && _known.Contains(name))
+                _misses.Add(name);
+        EndFrame();
+    }
+
+    /// <summary>
+    /// Whether a page whose sprites take <paramref name="texels"/> stays for the set <paramref name="needed"/>: a page of
+    /// one picture while it is needed; a shared page while the needed sprites on it take at least
+    /// <see cref="KeepFraction"/> of what is packed there (else it goes, and its needed sprites are packed again with the
+    /// new ones, so pages kept half empty never pile up).
+    /// </summary>
+    public static bool Keeps(IReadOnlyDictionary<string, long> texels, IReadOnlySet<string> needed)
+    {
+        long all = 0, used = 0;
+        foreach (var (name, t) in texels)
+        {
+            all += t;
+            if (needed.Contains(name)) used += t;
+        }
+        return used > 0 && used >= KeepFraction * all;
     }
 
     /// <summary>Each frame on the main thread, before drawing: swaps in a finished background build.</summary>
@@ -137,7 +234,11 @@ public sealed class SpriteAtlas : IDisposable
             return;
         }
         var built = done.Result;
-        if (built.Generation != _generation) return;
+        if (built.Generation != _generation)
+        {
+            built.Dispose();
+            return;
+        }
         ReplaceAll(built);
         _log.Info($"Art: rasterised again for the window at scale {built.Scale:0.##} " +
                   $"({built.Art.Rasterised} rasterised, {built.Art.FromCache} from the cache) in {built.Art.Elapsed.TotalMilliseconds:0} ms.");
@@ -157,9 +258,8 @@ public sealed class SpriteAtlas : IDisposable
         if (_misses.Count == 0 || !IsLoaded) return;
         var names = _misses.Order(StringComparer.Ordinal).ToArray();
         _misses.Clear();
-        var art = _library.Load(names, Scale);
-        var pages = AtlasBuilder.Build(art.Images.ToDictionary(StringComparer.Ordinal), pageBuffer: RentPageBuffer);
-        Append(pages);
+        using (var built = Build(names, Scale, _generation, withBase: false)) Upload(built.Pages);
+        Relayout();
         SpriteCount += names.Length;
     }
 
@@ -193,37 +293,99 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>The GL texture id of a page.</summary>
-    public uint TextureId(int page) => _textures[page].Id;
+    public uint TextureId(int page) => _pages[page].Texture.Id;
 
     /// <summary>Whether a page samples the nearest texel (else four, bilinear: every page starts so).</summary>
-    public bool SamplesNearest(int page) => _nearest[page];
+    public bool SamplesNearest(int page) => _pages[page].Nearest;
 
     /// <summary>Makes a page sample the nearest texel (true) or four, bilinear (false). Between draw calls only.</summary>
     public void SetNearestSampling(int page, bool nearest)
     {
-        if (_nearest[page] == nearest) return;
-        Raylib.SetTextureFilter(_textures[page], nearest ? TextureFilter.Point : TextureFilter.Bilinear);
-        _nearest[page] = nearest;
+        var p = _pages[page];
+        if (p.Nearest == nearest) return;
+        Raylib.SetTextureFilter(p.Texture, nearest ? TextureFilter.Point : TextureFilter.Bilinear);
+        p.Nearest = nearest;
     }
 
     /// <summary>A page's size in texels.</summary>
-    public (int Width, int Height) PageSize(int page) => (_textures[page].Width, _textures[page].Height);
+    public (int Width, int Height) PageSize(int page) => (_pages[page].Texture.Width, _pages[page].Texture.Height);
 
     private string[] CurrentSprites() =>
-        _regions.Keys.Where(k => !k.StartsWith('\u0001')).Order(StringComparer.Ordinal).ToArray();
+        _pages.Where(p => !p.Base).SelectMany(p => p.Regions.Keys).Order(StringComparer.Ordinal).ToArray();
 
-    private Built Build(string[] names, float scale, int generation)
+    /// <summary>
+    /// Loads <paramref name="names"/> at <paramref name="scale"/> and packs them (with the glyphs and the placeholder when
+    /// <paramref name="withBase"/>) onto pages in native memory. Any thread.
+    /// </summary>
+    private Built Build(string[] names, float scale, int generation, bool withBase, IReadOnlySet<string>? notShown = null)
     {
-        var glyphs = Task.Run(() => Glyphs(scale));
-        var art = _library.Load(names, scale);
+        var glyphs = withBase ? Task.Run(() => Glyphs(scale)) : null;
+        var art = _library.Load(names, scale, notShown);
         var watch = Stopwatch.StartNew();
-        var all = new Dictionary<string, RasterImage>(art.Images, StringComparer.Ordinal)
+        var pages = new List<BuiltPage>();
+        try
         {
-            [PlaceholderName] = RasterImage.Placeholder((int)MathF.Ceiling(64 * scale)),
+            if (glyphs is not null)
+            {
+                var baseImages = new Dictionary<string, RasterImage>(StringComparer.Ordinal)
+                {
+                    [PlaceholderName] = RasterImage.Placeholder((int)MathF.Ceiling(64 * scale)),
+                };
+                foreach (var (name, img) in glyphs.Result) baseImages[name] = img;
+                AddPages(pages, AtlasBuilder.Build(baseImages, newPage: NativePage), baseImages, isBase: true);
+            }
+            // Each art folder's sprites on pages of their own: what several scenes show (the figures, the buttons, the
+            // common props) then shares pages only with its own kind, and those pages stay while the next scene shows them.
+            foreach (var group in art.Images.GroupBy(kv => Folder(kv.Key), StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal))
+            {
+                var images = group.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
+                AddPages(pages, AtlasBuilder.Build(images, newPage: NativePage), images, isBase: false);
+            }
+        }
+        catch
+        {
+            foreach (var p in pages) p.Pixels.Dispose();
+            art.Dispose();
+            throw;
+        }
+        return new Built
+        {
+            Pages = pages, Art = art with { Elapsed = art.Elapsed + watch.Elapsed }, Scale = scale, Generation = generation, Sprites = names,
         };
-        foreach (var (name, img) in glyphs.Result) all[name] = img;
-        var pages = AtlasBuilder.Build(all, pageBuffer: RentPageBuffer);
-        return new Built(pages, art with { Elapsed = art.Elapsed + watch.Elapsed }, scale, generation, names);
+    }
+
+    /// <summary>The top folder of a sprite's name ("figures" for "figures/girl/head"; empty for a name without one).</summary>
+    public static string Folder(string sprite)
+    {
+        var slash = sprite.IndexOf('/');
+        return slash < 0 ? "" : sprite[..slash];
+    }
+
+    /// <summary>A load's figures without its pictures (those are let go once uploaded).</summary>
+    private static ArtLoadResult Summary(ArtLoadResult art) => art with { Images = new Dictionary<string, RasterImage>() };
+
+    private static RasterImage NativePage(int width, int height) => RasterImage.Native(width, height, width, height);
+
+    /// <summary>Splits built pages into one entry each, with their regions at page 0 and each picture's packed texels.</summary>
+    private static void AddPages(List<BuiltPage> into, AtlasPages built, IReadOnlyDictionary<string, RasterImage> images, bool isBase)
+    {
+        var regions = new Dictionary<string, AtlasRegion>[built.Pages.Count];
+        var texels = new Dictionary<string, long>[built.Pages.Count];
+        for (var i = 0; i < regions.Length; i++)
+        {
+            regions[i] = new Dictionary<string, AtlasRegion>(StringComparer.Ordinal);
+            texels[i] = new Dictionary<string, long>(StringComparer.Ordinal);
+        }
+        foreach (var (name, r) in built.Regions)
+        {
+            regions[r.Page][name] = r with { Page = 0 };
+            var img = images[name];
+            var own = r.Page < built.PicturePages;
+            texels[r.Page][name] = own ? img.ByteCount / 4 : (long)(img.Width + 2 * AtlasBuilder.Padding) * (img.Height + 2 * AtlasBuilder.Padding);
+        }
+        for (var i = 0; i < built.Pages.Count; i++)
+            into.Add(new BuiltPage(built.Pages[i], isBase, i < built.PicturePages, regions[i], texels[i],
+                built.WhiteRegions[i] is { } w ? w with { Page = 0 } : null));
     }
 
     private List<KeyValuePair<string, RasterImage>> Glyphs(float scale)
@@ -232,38 +394,39 @@ public sealed class SpriteAtlas : IDisposable
         lock (_glyphsByScale)
         {
             if (!_glyphsByScale.TryGetValue(scale, out var list))
+            {
+                _glyphsByScale.Clear(); // the glyphs of one scale at a time: the pages hold them, this only saves smoothing them again
                 _glyphsByScale[scale] = list = _font.Rasterize(scale).ToList();
+            }
             return list;
         }
     }
 
+    /// <summary>Swaps every page for a build's (a new scale, or the first scene).</summary>
     private void ReplaceAll(Built built)
     {
         UnloadTextures();
-        _regions.Clear();
-        _white.Clear();
-        TextureBytes = 0;
-        Append(built.Pages);
+        using (built) Upload(built.Pages);
+        Relayout();
         Scale = built.Scale;
-        SpriteCount = built.Sprites.Length;
-        LastLoad = built.Art;
-        Hosting.NativeHeap.Trim(); // the last scene's textures are freed: give their pages back
+        SpriteCount = built.Sprites.Length - built.Art.Deferred.Count;
+        LastLoad = Summary(built.Art);
+        Hosting.NativeHeap.Trim(); // the last pages and the read pictures are freed: give their memory back
     }
 
-    private unsafe void Append(AtlasPages pages)
+    /// <summary>Uploads built pages to the GPU, after the pages there now (their pixels are freed by the caller).</summary>
+    private unsafe void Upload(List<BuiltPage> built)
     {
-        Version++;
-        var offset = _textures.Count;
-        foreach (var page in pages.Pages)
+        foreach (var page in built)
         {
             Texture2D tex;
-            fixed (byte* p = page.Pixels)
+            fixed (byte* p = page.Pixels.Data)
             {
                 var image = new Image
                 {
                     Data = p,
-                    Width = page.Width,
-                    Height = page.Height,
+                    Width = page.Pixels.Width,
+                    Height = page.Pixels.Height,
                     Mipmaps = 1,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
@@ -271,58 +434,39 @@ public sealed class SpriteAtlas : IDisposable
             }
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            _textures.Add(tex);
-            _nearest.Add(false);
-            TextureBytes += (long)page.Width * page.Height * 4;
-        }
-        foreach (var w in pages.WhiteRegions)
-            _white.Add(w is { } r ? r with { Page = r.Page + offset } : null);
-        foreach (var (name, r) in pages.Regions)
-            _regions[name] = r with { Page = r.Page + offset };
-        // The GPU has its copy: the built pages' pixels serve the next build (a scene change then allocates no pages).
-        lock (_pageBuffers)
-        {
-            for (var i = pages.PicturePages; i < pages.Pages.Count; i++) _pageBuffers.Add(pages.Pages[i].Pixels);
-            while (_pageBuffers.Count > MaxPageBuffers) _pageBuffers.RemoveAt(0);
+            _pages.Add(new Page
+            {
+                Texture = tex, Base = page.Base, Own = page.Own, Regions = page.Regions, Texels = page.Texels, White = page.White,
+            });
         }
     }
 
-    /// <summary>Built pages' pixel buffers kept for reuse, at most (the oldest go first).</summary>
-    public const int MaxPageBuffers = 6;
-
-    /// <summary>
-    /// A buffer for a built page, zeroed as far as the page reaches: a kept one (every new one is as large as a whole page,
-    /// so any kept buffer fits any page), else a new one. Any thread.
-    /// </summary>
-    private byte[] RentPageBuffer(int width, int height)
+    /// <summary>Rebuilds the name → region table and the white blocks from the pages, after pages came or went.</summary>
+    private void Relayout()
     {
-        var length = width * height * 4;
-        lock (_pageBuffers)
+        Version++;
+        _regions.Clear();
+        _white.Clear();
+        TextureBytes = 0;
+        for (var i = 0; i < _pages.Count; i++)
         {
-            for (var i = _pageBuffers.Count - 1; i >= 0; i--)
-            {
-                if (_pageBuffers[i].Length < length) continue;
-                var buffer = _pageBuffers[i];
-                _pageBuffers.RemoveAt(i);
-                Array.Clear(buffer, 0, length);
-                return buffer;
-            }
+            var page = _pages[i];
+            foreach (var (name, r) in page.Regions) _regions[name] = r with { Page = i };
+            _white.Add(page.White is { } w ? w with { Page = i } : null);
+            TextureBytes += page.Bytes;
         }
-        var full = AtlasBuilder.DefaultPageSize * AtlasBuilder.DefaultPageSize * 4;
-        return new byte[Math.Max(length, full)];
     }
 
     private void UnloadTextures()
     {
-        foreach (var t in _textures) Raylib.UnloadTexture(t);
-        _textures.Clear();
-        _nearest.Clear();
+        foreach (var p in _pages) Raylib.UnloadTexture(p.Texture);
+        _pages.Clear();
     }
 
-    /// <summary>Frees the GPU pages (waits for a background build so none is left running).</summary>
+    /// <summary>Frees the GPU pages (waits for a background build so none is left running, and lets its pixels go).</summary>
     public void Dispose()
     {
-        try { _pending?.Wait(); } catch (AggregateException) { }
+        try { _pending?.Result.Dispose(); } catch (AggregateException) { }
         _pending = null;
         UnloadTextures();
         _regions.Clear();

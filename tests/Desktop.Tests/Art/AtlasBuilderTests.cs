@@ -112,32 +112,38 @@ public class AtlasBuilderTests
     }
 
     [Fact]
-    public void A_page_built_into_a_reused_longer_buffer_holds_the_same_picture_and_leaves_the_rest_alone()
+    public void A_page_built_in_native_memory_holds_the_same_picture_and_is_gone_once_let_go()
     {
         var images = new Dictionary<string, RasterImage>
         {
             ["a"] = Coded(30, 20, 1),
             ["b"] = Coded(17, 40, 2),
-            ["big"] = Coded(1024, 512, 3), // a page of its own: the picture itself, never a rented buffer
+            ["big"] = Coded(1024, 512, 3), // a page of its own: the picture itself, never a new page
         };
         var fresh = AtlasBuilder.Build(images, 128);
-        var rented = new List<byte[]>();
-        var reused = AtlasBuilder.Build(images, 128, (w, h) =>
+        var made = new List<RasterImage>();
+        var native = AtlasBuilder.Build(images, 128, (w, h) =>
         {
-            var buffer = new byte[w * h * 4 + 4096];
-            buffer.AsSpan(w * h * 4).Fill(0xAB); // what an earlier, larger page left beyond this one
-            rented.Add(buffer);
-            return buffer;
+            var page = RasterImage.Native(w, h, w, h);
+            made.Add(page);
+            return page;
         });
 
-        Assert.Equal(fresh.Pages.Count - fresh.PicturePages, rented.Count);
-        Assert.Same(images["big"], reused.Pages[reused.Regions["big"].Page]);
+        Assert.Equal(fresh.Pages.Count - fresh.PicturePages, made.Count);
+        Assert.Same(images["big"], native.Pages[native.Regions["big"].Page]);
         for (var p = 0; p < fresh.Pages.Count; p++)
         {
-            var (f, r) = (fresh.Pages[p], reused.Pages[p]);
-            Assert.Equal((f.Width, f.Height), (r.Width, r.Height));
-            Assert.True(f.Pixels.AsSpan(0, f.Width * f.Height * 4).SequenceEqual(r.Pixels.AsSpan(0, r.Width * r.Height * 4)), $"page {p} differs");
+            var (f, n) = (fresh.Pages[p], native.Pages[p]);
+            Assert.Equal((f.Width, f.Height), (n.Width, n.Height));
+            Assert.True(f.Data.SequenceEqual(n.Data), $"page {p} differs");
         }
-        Assert.All(rented, b => Assert.Equal(0xAB, b[^1]));
+        foreach (var page in made)
+        {
+            page.Dispose();
+            page.Dispose(); // twice is harmless
+            Assert.Throws<ObjectDisposedException>(() => page.Data.Length);
+        }
+        images["a"].Dispose(); // a managed picture keeps its pixels
+        Assert.Equal(30 * 20 * 4, images["a"].Data.Length);
     }
 }

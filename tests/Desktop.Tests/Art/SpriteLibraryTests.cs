@@ -45,7 +45,7 @@ public sealed class SpriteLibraryTests : IDisposable
         Assert.Equal(30, img.Height);
         // The middle is the rectangle's red, opaque (premultiplied: red 255, alpha 255).
         var i = (15 * img.Width + 30) * 4;
-        Assert.Equal(new byte[] { 255, 0, 0, 255 }, img.Pixels[i..(i + 4)]);
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, img.Data[i..(i + 4)].ToArray());
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public sealed class SpriteLibraryTests : IDisposable
         Assert.Contains(log.Errors, e => e.Contains("'nothing/here'") && e.Contains("no such file"));
         // The placeholder is opaque magenta/white, never transparent.
         var ph = result.Images["broken"];
-        Assert.All(Enumerable.Range(0, ph.Width * ph.Height), p => Assert.Equal(255, ph.Pixels[p * 4 + 3]));
+        Assert.All(Enumerable.Range(0, ph.Width * ph.Height), p => Assert.Equal(255, ph.Data[p * 4 + 3]));
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class SpriteLibraryTests : IDisposable
         var second = new SpriteLibrary(Art, new ArtCache(CacheDir), new MemoryLog()).Load(["square", "rooms/gym/ball"], 2f);
         Assert.Equal(0, second.Rasterised);
         Assert.Equal(2, second.FromCache);
-        Assert.Equal(first.Images["square"].Pixels, second.Images["square"].Pixels);
+        Assert.Equal(first.Images["square"].Data.ToArray(), second.Images["square"].Data.ToArray());
         Assert.Equal(first.Images["square"].ReferenceWidth, second.Images["square"].ReferenceWidth);
 
         // Another scale, or changed art, is rasterised afresh.
@@ -95,29 +95,46 @@ public sealed class SpriteLibraryTests : IDisposable
     }
 
     [Fact]
-    public void Within_a_run_a_picture_is_decoded_once_at_the_scale_in_use_and_read_again_when_its_file_changes()
+    public void Loaded_pictures_are_the_callers_in_native_memory_and_an_edited_file_is_drawn_again()
     {
         var lib = new SpriteLibrary(Art, new ArtCache(CacheDir), new MemoryLog());
         var first = lib.Load(["square", "rooms/gym/ball"], 2f);
-        Assert.Equal(0, first.FromMemory);
+        Assert.True(first.Images["square"].IsNative);
 
-        // The next scene shares the square: the same picture object, neither read from disk nor rasterised.
+        // The library keeps nothing: letting the pictures go frees them, and the next load reads the disk cache.
+        first.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => first.Images["square"].Data.Length);
         var next = lib.Load(["square"], 2f);
-        Assert.Equal((1, 0, 0), (next.FromMemory, next.FromCache, next.Rasterised));
-        Assert.Same(first.Images["square"], next.Images["square"]);
+        Assert.Equal((0, 1, 0), (next.FromMemory, next.FromCache, next.Rasterised));
 
-        // Another scale is its own picture, and the pictures of the scale before are let go (a window resized for good).
-        Assert.Equal(0, lib.Load(["square"], 1f).FromMemory);
-        Assert.Equal(1, lib.Load(["square"], 1f).FromMemory);
-        Assert.Equal(0, lib.Load(["square"], 2f).FromMemory);
-
-        // An edited file is read again.
+        // An edited file is drawn again.
         File.WriteAllText(Path.Combine(Art, "square.svg"), Square.Replace("#ff0000", "#00ff00"));
-        File.SetLastWriteTimeUtc(Path.Combine(Art, "square.svg"), DateTime.UtcNow.AddMinutes(1));
         var edited = lib.Load(["square"], 2f);
-        Assert.Equal((0, 1), (edited.FromMemory, edited.Rasterised));
+        Assert.Equal((0, 1), (edited.FromCache, edited.Rasterised));
         var i = (15 * edited.Images["square"].Width + 30) * 4;
-        Assert.Equal(new byte[] { 0, 255, 0, 255 }, edited.Images["square"].Pixels[i..(i + 4)]);
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, edited.Images["square"].Data[i..(i + 4)].ToArray());
+    }
+
+    [Theory]
+    [InlineData(false)] // from the disk cache: only the entry's header is read
+    [InlineData(true)] // nothing cached yet: drawn once for the cache, then let go
+    public void A_large_picture_wanted_only_in_case_it_is_shown_is_left_unread_and_a_small_one_is_read(bool cold)
+    {
+        if (!cold) new SpriteLibrary(Art, new ArtCache(CacheDir), new MemoryLog()).Load(["square", "rooms/gym/ball"], 2f).Dispose();
+        var lib = new SpriteLibrary(Art, new ArtCache(CacheDir), new MemoryLog());
+        string[] both = ["square", "rooms/gym/ball"];
+        var sizes = both.ToDictionary(n => n, n => { using var r = lib.Load([n], 2f); return (long)r.Images[n].Width * r.Images[n].Height; });
+        var big = sizes.MaxBy(kv => kv.Value).Key;
+        var small = sizes.MinBy(kv => kv.Value).Key;
+        Assert.True(sizes[small] < sizes[big]);
+        var large = sizes[big]; // "large" from the bigger one's size on
+        if (cold) foreach (var f in Directory.GetFiles(CacheDir, "*.px")) File.Delete(f);
+
+        var result = lib.Load(both, 2f, deferLarge: new HashSet<string>(both), largeTexels: large);
+        Assert.Equal([big], result.Deferred);
+        Assert.Equal([small], result.Images.Keys);
+        // Shown, it is read as any other.
+        Assert.Contains(big, lib.Load([big], 2f, deferLarge: new HashSet<string>(), largeTexels: large).Images.Keys);
     }
 
     [Fact]
@@ -162,7 +179,7 @@ public sealed class SpriteLibraryTests : IDisposable
         var result = new SpriteLibrary(Art, new ArtCache(null), log).Load([SpriteLibrary.PlaceholderSprite], 1f);
         Assert.Empty(log.Errors);
         Assert.Empty(result.Broken);
-        Assert.Equal(RasterImage.Placeholder(64).Pixels, result.Images[SpriteLibrary.PlaceholderSprite].Pixels);
+        Assert.Equal(RasterImage.Placeholder(64).Pixels, result.Images[SpriteLibrary.PlaceholderSprite].Data.ToArray());
     }
 
     [Fact]
