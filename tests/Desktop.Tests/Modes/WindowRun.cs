@@ -41,7 +41,22 @@ internal static class WindowRun
     }
 
     /// <summary>Runs the executable with <paramref name="args"/> in <paramref name="workingDirectory"/>; <paramref name="window"/>: under the display.</summary>
+    /// <remarks>
+    /// Under xvfb-run, a run whose display could not be opened is run again (up to three times): two xvfb-run -a started
+    /// at the same moment can pick the same free display number, and then one of them has no server.
+    /// </remarks>
     public static Result Run(string workingDirectory, bool window, params string[] args)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var result = RunOnce(workingDirectory, window, args);
+            var wrapped = window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            if (!wrapped || attempt >= 3 || !(result.Output + result.Error).Contains("Failed to open display", StringComparison.Ordinal)) return result;
+            Thread.Sleep(Random.Shared.Next(200, 1200));
+        }
+    }
+
+    private static Result RunOnce(string workingDirectory, bool window, string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "RescueStation.Desktop.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
