@@ -27,6 +27,7 @@ internal static class Program
             return 0;
         }
         if (options.Mode == RunMode.BareWindow) return BenchMode.BareWindow(Console.Out, options.Frames);
+        NativeHeap.Configure();
         StartupJit.Start(options.Mode);
         ScratchFolder.RemoveAbandoned(); // scratch folders of runs that were killed
 

@@ -15,6 +15,35 @@ internal static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int MallOpt(int param, int value);
+
+    private const int MmapThresholdParam = -3; // M_MMAP_THRESHOLD
+
+    /// <summary>Blocks of this size and up get pages of their own from the system, given back the moment they are freed.</summary>
+    public const int OwnPagesFrom = 256 * 1024;
+
+    /// <summary>
+    /// Once, at the start: every block of <see cref="OwnPagesFrom"/> bytes and up (a picture being read, an atlas page,
+    /// the GL driver's copy of a texture) is mapped from the system on its own and unmapped when freed. By default the C
+    /// library raises that threshold to the largest block freed so far, up to 32 MiB, so after the first scene change the
+    /// pictures of every later one were carved out of the heaps of the worker threads that read them, and those heaps
+    /// kept their pages: the resident size grew with quick scene changes (to about 3.3 times a bare window's after 600)
+    /// though each scene needs far less. A fixed threshold keeps it to what the scene on screen holds.
+    /// </summary>
+    public static void Configure()
+    {
+        if (_unavailable) return;
+        try
+        {
+            MallOpt(MmapThresholdParam, OwnPagesFrom);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+        }
+    }
+
     /// <summary>Returns the free pages of the C heap to the system (a few milliseconds); never throws.</summary>
     public static void Trim()
     {
