@@ -52,9 +52,12 @@ publish() { # rid out-dir [extra msbuild properties]
   # A separate intermediate folder per system, so this machine's own build is left as it was.
   # Compiled ahead of time (ReadyToRun) and not compressed inside the single file: a start then neither JIT-compiles
   # the loader, atlas and drawer nor inflates the assemblies, and the first picture comes about twice as soon (the
-  # archive, compressed anyway, grows by a fifth).
+  # archive, compressed anyway, grows by a fifth). The Windows program stays compressed: Wine, where it is tried here
+  # (tools/wine-run.sh), cannot map the assemblies of an uncompressed single file ("Failed to create CoreCLR").
+  local compress=false
+  case "$rid" in win-*) compress=true ;; esac
   dotnet publish src/Desktop/Desktop.csproj -c Release -r "$rid" --self-contained true -nologo -v quiet \
-    -p:PublishSingleFile=true -p:EnableCompressionInSingleFile=false \
+    -p:PublishSingleFile=true -p:EnableCompressionInSingleFile="$compress" \
     -p:PublishReadyToRun=true \
     -p:DebugType=none -p:GenerateDocumentationFile=false -p:Version="$version" "$@" \
     --artifacts-path "dist/build/$rid" -o "$out"
