@@ -26,7 +26,7 @@ internal static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
-        if (options.Mode == RunMode.BareWindow) return BenchProbes.BareWindow(Console.Out, options.Frames);
+        if (options.Mode == RunMode.BareWindow) return BenchProbes.BareWindow(options, Console.Out);
         StartupJit.Start(options.Mode);
         ScratchFolder.RemoveAbandoned(); // scratch folders of runs that were killed
 
@@ -47,6 +47,7 @@ internal static class Program
             RunMode.Bench => BenchMode.Run(options, content, Console.Out),
             RunMode.FirstFrameProbe => BenchProbes.FirstFrameProbe(options, content, Console.Out),
             RunMode.StillProbe => BenchProbes.StillProbe(options, content, Console.Out),
+            RunMode.MemoryProbe => BenchProbes.MemoryProbe(options, content, Console.Out),
             RunMode.Icons => WriteIcons(content, options.IconsDirectory!),
             _ => Play(options, content),
         };

@@ -77,6 +77,18 @@ public sealed record HostOptions
     /// <summary>Seconds of a still scene over which the bench compares the process CPU with a bare window's; null: not measured.</summary>
     public int? BenchStillSeconds { get; init; }
 
+    /// <summary>With <c>--first-frame-probe</c> or <c>--bare-window</c>: open full screen instead of in a 1440 × 720 window.</summary>
+    public bool FullScreen { get; init; }
+
+    /// <summary>With <c>--memory-probe</c> or <c>--bare-window</c>: the window's size; null: 1440 × 720.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>With <c>--bare-window</c>: keep presenting at the frame cap until standard input closes (the bench reads its memory meanwhile).</summary>
+    public bool Hold { get; init; }
+
+    /// <summary>Scene switches <c>--memory-probe</c> makes after visiting every scene.</summary>
+    public int Switches { get; init; } = DefaultSwitches;
+
     /// <summary>The folder of <see cref="RunMode.Icons"/>.</summary>
     public string? IconsDirectory { get; init; }
 
@@ -85,6 +97,8 @@ public sealed record HostOptions
     public const int DefaultEvents = 200;
 
     public const int DefaultBenchFrames = 300;
+
+    public const int DefaultSwitches = 1000;
 
     public const string Usage = """
         RescueStation.Desktop [mode] [options]
@@ -162,6 +176,8 @@ public sealed record HostOptions
                 case "--every-frame": o = o with { EveryFrame = true }; break;
                 case "--paced": o = o with { Paced = true }; break;
                 case "--check-kept": o = o with { CheckKept = true }; break;
+                case "--full-screen": o = o with { FullScreen = true }; break;
+                case "--hold": o = o with { Hold = true }; break;
                 case "--help" or "-h" or "/?": o = o with { ShowHelp = true }; break;
                 case "--check":
                     if (!SetMode(RunMode.Check, out error)) return null;
@@ -178,8 +194,12 @@ public sealed record HostOptions
                 case "--still-probe":
                     if (!SetMode(RunMode.StillProbe, out error)) return null;
                     break;
+                case "--memory-probe":
+                    if (!SetMode(RunMode.MemoryProbe, out error)) return null;
+                    break;
                 case "--scene" or "--content" or "--screenshot" or "--frames" or "--script" or "--monkey" or "--events"
-                    or "--allow" or "--bench-out" or "--bench-frames" or "--bench-still" or "--bench-sizes" or "--record" or "--icons":
+                    or "--allow" or "--bench-out" or "--bench-frames" or "--bench-still" or "--bench-sizes" or "--record" or "--icons"
+                    or "--window-size" or "--switches":
                 {
                     var v = a == "--allow" && i + 1 < args.Count ? args[++i] : Value();
                     if (v is null) { error = $"{a} needs a value."; return null; }
@@ -201,6 +221,14 @@ public sealed record HostOptions
                                 return null;
                             }
                             o = o with { BenchSizes = sizes };
+                            break;
+                        case "--window-size":
+                            if (ParseSizes(v) is not [var size])
+                            {
+                                error = $"--window-size needs one window size like 1920x1080 (at least 360x180), not '{v}'.";
+                                return null;
+                            }
+                            o = o with { WindowSize = size };
                             break;
                         case "--allow": allowed.Add(v); break;
                         case "--script":
@@ -227,6 +255,7 @@ public sealed record HostOptions
                                 "--frames" => o with { Frames = n },
                                 "--events" => o with { Events = n },
                                 "--bench-still" => o with { BenchStillSeconds = n },
+                                "--switches" => o with { Switches = n },
                                 _ => o with { BenchFrames = n },
                             };
                             break;
@@ -264,6 +293,21 @@ public sealed record HostOptions
             error = "--bench measures the window; leave out --headless.";
             return null;
         }
+        if (o.FullScreen && o.Mode is not (RunMode.FirstFrameProbe or RunMode.BareWindow))
+        {
+            error = "--full-screen belongs to the bench's --first-frame-probe and --bare-window (the game opens full screen unless --windowed).";
+            return null;
+        }
+        if (o.WindowSize is not null && o.Mode is not (RunMode.MemoryProbe or RunMode.BareWindow))
+        {
+            error = "--window-size belongs to the bench's --memory-probe and --bare-window.";
+            return null;
+        }
+        if (o.Hold && o.Mode != RunMode.BareWindow)
+        {
+            error = "--hold belongs to the bench's --bare-window.";
+            return null;
+        }
         if (allowed.Count > 0 && o.Mode != RunMode.Monkey)
         {
             error = "--allow belongs to --monkey.";
@@ -295,6 +339,7 @@ public sealed record HostOptions
         RunMode.BareWindow => "bare-window",
         RunMode.FirstFrameProbe => "first-frame-probe",
         RunMode.StillProbe => "still-probe",
+        RunMode.MemoryProbe => "memory-probe",
         _ => mode.ToString().ToLowerInvariant(),
     };
 }

@@ -55,39 +55,35 @@ public static class BenchMode
 
         var scenes = BenchScenes(session);
         var rows = new List<SceneRow>();
-        var (sizes, skipped) = FrameBench.WindowSizes(options);
-        foreach (var (w, h) in sizes)
+        var (asked, skipped) = FrameBench.WindowSizes(options);
+        var sizes = new List<(int Width, int Height)>();
+        foreach (var (w, h) in asked)
         {
-            var size = $"{w} × {h}";
-            if (!FrameBench.Resize(host, w, h))
+            if (FrameBench.Resize(host, w, h)) sizes.Add((w, h));
+            else
             {
-                output.WriteLine($"bench: the window did not take the size {size}; skipped.");
-                skipped.Add(size);
-                continue;
-            }
-            foreach (var name in scenes)
-            {
-                if (host.CloseRequested) break;
-                output.WriteLine($"bench: {size}, scene '{name}' ...");
-                if (!runtime.LoadSceneNow(name)) continue;
-                rows.Add(FrameBench.MeasureScene(host, runtime, name, options.BenchFrames, size));
+                output.WriteLine($"bench: the window did not take the size {SceneRow.SizeName(w, h)}; skipped.");
+                skipped.Add(SceneRow.SizeName(w, h));
             }
         }
-        // The variants change the game's state (a garage after a drive): after every plain scene at every size.
-        foreach (var (w, h) in sizes)
+        var sizeNames = string.Join(", ", sizes.Select(z => SceneRow.SizeName(z.Width, z.Height)));
+        foreach (var name in scenes)
         {
-            var size = $"{w} × {h}";
-            if (Game.GameContent.BenchVariants.Count == 0 || skipped.Contains(size) || !FrameBench.Resize(host, w, h)) continue;
-            foreach (var variant in Game.GameContent.BenchVariants)
-            {
-                if (host.CloseRequested) break;
-                output.WriteLine($"bench: {size}, scene '{variant.Label}' ...");
-                variant.Before();
-                if (!runtime.LoadSceneNow(variant.Scene)) continue;
-                host.RunFrame(ScenarioRunner.FrameSeconds);
-                variant.After(runtime);
-                rows.Add(FrameBench.MeasureScene(host, runtime, variant.Scene, options.BenchFrames, size, variant.Label));
-            }
+            if (host.CloseRequested || sizes.Count == 0) break;
+            output.WriteLine($"bench: scene '{name}' at {sizeNames} ...");
+            if (!FrameBench.Fits(host, sizes[0].Width, sizes[0].Height) || !runtime.LoadSceneNow(name)) continue;
+            rows.AddRange(FrameBench.MeasureScene(host, runtime, name, options.BenchFrames, sizes));
+        }
+        // The variants change the game's state (a garage after a drive): after every plain scene.
+        foreach (var variant in Game.GameContent.BenchVariants)
+        {
+            if (host.CloseRequested || sizes.Count == 0) break;
+            output.WriteLine($"bench: scene '{variant.Label}' at {sizeNames} ...");
+            variant.Before();
+            if (!FrameBench.Fits(host, sizes[0].Width, sizes[0].Height) || !runtime.LoadSceneNow(variant.Scene)) continue;
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            variant.After(runtime);
+            rows.AddRange(FrameBench.MeasureScene(host, runtime, variant.Scene, options.BenchFrames, sizes, variant.Label));
         }
 
         output.WriteLine("bench: scene switches ...");

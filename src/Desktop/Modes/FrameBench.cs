@@ -59,54 +59,90 @@ internal static class FrameBench
         return false;
     }
 
-    internal static SceneRow MeasureScene(GameHost host, GameRuntime runtime, string name, int frames, string size, string? label = null)
+    /// <summary>
+    /// Measures the scene now loaded at every size, the sizes interleaved: <see cref="WarmupFrames"/> at the window's size,
+    /// then <see cref="Blocks"/> rounds, each going size by size: the window sized (and the atlas rasterised for it), one
+    /// frame captured for the bare loop, a block of the scene's frames, then a block of the bare loop's. So every size's
+    /// frames are spread over the same stretch of the run and of the scene's own motion, and a change in the machine's
+    /// load hits every size and both loops alike. One row per size; a size the window does not take is left out.
+    /// </summary>
+    internal static List<SceneRow> MeasureScene(GameHost host, GameRuntime runtime, string name, int frames, IReadOnlyList<(int Width, int Height)> sizes, string? label = null)
     {
+        var taken = sizes;
         for (var i = 0; i < WarmupFrames; i++) host.RunFrame(ScenarioRunner.FrameSeconds);
-
-        // One frame's quads, as the drawer sent them, for the bare loop.
-        var captured = new List<DrawnQuad>();
-        host.Drawer.Capture = captured;
-        host.RunFrame(ScenarioRunner.FrameSeconds);
-        host.Drawer.Capture = null;
-        var screens = captured.Sum(q => (double)q.Area) / (Raylib.GetScreenWidth() * (double)Raylib.GetScreenHeight());
-
-        var times = new double[frames];
-        var bareTimes = new double[frames];
-        var costs = new FrameCost[frames];
-        var quads = new int[frames];
-        var binds = new int[frames];
-        var items = new int[frames];
-        var unblended = new int[frames];
-        var aligned = new int[frames];
-        var bare = new BareLoop(captured, host.Drawer.LastClear, host.Atlas);
-        bare.Run(new double[BareWarmupFrames]);
+        var at = taken.Select(_ => new SizeFrames(frames)).ToArray();
         var watch = new Stopwatch();
-        var done = 0;
         for (var block = 0; block < Blocks; block++)
         {
-            var to = frames * (block + 1) / Blocks;
-            for (var i = done; i < to; i++)
+            for (var z = 0; z < taken.Count; z++)
             {
-                watch.Restart();
+                var (w, h) = taken[z];
+                if (!Fits(host, w, h)) continue;
+                var f = at[z];
+                // One frame's quads, as the drawer sent them, for the bare loop (again at each visit: a resize rebuilds the atlas's pages).
+                var captured = new List<DrawnQuad>();
+                host.Drawer.Capture = captured;
                 host.RunFrame(ScenarioRunner.FrameSeconds);
-                times[i] = watch.Elapsed.TotalMilliseconds;
-                costs[i] = host.LastFrameCost;
-                quads[i] = host.Drawer.QuadsDrawn;
-                binds[i] = host.Drawer.TextureSwitches;
-                items[i] = host.Drawer.ItemsDrawn;
-                unblended[i] = host.Drawer.UnblendedItems;
-                aligned[i] = host.Drawer.NearestItems;
+                host.Drawer.Capture = null;
+                if (f.CapturedQuads < 0)
+                {
+                    f.CapturedQuads = captured.Count;
+                    f.Screens = captured.Sum(q => (double)q.Area) / (Raylib.GetScreenWidth() * (double)Raylib.GetScreenHeight());
+                }
+                var bare = new BareLoop(captured, host.Drawer.LastClear, host.Atlas);
+                bare.Run(new double[block == 0 ? BareWarmupFrames : BareWarmupFrames / 3]);
+                var to = frames * (block + 1) / Blocks;
+                for (var i = f.Done; i < to; i++)
+                {
+                    watch.Restart();
+                    host.RunFrame(ScenarioRunner.FrameSeconds);
+                    f.Times[i] = watch.Elapsed.TotalMilliseconds;
+                    f.Costs[i] = host.LastFrameCost;
+                    f.Quads[i] = host.Drawer.QuadsDrawn;
+                    f.Binds[i] = host.Drawer.TextureSwitches;
+                    f.Items[i] = host.Drawer.ItemsDrawn;
+                    f.Unblended[i] = host.Drawer.UnblendedItems;
+                    f.Aligned[i] = host.Drawer.NearestItems;
+                }
+                bare.Run(f.BareTimes.AsSpan(f.Done, to - f.Done));
+                f.Done = to;
             }
-            bare.Run(bareTimes.AsSpan(done, to - done));
-            done = to;
         }
 
-        double Med(Func<FrameCost, double> part) => BenchStats.Of(costs.Select(part).ToArray()).Median;
-        var allocated = costs.Select(c => c.AllocatedBytes).Order().ToArray();
-        var cost = new CostRow(Med(c => c.Host), Med(c => c.Runtime), Med(c => c.DrawList), Med(c => c.Submit), Med(c => c.Present),
-            allocated.Length == 0 ? 0 : allocated[allocated.Length / 2], allocated.Length == 0 ? 0 : allocated[^1]);
-        return new SceneRow(size, label ?? name, BenchStats.Of(times), BenchStats.Of(bareTimes), Median(quads), captured.Count, screens, Median(binds), Median(items), Median(unblended), Median(aligned), cost,
-            runtime.ActiveScene.Name == name ? null : runtime.ActiveScene.Name);
+        var movedOnTo = runtime.ActiveScene.Name == name ? null : runtime.ActiveScene.Name;
+        var rows = new List<SceneRow>();
+        for (var z = 0; z < taken.Count; z++)
+        {
+            var f = at[z];
+            if (f.Done < frames) continue; // the window lost the size on the way
+            double Med(Func<FrameCost, double> part) => BenchStats.Of(f.Costs.Select(part).ToArray()).Median;
+            var allocated = f.Costs.Select(c => c.AllocatedBytes).Order().ToArray();
+            var cost = new CostRow(Med(c => c.Host), Med(c => c.Runtime), Med(c => c.DrawList), Med(c => c.Submit), Med(c => c.Present),
+                allocated.Length == 0 ? 0 : allocated[allocated.Length / 2], allocated.Length == 0 ? 0 : allocated[^1]);
+            rows.Add(new SceneRow(taken[z].Width, taken[z].Height, label ?? name, BenchStats.Of(f.Times), BenchStats.Of(f.BareTimes), Median(f.Quads), f.CapturedQuads,
+                f.Screens, Median(f.Binds), Median(f.Items), Median(f.Unblended), Median(f.Aligned), cost, movedOnTo));
+        }
+        return rows;
+    }
+
+    /// <summary>Has the window at the size (sizing it when it is not): true when it took it.</summary>
+    internal static bool Fits(GameHost host, int width, int height) =>
+        Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height || Resize(host, width, height);
+
+    /// <summary>One size's measured frames of a scene, filled block by block.</summary>
+    private sealed class SizeFrames(int frames)
+    {
+        public readonly double[] Times = new double[frames];
+        public readonly double[] BareTimes = new double[frames];
+        public readonly FrameCost[] Costs = new FrameCost[frames];
+        public readonly int[] Quads = new int[frames];
+        public readonly int[] Binds = new int[frames];
+        public readonly int[] Items = new int[frames];
+        public readonly int[] Unblended = new int[frames];
+        public readonly int[] Aligned = new int[frames];
+        public int Done;
+        public int CapturedQuads = -1;
+        public double Screens;
     }
 
     internal static int Median(int[] values)
