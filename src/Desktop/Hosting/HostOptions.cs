@@ -86,6 +86,9 @@ public sealed record HostOptions
     /// <summary>With <c>--bare-window</c>: keep presenting at the frame cap until standard input closes (the bench reads its memory meanwhile).</summary>
     public bool Hold { get; init; }
 
+    /// <summary>Scene switches the bench's memory probe makes after visiting every scene (<c>--bench-switches</c>).</summary>
+    public int BenchSwitches { get; init; } = DefaultSwitches;
+
     /// <summary>Scene switches <c>--memory-probe</c> makes after visiting every scene.</summary>
     public int Switches { get; init; } = DefaultSwitches;
 
@@ -199,7 +202,7 @@ public sealed record HostOptions
                     break;
                 case "--scene" or "--content" or "--screenshot" or "--frames" or "--script" or "--monkey" or "--events"
                     or "--allow" or "--bench-out" or "--bench-frames" or "--bench-still" or "--bench-sizes" or "--record" or "--icons"
-                    or "--window-size" or "--switches":
+                    or "--window-size" or "--switches" or "--bench-switches":
                 {
                     var v = a == "--allow" && i + 1 < args.Count ? args[++i] : Value();
                     if (v is null) { error = $"{a} needs a value."; return null; }
@@ -256,6 +259,7 @@ public sealed record HostOptions
                                 "--events" => o with { Events = n },
                                 "--bench-still" => o with { BenchStillSeconds = n },
                                 "--switches" => o with { Switches = n },
+                                "--bench-switches" => o with { BenchSwitches = n },
                                 _ => o with { BenchFrames = n },
                             };
                             break;

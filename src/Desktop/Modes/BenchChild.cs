@@ -24,9 +24,6 @@ public static class BenchChild
         return psi;
     }
 
-    /// <summary>
-    /// The <c>--bare-window</c> child: a raylib window like the game's, cleared and presented once; prints the first-frame
-
     /// <summary>Starts a bench child process, collecting its error output, and reads both of its streams; false with the reason when it cannot start.</summary>
     internal static bool StartReading(Process child, StringBuilder errors, out string? problem)
     {
@@ -44,5 +41,22 @@ public static class BenchChild
         child.BeginOutputReadLine();
         child.BeginErrorReadLine();
         return true;
+    }
+
+    /// <summary>Times a child is started when its display would not open.</summary>
+    public const int DisplayAttempts = 3;
+
+    /// <summary>
+    /// Whether a child's error output says it could not open its display. An X server resets when its last client
+    /// leaves (unless started with <c>-noreset</c>), and a child started in that moment finds no display: the bench starts
+    /// it again (<see cref="DisplayAttempts"/> in all).
+    /// </summary>
+    public static bool DisplayLost(string? problem) =>
+        problem is not null && (problem.Contains("Failed to open display", StringComparison.Ordinal) || problem.Contains("Failed to initialize GLFW", StringComparison.Ordinal));
+
+    /// <summary>Keeps a line of a child's standard output that tells why it failed (raylib writes its warnings there).</summary>
+    internal static void NoteWarning(string? line, StringBuilder errors)
+    {
+        if (line is not null && line.StartsWith("WARNING:", StringComparison.Ordinal)) lock (errors) errors.AppendLine(line);
     }
 }

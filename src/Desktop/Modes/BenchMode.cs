@@ -90,7 +90,9 @@ public static class BenchMode
         FrameBench.Resize(host, (int)Camera.ReferenceWidth, (int)Camera.ReferenceHeight);
         var switches = SwitchBench.Measure(host, runtime, scenes);
 
-        var table = BenchTable.Table(options, rows, skipped, startup, switches, scenes.Count, still);
+        var memory = MemoryBench.Measure(options, contentDirectory, sizes, output);
+
+        var table = BenchTable.Table(new BenchReport(options, rows, skipped, startup, switches, scenes.Count, still, memory));
         output.WriteLine();
         output.Write(table);
         if (options.BenchOutPath is { } outPath)

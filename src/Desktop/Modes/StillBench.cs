@@ -41,6 +41,16 @@ internal static class StillBench
     /// <summary>Runs this executable with <paramref name="args"/> and reads its <see cref="BenchProbes.CpuLine"/>; null (and why) when it prints none.</summary>
     internal static CpuRun? CpuOf(IReadOnlyList<string> args, int seconds, out string? problem)
     {
+        for (var attempt = 1; ; attempt++)
+        {
+            var run = CpuOfOnce(args, seconds, out problem);
+            if (run is not null || attempt == BenchChild.DisplayAttempts || !BenchChild.DisplayLost(problem)) return run;
+            Thread.Sleep(250);
+        }
+    }
+
+    private static CpuRun? CpuOfOnce(IReadOnlyList<string> args, int seconds, out string? problem)
+    {
         problem = null;
         var psi = BenchChild.SelfCommand(args);
         psi.RedirectStandardOutput = true;
@@ -51,6 +61,7 @@ internal static class StillBench
         CpuRun? run = null;
         child.OutputDataReceived += (_, e) =>
         {
+            BenchChild.NoteWarning(e.Data, errors);
             if (e.Data is null || !e.Data.StartsWith(BenchProbes.CpuLine + " ", StringComparison.Ordinal)) return;
             var f = e.Data.Split(' ');
             if (f.Length == 5
