@@ -112,11 +112,14 @@ public sealed record HostOptions
             --events N            how many events (default 200)
             --allow TEXT          error lines containing TEXT do not count (repeatable)
             --keys                keys only (Space, Enter held or not, Tab, arrows), as a switch or keyboard player
-          --bench               frame times of every scene against a bare raylib loop of its quads, start-up and scene switches
+          --bench               frame times of every scene against a bare raylib loop of its quads (the window sizes
+                                interleaved), start-up (windowed and full screen), scene switches, and memory
+                                after every scene and after many switches against a bare window
             --bench-out FILE      also write the table as markdown to FILE
             --bench-frames N      frames measured per scene (default 300, after 120 warm-up frames)
-            --bench-sizes LIST    window sizes to measure frames in, e.g. 1440x720,1920x1080 (default: those of
-                                  1440x720, 1920x1080, 3840x2160 that fit on the screen)
+            --bench-sizes LIST    window sizes to measure frames and memory in, e.g. 1440x720,1920x1080 (default:
+                                  those of 1440x720, 1920x1080, 3840x2160 that fit on the screen)
+            --bench-switches N    scene switches of the memory rows, after every scene was visited (default 1000)
             --bench-still S       also the process CPU over S seconds of every scene left alone but awake (frames
                                   paced), each beside a bare raylib window at the same 60 fps cap, and of one
                                   scene (--scene, default the first) drawing every changed frame and resting

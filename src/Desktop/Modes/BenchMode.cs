@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using RescueStation.Desktop.Hosting;
 using RescueStation.Desktop.Rendering;
 using RescueStation.Platform;
@@ -6,48 +5,44 @@ using RescueStation.Platform;
 namespace RescueStation.Desktop.Modes;
 
 /// <summary>
-/// The <c>--bench</c> mode: whole-frame costs in the window, in one run.
+/// The <c>--bench</c> mode: whole-frame costs in the window, start-up, scene switches and memory, in one run. Its window
+/// opens first and stays open while the children run (an X server resets when its last client leaves). In order:
 /// <list type="number">
-/// <item>Start-up, in child processes of this executable: the time from starting the process to its first frame being
-/// presented, for the game (<c>--first-frame-probe</c>: isolated session, start scene, one frame) and for a bare raylib
-/// window (<c>--bare-window</c>: open, clear, present). Measured by this process from <c>Process.Start</c> to the child's
-/// "first-frame" line on its standard output; one warm-up run of the game first (it fills the art cache and the disk
-/// cache), then three of each, interleaved; the median is reported.</item>
-/// <item>Frames, in a steady state: an isolated session whose consent stand-in answers "obtained" (no consent dialog, so
-/// reloading the title scene shows the same picture every time); for every scene (the game's first scene first, then the
-/// content's others, then the demo) <see cref="FrameBench.WarmupFrames"/> frames (the start overlay has finished by then), then the
-/// measured ones: the wall time of runtime frame + draw + present, with vsync and the frame cap off and a fixed 1/60 s game
-/// step (so the game plays as at 60 fps). Median, 95th percentile and longest frame, the quads, pixels filled, texture binds
-/// and draw items of a frame, where the time went (<see cref="FrameCost"/>) and what a frame allocated.</item>
-/// <item>Per scene, a bare raylib loop in the same window that replays the quads of one of the scene's frames (captured
-/// from the drawer: the same window corners and texels, so the same pixels are filled and sampled) from one texture, and
-/// nothing else. Game and bare frames are measured in alternating blocks, so a change of the machine's load hits both.
-/// The scene over its bare loop (median and 95th percentile) is the cost of the runtime and the drawer.</item>
-/// <item>Scene switches: every scene in turn, three rounds: the time of the load plus the first frame of the new scene,
-/// and the longest frame during the switch: the new scene's first frame and the <see cref="SwitchBench.AfterSwitchFrames"/> after it
-/// (sprites loaded late, first use).</item>
+/// <item>Start-up (<see cref="StartupBench"/>): child processes timed from their start to their first presented frame,
+/// the game against a bare raylib window opened the same way, in a window and full screen, cold and warm.</item>
+/// <item>With <c>--bench-still</c>, still scenes (<see cref="StillBench"/>): the process CPU of every scene left alone
+/// but awake, each beside a bare window, and of one scene drawing every changed frame and resting.</item>
+/// <item>Frames (<see cref="FrameBench"/>), in a steady state (an isolated session whose consent stand-in answers
+/// "obtained"): every scene, the window sizes interleaved, each size beside a bare loop that replays one captured frame's
+/// quads (<see cref="BareLoop"/>), with vsync and the frame cap off and a fixed 1/60 s game step.</item>
+/// <item>Scene switches (<see cref="SwitchBench"/>): every scene in turn, three rounds.</item>
+/// <item>Memory (<see cref="MemoryBench"/>): per window size, the game's resident memory after every scene and after
+/// many switches, beside a bare window of that size.</item>
 /// </list>
+/// The table (<see cref="BenchTable"/>) opens with every figure against its goal (<see cref="BenchGoals"/>).
 /// </summary>
 public static class BenchMode
 {
     /// <summary>Runs the bench and prints the table; writes it to <c>--bench-out</c> as well. Exit code 0, or 1 when the window cannot open.</summary>
     public static int Run(HostOptions options, string contentDirectory, TextWriter output)
     {
-        output.WriteLine("bench: start-up in child processes ...");
-        var startup = StartupBench.Measure(options, contentDirectory, output);
         var log = new MemoryLog(new ErrorEchoLog());
         var standIns = StandInSettings.FromEnvironment(log);
         standIns.Consent = ConsentBehaviour.Obtained; // a steady picture: no consent dialog on the title scene
         using var session = GameSession.Isolated(contentDirectory, log, standIns);
+        // The bench's own window opens first and stays open while its children run: an X server resets when its last
+        // client leaves, and a window opened in that moment finds no display.
+        var host = WindowSetup.Open(session, options, new ErrorEchoLog(), output);
+        if (host is null) return 1;
+        using var owned = host;
+        output.WriteLine("bench: start-up in child processes ...");
+        var startup = StartupBench.Measure(options, contentDirectory, output);
         StillResult? still = null;
         if (options.BenchStillSeconds is { } stillSeconds)
         {
             output.WriteLine($"bench: {stillSeconds} s of every scene left alone and of a bare window, in child processes ...");
             still = StillBench.Measure(options, contentDirectory, stillSeconds, BenchScenes(session), output);
         }
-        var host = WindowSetup.Open(session, options, new ErrorEchoLog(), output);
-        if (host is null) return 1;
-        using var owned = host;
         host.Unthrottle();
         host.AlwaysDraw = true; // every measured frame draws, still or not
         var runtime = session.Runtime;

@@ -70,7 +70,7 @@ internal static class BenchTable
             if (BenchGoals.Memory(m.Width, m.Height) is not { } goal) continue;
             var cases = new List<(string, double)>();
             if (m.VisitedGame is { } vg && m.VisitedBare is { } vb) cases.Add(("after every scene", vg.Kib / (double)vb.Kib));
-            if (m.SwitchedGame is { } sg && m.SwitchedBare is { } sw) cases.Add(($"after {m.Switches?.Count ?? 0} switches", sg.Kib / (double)sw.Kib));
+            if (m.SwitchedGame is { } sg && m.SwitchedBare is { } sw) cases.Add(($"after {m.Switches?.Count ?? report.Options.BenchSwitches} switches", sg.Kib / (double)sw.Kib));
             sb.AppendLine(Against($"Resident memory at {m.Size} / a bare window's", cases, goal));
         }
         if (report.Switches is { } switches)
