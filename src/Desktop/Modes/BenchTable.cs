@@ -225,7 +225,7 @@ internal static class BenchTable
         sb.AppendLine();
         var source = rows.Select(r => r.VisitedGame?.Source ?? r.SwitchedGame?.Source).FirstOrDefault(s => s is not null) ?? ResidentMemory.ProcStatus;
         sb.AppendLine($"Resident memory: {source}, read by the game of itself and by the bench of the bare window at the same moment (the window runs beside the game, clearing and presenting at the {GameHost.FrameCap} fps cap). " +
-                      $"The game (`--memory-probe`) visits every scene (load, {BenchProbes.VisitFrames} frames), then switches scenes in turn (load + first frame), unthrottled.");
+                      $"The game (`--memory-probe`) visits every scene (load, {BenchProbes.VisitFrames} frames), then switches scenes in turn (load + first frame), unthrottled; s: the probe's seconds since its window opened.");
         sb.AppendLine();
         sb.AppendLine("| window | after | s | game RSS MiB | bare window RSS MiB | game / bare | goal | game peak MiB | bare window peak MiB | peak / bare peak |");
         sb.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|");
