@@ -26,7 +26,7 @@ internal static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
-        if (options.Mode == RunMode.BareWindow) return BenchMode.BareWindow(Console.Out, options.Frames);
+        if (options.Mode == RunMode.BareWindow) return BenchProbes.BareWindow(options, Console.Out);
         NativeHeap.Configure();
         StartupJit.Start(options.Mode);
         ScratchFolder.RemoveAbandoned(); // scratch folders of runs that were killed
@@ -46,8 +46,9 @@ internal static class Program
             RunMode.Script => ScriptMode.Run(options, content, Console.Out),
             RunMode.Monkey => MonkeyMode.Run(options, content, Console.Out),
             RunMode.Bench => BenchMode.Run(options, content, Console.Out),
-            RunMode.FirstFrameProbe => BenchMode.FirstFrameProbe(options, content, Console.Out),
-            RunMode.StillProbe => BenchMode.StillProbe(options, content, Console.Out),
+            RunMode.FirstFrameProbe => BenchProbes.FirstFrameProbe(options, content, Console.Out),
+            RunMode.StillProbe => BenchProbes.StillProbe(options, content, Console.Out),
+            RunMode.MemoryProbe => BenchProbes.MemoryProbe(options, content, Console.Out),
             RunMode.Icons => WriteIcons(content, options.IconsDirectory!),
             _ => Play(options, content),
         };

@@ -77,6 +77,21 @@ public sealed record HostOptions
     /// <summary>Seconds of a still scene over which the bench compares the process CPU with a bare window's; null: not measured.</summary>
     public int? BenchStillSeconds { get; init; }
 
+    /// <summary>With <c>--first-frame-probe</c> or <c>--bare-window</c>: open full screen instead of in a 1440 × 720 window.</summary>
+    public bool FullScreen { get; init; }
+
+    /// <summary>With <c>--memory-probe</c> or <c>--bare-window</c>: the window's size; null: 1440 × 720.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>With <c>--bare-window</c>: keep presenting at the frame cap until standard input closes (the bench reads its memory meanwhile).</summary>
+    public bool Hold { get; init; }
+
+    /// <summary>Scene switches the bench's memory probe makes after visiting every scene (<c>--bench-switches</c>).</summary>
+    public int BenchSwitches { get; init; } = DefaultSwitches;
+
+    /// <summary>Scene switches <c>--memory-probe</c> makes after visiting every scene.</summary>
+    public int Switches { get; init; } = DefaultSwitches;
+
     /// <summary>The folder of <see cref="RunMode.Icons"/>.</summary>
     public string? IconsDirectory { get; init; }
 
@@ -85,6 +100,8 @@ public sealed record HostOptions
     public const int DefaultEvents = 200;
 
     public const int DefaultBenchFrames = 300;
+
+    public const int DefaultSwitches = 1000;
 
     public const string Usage = """
         RescueStation.Desktop [mode] [options]
@@ -95,11 +112,14 @@ public sealed record HostOptions
             --events N            how many events (default 200)
             --allow TEXT          error lines containing TEXT do not count (repeatable)
             --keys                keys only (Space, Enter held or not, Tab, arrows), as a switch or keyboard player
-          --bench               frame times of every scene against a bare raylib loop of its quads, start-up and scene switches
+          --bench               frame times of every scene against a bare raylib loop of its quads (the window sizes
+                                interleaved), start-up (windowed and full screen), scene switches, and memory
+                                after every scene and after many switches against a bare window
             --bench-out FILE      also write the table as markdown to FILE
             --bench-frames N      frames measured per scene (default 300, after 120 warm-up frames)
-            --bench-sizes LIST    window sizes to measure frames in, e.g. 1440x720,1920x1080 (default: those of
-                                  1440x720, 1920x1080, 3840x2160 that fit on the screen)
+            --bench-sizes LIST    window sizes to measure frames and memory in, e.g. 1440x720,1920x1080 (default:
+                                  those of 1440x720, 1920x1080, 3840x2160 that fit on the screen)
+            --bench-switches N    scene switches of the memory rows, after every scene was visited (default 1000)
             --bench-still S       also the process CPU over S seconds of every scene left alone but awake (frames
                                   paced), each beside a bare raylib window at the same 60 fps cap, and of one
                                   scene (--scene, default the first) drawing every changed frame and resting
@@ -162,6 +182,8 @@ public sealed record HostOptions
                 case "--every-frame": o = o with { EveryFrame = true }; break;
                 case "--paced": o = o with { Paced = true }; break;
                 case "--check-kept": o = o with { CheckKept = true }; break;
+                case "--full-screen": o = o with { FullScreen = true }; break;
+                case "--hold": o = o with { Hold = true }; break;
                 case "--help" or "-h" or "/?": o = o with { ShowHelp = true }; break;
                 case "--check":
                     if (!SetMode(RunMode.Check, out error)) return null;
@@ -178,8 +200,12 @@ public sealed record HostOptions
                 case "--still-probe":
                     if (!SetMode(RunMode.StillProbe, out error)) return null;
                     break;
+                case "--memory-probe":
+                    if (!SetMode(RunMode.MemoryProbe, out error)) return null;
+                    break;
                 case "--scene" or "--content" or "--screenshot" or "--frames" or "--script" or "--monkey" or "--events"
-                    or "--allow" or "--bench-out" or "--bench-frames" or "--bench-still" or "--bench-sizes" or "--record" or "--icons":
+                    or "--allow" or "--bench-out" or "--bench-frames" or "--bench-still" or "--bench-sizes" or "--record" or "--icons"
+                    or "--window-size" or "--switches" or "--bench-switches":
                 {
                     var v = a == "--allow" && i + 1 < args.Count ? args[++i] : Value();
                     if (v is null) { error = $"{a} needs a value."; return null; }
@@ -201,6 +227,14 @@ public sealed record HostOptions
                                 return null;
                             }
                             o = o with { BenchSizes = sizes };
+                            break;
+                        case "--window-size":
+                            if (ParseSizes(v) is not [var size])
+                            {
+                                error = $"--window-size needs one window size like 1920x1080 (at least 360x180), not '{v}'.";
+                                return null;
+                            }
+                            o = o with { WindowSize = size };
                             break;
                         case "--allow": allowed.Add(v); break;
                         case "--script":
@@ -227,6 +261,8 @@ public sealed record HostOptions
                                 "--frames" => o with { Frames = n },
                                 "--events" => o with { Events = n },
                                 "--bench-still" => o with { BenchStillSeconds = n },
+                                "--switches" => o with { Switches = n },
+                                "--bench-switches" => o with { BenchSwitches = n },
                                 _ => o with { BenchFrames = n },
                             };
                             break;
@@ -264,6 +300,21 @@ public sealed record HostOptions
             error = "--bench measures the window; leave out --headless.";
             return null;
         }
+        if (o.FullScreen && o.Mode is not (RunMode.FirstFrameProbe or RunMode.BareWindow))
+        {
+            error = "--full-screen belongs to the bench's --first-frame-probe and --bare-window (the game opens full screen unless --windowed).";
+            return null;
+        }
+        if (o.WindowSize is not null && o.Mode is not (RunMode.MemoryProbe or RunMode.BareWindow))
+        {
+            error = "--window-size belongs to the bench's --memory-probe and --bare-window.";
+            return null;
+        }
+        if (o.Hold && o.Mode != RunMode.BareWindow)
+        {
+            error = "--hold belongs to the bench's --bare-window.";
+            return null;
+        }
         if (allowed.Count > 0 && o.Mode != RunMode.Monkey)
         {
             error = "--allow belongs to --monkey.";
@@ -295,6 +346,7 @@ public sealed record HostOptions
         RunMode.BareWindow => "bare-window",
         RunMode.FirstFrameProbe => "first-frame-probe",
         RunMode.StillProbe => "still-probe",
+        RunMode.MemoryProbe => "memory-probe",
         _ => mode.ToString().ToLowerInvariant(),
     };
 }

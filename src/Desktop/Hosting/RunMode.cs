@@ -19,6 +19,8 @@ public enum RunMode
     FirstFrameProbe,
     /// <summary>Internal: the game in a window at the frame cap, reporting the process CPU it used over <see cref="HostOptions.Frames"/> frames of a scene (the bench's child process).</summary>
     StillProbe,
+    /// <summary>Internal: the game in a window of <see cref="HostOptions.WindowSize"/> that visits every scene, then switches scenes <see cref="HostOptions.Switches"/> times, and reports its resident memory after each (the bench's child process).</summary>
+    MemoryProbe,
     /// <summary>Write the station's icon at the desktops' sizes into <see cref="HostOptions.IconsDirectory"/> (tools/publish.sh).</summary>
     Icons,
 }

@@ -85,6 +85,16 @@ public sealed class HostOptionsTests : IDisposable
         Assert.Equal(("x.png", true), (paced.ScreenshotPath, paced.Paced));
         Assert.False(HostOptions.Parse(["--screenshot", "x.png"], out _)!.Paced);
         Assert.Equal([(1440, 720), (3840, 2160)], HostOptions.Parse(["--bench", "--bench-sizes", "1440x720, 3840x2160"], out _)!.BenchSizes);
+
+        Assert.Equal((HostOptions.DefaultSwitches, 1000), (HostOptions.Parse(["--bench"], out _)!.BenchSwitches, HostOptions.DefaultSwitches));
+        Assert.Equal(50, HostOptions.Parse(["--bench", "--bench-switches", "50"], out _)!.BenchSwitches);
+        var memory = HostOptions.Parse(["--memory-probe", "--window-size", "3840x2160", "--switches", "20"], out _)!;
+        Assert.Equal((RunMode.MemoryProbe, (3840, 2160), 20), (memory.Mode, memory.WindowSize, memory.Switches));
+        Assert.Equal((null, HostOptions.DefaultSwitches), (HostOptions.Parse(["--memory-probe"], out _)!.WindowSize, HostOptions.Parse(["--memory-probe"], out _)!.Switches));
+        var bare = HostOptions.Parse(["--bare-window", "--window-size", "1920x1080", "--hold"], out _)!;
+        Assert.Equal((RunMode.BareWindow, (1920, 1080), true, false), (bare.Mode, bare.WindowSize, bare.Hold, bare.FullScreen));
+        Assert.True(HostOptions.Parse(["--bare-window", "--full-screen"], out _)!.FullScreen);
+        Assert.True(HostOptions.Parse(["--first-frame-probe", "--full-screen"], out _)!.FullScreen);
     }
 
     [Theory]
@@ -106,6 +116,16 @@ public sealed class HostOptionsTests : IDisposable
     [InlineData("--icons")]
     [InlineData("--icons", "out", "--check")]
     [InlineData("--bench", "--bench-sizes", "1440x720,wide")]
+    [InlineData("--bench", "--bench-switches", "0")]
+    [InlineData("--memory-probe", "--window-size", "1440x720,1920x1080")]
+    [InlineData("--memory-probe", "--window-size", "big")]
+    [InlineData("--memory-probe", "--bench")]
+    [InlineData("--full-screen")]
+    [InlineData("--still-probe", "--full-screen")]
+    [InlineData("--window-size", "1920x1080")]
+    [InlineData("--first-frame-probe", "--window-size", "1920x1080")]
+    [InlineData("--hold")]
+    [InlineData("--memory-probe", "--hold")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
     [InlineData("--frames", "-3")]

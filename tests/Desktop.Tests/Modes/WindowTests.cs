@@ -105,20 +105,52 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_bench_measures_every_scene_a_bare_loop_start_up_and_switches_in_one_run()
+    public void The_bench_measures_every_scene_a_bare_loop_start_up_switches_and_memory_in_one_run()
     {
         WindowRun.RequireDisplay();
-        var run = WindowRun.Run(_dir, window: true, "--bench", "--bench-frames", "10", "--content", ModeFixtures.Modes, "--bench-out", At("bench.md"));
+        var run = WindowRun.Run(_dir, window: true, "--bench", "--bench-frames", "10", "--bench-switches", "30", "--content", ModeFixtures.Modes, "--bench-out", At("bench.md"));
         Assert.True(run.ExitCode == 0, run.ToString());
         var table = File.ReadAllText(At("bench.md"));
         Assert.Contains(table.Trim(), run.Output.Replace("\r", ""));
-        foreach (var row in new[] { "| Title |", "| Yard |", "| Demo |", "### Window 1440 × 720", "| median / bare | p95 / bare | p99 / bare |", "Worst against the bare loop: '",
-                     "| the start scene | ", "| start scene | cold ms | warm ms | cold / warm |",
+        foreach (var row in new[] { "## Against the goals", "- p99 frame / its bare loop's (goal 1.10×): ", "- Cold start / a bare window's first frame (goal 4.00×): ",
+                     "- Resident memory at 1440 × 720 / a bare window's (goal 3.00×): ",
+                     "| Title |", "| Yard |", "| Demo |", "### Window 1440 × 720", "| median / bare | p95 / bare | p99 / bare |", "Worst against the bare loop: '",
+                     "| start scene | window | cold ms | warm ms | bare window ms | cold / bare (goal 4.00×) | warm / bare (goal 2.50×) | cold / warm |",
+                     "| the start scene | window 1440 × 720 | ", "| the start scene | full screen ",
                      "| scene | host | runtime frame | draw list | submission | present |",
                      "| game (isolated session, start scene, one frame) | ", "| bare raylib window (open, clear, present) | ", "Game / bare window: ",
-                     "## Scene switches (3 scenes in turn" })
+                     "## Scene switches (3 scenes in turn", "## Memory (child processes: the game after visiting every scene and after 30 scene switches",
+                     "| 1440 × 720 | 30 | " })
             Assert.Contains(row, table);
         Assert.DoesNotContain("Start-up not measured", table);
+        Assert.DoesNotContain("not measured: ", table.Replace("Window 1920 × 1080 (the screen is 1440 × 720): not measured.", "").Replace("Window 3840 × 2160 (the screen is 1440 × 720): not measured.", ""));
+        // Both memory rows have the game's and the bare window's figures, read beside each other.
+        foreach (var after in new[] { "every scene", "30 switches" })
+            Assert.Matches($@"\| 1440 × 720 \| {after} \| [\d.]+ \| \d+ \| \d+ \| \*\*[\d.]+×\*\* \|", table);
+    }
+
+    /// <summary>The bench's child probes print the lines it reads: the memory probe its memory twice and its switches, a sized bare window its size.</summary>
+    [SkippableFact]
+    public void The_memory_probe_reports_its_memory_after_every_scene_and_after_its_switches_and_a_bare_window_its_size()
+    {
+        WindowRun.RequireDisplay();
+        var run = WindowRun.Run(_dir, window: true, "--memory-probe", "--content", ModeFixtures.Modes, "--window-size", "1200x600", "--switches", "25");
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = run.Output.Split('\n').Select(l => l.TrimEnd()).ToList();
+        var visited = lines.FindIndex(l => Regex.IsMatch(l, @"^memory visited (\d+) (\d+) (\d+) [\d.]+ \S"));
+        var switches = lines.FindIndex(l => Regex.IsMatch(l, @"^switches 25 [\d.]+ [\d.]+ [\d.]+ [\d.]+ \d+$"));
+        var switched = lines.FindIndex(l => Regex.IsMatch(l, @"^memory switched (\d+) (\d+) (\d+) [\d.]+ \S"));
+        Assert.True(visited >= 0 && visited < switches && switches < switched, run.ToString());
+        foreach (var at in new[] { visited, switched })
+        {
+            var f = lines[at].Split(' ');
+            long rss = long.Parse(f[2]), peak = long.Parse(f[3]);
+            Assert.True(rss > 10_000 && peak >= rss, lines[at]); // KiB: a raylib window and the runtime are tens of MiB at least
+        }
+
+        var bare = WindowRun.Run(_dir, window: true, "--bare-window", "--window-size", "1000x500");
+        Assert.True(bare.ExitCode == 0, bare.ToString());
+        Assert.Contains("first-frame 1000 500", bare.Output);
     }
 
     [SkippableFact]

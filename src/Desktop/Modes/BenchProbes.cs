@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using RescueStation.Desktop.Hosting;
+using RescueStation.Desktop.Rendering;
+using RescueStation.Platform;
+
+namespace RescueStation.Desktop.Modes;
+
+/// <summary>The child processes the bench starts: a bare raylib window, the game's first frame, a still scene.</summary>
+public static class BenchProbes
+{
+    public const string FirstFrameLine = "first-frame";
+
+    /// <summary>
+    /// The <c>--bare-window</c> child: a raylib window like the game's (1440 × 720, <c>--window-size</c>, or
+    /// <c>--full-screen</c> as the game goes full screen), cleared and presented once; prints the first-frame line with
+    /// the window's size. With <c>--frames N</c>, it then clears and presents N more frames at the game's frame cap (after
+    /// <see cref="StillWarmupFrames"/>) and prints the process CPU they took (<see cref="CpuLine"/>). With <c>--hold</c>
+    /// it clears and presents at the cap until its standard input closes.
+    /// </summary>
+    public static int BareWindow(HostOptions options, TextWriter output)
+    {
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine("error: " + noDisplay);
+            return 1;
+        }
+        var (width, height) = options.WindowSize ?? ((int)Camera.ReferenceWidth, (int)Camera.ReferenceHeight);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, "Rescue Station (bare)");
+        if (!Raylib.IsWindowReady()) return 1;
+        if (options.FullScreen) Raylib.ToggleBorderlessWindowed(); // as the game's display goes full screen
+        static void Frame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(140, 199, 242, 255));
+            Raylib.EndDrawing();
+        }
+        Frame();
+        WriteFirstFrame(output);
+        Raylib.SetTargetFPS(GameHost.FrameCap);
+        if (options.Frames is { } n)
+        {
+            var cpu = MeasureCpu(n, _ => Frame());
+            output.WriteLine($"{CpuLine} {cpu.Cpu.ToString("0.000", CultureInfo.InvariantCulture)} {cpu.Wall.ToString("0.000", CultureInfo.InvariantCulture)} {n} 0");
+            output.Flush();
+        }
+        if (options.Hold)
+        {
+            var closed = Task.Run(() =>
+            {
+                while (Console.In.ReadLine() is not null) { }
+            });
+            while (!closed.IsCompleted && !Raylib.WindowShouldClose()) Frame();
+        }
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    /// <summary>"first-frame WIDTH HEIGHT": the first frame is presented, in a window of that size.</summary>
+    private static void WriteFirstFrame(TextWriter output)
+    {
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{FirstFrameLine} {Raylib.GetScreenWidth()} {Raylib.GetScreenHeight()}"));
+        output.Flush();
+    }
+
+    /// <summary>The line a CPU-measuring child prints: "cpu CPU-SECONDS WALL-SECONDS FRAMES-DRAWN FRAMES-KEPT".</summary>
+    public const string CpuLine = "cpu";
+
+    /// <summary>Frames a CPU-measuring child runs before it measures (5 s at the cap: a scene's opening moves are over).</summary>
+    public const int StillWarmupFrames = 300;
+
+    /// <summary>Runs the warm-up frames, then <paramref name="frames"/> measured ones (the action is told which), and gives their process CPU and wall time in seconds.</summary>
+    private static (double Cpu, double Wall) MeasureCpu(int frames, Action<bool> frame)
+    {
+        for (var i = 0; i < StillWarmupFrames; i++) frame(false);
+        var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var cpuBefore = process.TotalProcessorTime;
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) frame(true);
+        process.Refresh();
+        return ((process.TotalProcessorTime - cpuBefore).TotalSeconds, watch.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>
+    /// The <c>--still-probe</c> child: the game in an isolated session (consent obtained, so no dialog), throttled as a
+    /// player runs it, in <c>--scene</c>; after <see cref="StillWarmupFrames"/> it runs <c>--frames</c> frames and prints the
+    /// process CPU they took and how many were drawn and kept (<see cref="CpuLine"/>). With <c>--resting</c> the game rests
+    /// from the first measured frame on, as a game left alone does.
+    /// </summary>
+    public static int StillProbe(HostOptions options, string contentDirectory, TextWriter output)
+    {
+        var log = new MemoryLog(new ErrorEchoLog());
+        var standIns = StandInSettings.FromEnvironment(log);
+        standIns.Consent = ConsentBehaviour.Obtained;
+        using var session = GameSession.Isolated(contentDirectory, log, standIns);
+        var host = WindowSetup.Open(session, options, new ErrorEchoLog(), output);
+        if (host is null) return 1;
+        using var owned = host;
+        var runtime = session.Runtime;
+        runtime.Device.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
+        session.LoadStartScene(options.Scene);
+        host.Pacing.Enabled = !options.EveryFrame; // awake as a player's run is, or drawing every changed frame
+        host.CheckKeptPicture = options.CheckKept;
+        var frames = options.Frames ?? 20 * GameHost.FrameCap;
+        long drawn = 0, kept = 0;
+        var cpu = MeasureCpu(frames, measured =>
+        {
+            if (measured && options.Resting) host.Rest.RestNow();
+            host.RunFrame();
+            if (!measured) return;
+            if (host.LastFrameDrew) drawn++; else kept++;
+        });
+        output.WriteLine($"{CpuLine} {cpu.Cpu.ToString("0.000", CultureInfo.InvariantCulture)} {cpu.Wall.ToString("0.000", CultureInfo.InvariantCulture)} {drawn} {kept}");
+        if (options.CheckKept) output.WriteLine($"{KeptCheckLine} {host.KeptFramesChecked} {host.KeptFramesDiffering}");
+        output.Flush();
+        return 0;
+    }
+
+    /// <summary>The line of <c>--still-probe --check-kept</c>: "kept-check FRAMES-CHECKED FRAMES-DIFFERING".</summary>
+    public const string KeptCheckLine = "kept-check";
+
+    /// <summary>
+    /// The <c>--first-frame-probe</c> child: the game's start as a player would see it, in an isolated session, in a
+    /// 1440 × 720 window or (<c>--full-screen</c>) full screen; prints the first-frame line with the window's size after
+    /// the first frame.
+    /// </summary>
+    public static int FirstFrameProbe(HostOptions options, string contentDirectory, TextWriter output)
+    {
+        var log = new MemoryLog(new ErrorEchoLog());
+        using var session = GameSession.Isolated(contentDirectory, log, StandInSettings.FromEnvironment(log));
+        var host = WindowSetup.Open(session, options, new ErrorEchoLog(), output, forceWindowed: !options.FullScreen);
+        if (host is null) return 1;
+        using var owned = host;
+        session.LoadStartScene(options.Scene);
+        host.RunFrame(ScenarioRunner.FrameSeconds);
+        WriteFirstFrame(output);
+        return 0;
+    }
+
+    /// <summary>The lines of <c>--memory-probe</c>: "memory visited|switched RSS-KIB PEAK-KIB MANAGED-KIB SECONDS SOURCE...".</summary>
+    public const string MemoryLine = "memory";
+
+    /// <summary>The switch line of <c>--memory-probe</c>: "switches COUNT MEDIAN-MS LONGEST-MS MEDIAN-MIB MOST-MIB GEN2".</summary>
+    public const string SwitchesLine = "switches";
+
+    /// <summary>Frames each scene runs when <c>--memory-probe</c> visits it (its late sprites are loaded by then).</summary>
+    public const int VisitFrames = 30;
+
+    /// <summary>
+    /// The <c>--memory-probe</c> child: the game in an isolated session (consent obtained), unthrottled, in a window of
+    /// <c>--window-size</c> (the atlas rasterised for it). It visits every scene the bench measures (load, then
+    /// <see cref="VisitFrames"/> frames) and prints its resident memory (<see cref="ResidentMemory"/>: now and the peak)
+    /// and its managed heap; then makes <c>--switches</c> scene switches (the scenes in turn, each load plus the new
+    /// scene's first frame), prints their times and the managed bytes each allocated, and its memory again.
+    /// </summary>
+    public static int MemoryProbe(HostOptions options, string contentDirectory, TextWriter output)
+    {
+        var log = new MemoryLog(new ErrorEchoLog());
+        var standIns = StandInSettings.FromEnvironment(log);
+        standIns.Consent = ConsentBehaviour.Obtained;
+        using var session = GameSession.Isolated(contentDirectory, log, standIns);
+        var host = WindowSetup.Open(session, options, new ErrorEchoLog(), output);
+        if (host is null) return 1;
+        using var owned = host;
+        var started = Stopwatch.StartNew();
+        host.Unthrottle();
+        host.AlwaysDraw = true;
+        var runtime = session.Runtime;
+        runtime.Device.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
+        var (width, height) = options.WindowSize ?? ((int)Camera.ReferenceWidth, (int)Camera.ReferenceHeight);
+        if (!FrameBench.Resize(host, width, height))
+        {
+            output.WriteLine($"error: the window did not take the size {width} × {height}.");
+            return 1;
+        }
+        var scenes = BenchMode.BenchScenes(session);
+        foreach (var name in scenes)
+        {
+            if (!runtime.LoadSceneNow(name)) continue;
+            for (var i = 0; i < VisitFrames; i++) host.RunFrame(ScenarioRunner.FrameSeconds);
+        }
+        host.Atlas.FinishPending();
+        WriteMemory(output, "visited", started);
+
+        var times = new List<double>();
+        var mib = new List<double>();
+        var gen2 = GC.CollectionCount(2);
+        var watch = new Stopwatch();
+        for (var i = 0; i < options.Switches && scenes.Count > 1; i++)
+        {
+            var name = scenes[(i + 1) % scenes.Count];
+            if (runtime.ActiveScene.Name == name) name = scenes[i % scenes.Count];
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            watch.Restart();
+            if (!runtime.LoadSceneNow(name)) continue;
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            times.Add(watch.Elapsed.TotalMilliseconds);
+            mib.Add((GC.GetTotalAllocatedBytes(precise: true) - before) / (1024.0 * 1024.0));
+        }
+        gen2 = GC.CollectionCount(2) - gen2;
+        var t = BenchStats.Of(times);
+        var m = BenchStats.Of(mib);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{SwitchesLine} {times.Count} {t.Median:0.000} {t.Max:0.000} {m.Median:0.0000} {m.Max:0.0000} {gen2}"));
+        WriteMemory(output, "switched", started);
+        return 0;
+    }
+
+    private static void WriteMemory(TextWriter output, string moment, Stopwatch started)
+    {
+        var managed = GC.GetTotalMemory(forceFullCollection: false) / 1024;
+        if (ResidentMemory.OfThisProcess() is { } m)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{MemoryLine} {moment} {m.Kib} {m.PeakKib} {managed} {started.Elapsed.TotalSeconds:0.000} {m.Source}"));
+        else output.WriteLine($"{MemoryLine} {moment} unknown");
+        output.Flush();
+    }
+}
