@@ -26,6 +26,8 @@ public sealed class SceneDrawer
     private bool _blendingOff;
     private RlColor _color;
     private float _opaqueMinArea;
+    private float _viewScale = 1f;
+    private PlannedItem[] _plan = new PlannedItem[64];
 
     /// <summary>
     /// An opaque item at full alpha that covers at least this share of the viewport draws with blending off (the software
@@ -47,6 +49,9 @@ public sealed class SceneDrawer
 
     /// <summary>Quads sent in the last drawn frame.</summary>
     public int QuadsDrawn { get; private set; }
+
+    /// <summary>Items of the last drawn frame not drawn because a later opaque picture covers every pixel they could touch.</summary>
+    public int HiddenItems { get; private set; }
 
     /// <summary>Items of the last drawn frame drawn with blending off (large opaque pictures at full alpha).</summary>
     public int UnblendedItems { get; private set; }
@@ -82,6 +87,7 @@ public sealed class SceneDrawer
         StripsDrawn = 0;
         QuadsDrawn = 0;
         ItemsDrawn = 0;
+        HiddenItems = 0;
         UnblendedItems = 0;
         NearestItems = 0;
         _boundPage = -1;
@@ -120,15 +126,21 @@ public sealed class SceneDrawer
         AgeLayouts();
         var toWindow = box.WorldToWindow(cameraCenter, orthoSize);
         _opaqueMinArea = vp.X * vp.Y * UnblendedMinShare;
+        _viewScale = box.Scale;
         var items = list.Items;
+        if (_plan.Length < items.Length) _plan = new PlannedItem[Math.Max(items.Length, 2 * _plan.Length)];
+        var plan = _plan.AsSpan(0, items.Length);
+        var viewport = new PixelRect(sx, sy, sw, sh);
+        for (var i = 0; i < items.Length; i++) PlanItem(items[i], toWindow, viewport, inside, ref plan[i]);
+        HiddenItems = DrawPlan.HideCovered(plan);
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            if (item.Color.A <= 0f) continue;
-            ItemsDrawn++;
-            var m = item.Transform * toWindow;
-            if (item.Kind == DrawKind.Text) DrawText(item, m);
-            else DrawSprite(item, m);
+            ref readonly var p = ref plan[i];
+            if (p.Plan == ItemPlan.Skip) continue;
+            if (p.Plan == ItemPlan.Draw) ItemsDrawn++;
+            if (item.Kind == DrawKind.Text) DrawText(item, p.M);
+            else DrawSprite(item, p);
         }
 
         EndQuads();
@@ -167,17 +179,67 @@ public sealed class SceneDrawer
         Rlgl.Scissor(x, y, width, height);
     }
 
-    private void DrawSprite(in DrawItem item, Matrix3x2 m)
+    /// <summary>
+    /// Plans one item: skipped when see-through, not in the atlas yet or wholly off the viewport; a picture at its size on
+    /// whole reference pixels moved onto whole window pixels at one texel a pixel (<see cref="DrawPlan.SnapToTexels"/>);
+    /// the pixels it can touch and, for an opaque picture or plain rectangle at full alpha, the pixels it replaces.
+    /// </summary>
+    private void PlanItem(in DrawItem item, Matrix3x2 toWindow, PixelRect viewport, PixelRect inside, ref PlannedItem p)
     {
-        AtlasRegion region;
-        if (item.Sprite is null) region = _atlas.White(_boundPage);
-        else if (!_atlas.TrySprite(item.Sprite, out region)) return;
+        p = default;
+        p.M = item.Transform * toWindow;
+        if (item.Color.A <= 0f)
+        {
+            p.Plan = ItemPlan.Skip;
+            return;
+        }
+        if (item.Kind == DrawKind.Text) return; // glyphs may reach beyond the box: always drawn, never known to cover
+        var plain = item.Sprite is null;
+        if (!plain && !_atlas.TrySprite(item.Sprite!, out p.Region))
+        {
+            p.Plan = ItemPlan.Skip;
+            return;
+        }
+        var origin = -item.Pivot * item.Size;
+        var (min, max) = DrawPlan.Extent(p.M, origin, item.Size);
+        if (!DrawPlan.Reaches(min, max, viewport))
+        {
+            p.Plan = ItemPlan.Skip; // off the viewport: scissored or off the window, and it lends no strip to the bars
+            return;
+        }
+        if (!plain)
+        {
+            var (pageWidth, pageHeight) = _atlas.PageSize(p.Region.Page);
+            var texelWidth = (int)MathF.Round((p.Region.U1 - p.Region.U0) * pageWidth);
+            var texelHeight = (int)MathF.Round((p.Region.V1 - p.Region.V0) * pageHeight);
+            p.Aligned = DrawPlan.SnapToTexels(ref p.M, origin, item.Size, texelWidth, texelHeight, _viewportLeftTop, _viewScale);
+            if (p.Aligned) (min, max) = DrawPlan.Extent(p.M, origin, item.Size);
+        }
+        p.Touched = DrawPlan.Touched(min, max);
+        if (!DrawPlan.Reaches(min, max, inside))
+        {
+            p.Plan = ItemPlan.StripsOnly; // outside the clip: nothing of it would be written
+            return;
+        }
+        if ((plain || p.Region.Opaque) && item.Color.A >= 1f && item.Fill == FillMethod.None)
+            p.Covers = DrawPlan.Inner(p.M, origin, item.Size);
+    }
+
+    private void DrawSprite(in DrawItem item, in PlannedItem p)
+    {
+        var region = item.Sprite is null ? _atlas.White(_boundPage) : p.Region;
+        var m = p.M;
+        var origin = -item.Pivot * item.Size;
+        if (p.Plan == ItemPlan.StripsOnly)
+        {
+            if (_bleed && item.Fill == FillMethod.None) CollectStrips(m, origin, item.Size, region, item.Sprite is null, Premultiply(item.Color));
+            return;
+        }
         var n = FillGeometry.Build(item.Fill, item.FillAmount, item.FillOrigin, item.FillClockwise, _fan);
         if (n < 3) return;
-        var origin = -item.Pivot * item.Size;
         var large = MathF.Abs(m.GetDeterminant() * item.Size.X * item.Size.Y) >= _opaqueMinArea;
         var blend = !(large && region.Opaque && item.Color.A >= 1f);
-        var nearest = large && item.Fill == FillMethod.None && TexelAligned(m, origin, item.Size, region);
+        var nearest = large && item.Fill == FillMethod.None && p.Aligned;
         if (!blend) UnblendedItems++;
         if (nearest) NearestItems++;
         Use(region.Page, blend, nearest);
@@ -410,17 +472,8 @@ public sealed class SceneDrawer
     }
 
     /// <summary>
-    /// True when the item's rectangle lands on the window upright, unmirrored, one texel to a pixel and on whole pixels,
-    /// so that each pixel centre samples a texel centre.
-    /// </summary>
-    private bool TexelAligned(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r)
-    {
-        var (pageWidth, pageHeight) = _atlas.PageSize(r.Page);
-        return TexelAligned(m, origin, size, r, pageWidth, pageHeight);
-    }
-
-    /// <summary>
-    /// The test of <see cref="TexelAligned(Matrix3x2, Vector2, Vector2, AtlasRegion)"/> for a rectangle from
+    /// True when a rectangle lands on the window upright, unmirrored, one texel to a pixel and on whole pixels, so that
+    /// each pixel centre samples a texel centre: a rectangle from
     /// <paramref name="origin"/> to origin + <paramref name="size"/> in local space (y up), drawn by <paramref name="m"/>
     /// (local to window pixels, y down) with region <paramref name="r"/> of a page of the given size.
     /// </summary>
