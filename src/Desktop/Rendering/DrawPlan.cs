@@ -39,6 +39,12 @@ internal struct PlannedItem
 }
 
 /// <summary>
+/// The viewport in window pixels (whole pixels), the part of it being drawn (the clip, or all of it), and the window
+/// pixels a reference pixel.
+/// </summary>
+internal readonly record struct PlanView(PixelRect Viewport, PixelRect Inside, float Scale);
+
+/// <summary>
 /// The geometry rules the drawer applies to a frame's items before drawing: pictures drawn at their size on whole
 /// reference pixels land one texel a pixel on whole window pixels at any window scale, items wholly off the viewport
 /// are not sent, and items wholly under a later opaque picture are not drawn (their pixels would be replaced).
@@ -46,6 +52,42 @@ internal struct PlannedItem
 internal static class DrawPlan
 {
     private const float Tolerance = 1e-3f;
+
+    /// <summary>
+    /// Plans a picture (or, <paramref name="plain"/>, a plain rectangle) whose matrix <see cref="PlannedItem.M"/> (local to
+    /// window pixels) is set: skipped when wholly off the viewport; a picture at its size on whole reference pixels moved
+    /// onto whole window pixels at one texel a pixel (<see cref="SnapToTexels"/>); strips only when it misses the part
+    /// being drawn; the pixels it can touch and, for an opaque picture or a plain rectangle at full alpha and unfilled,
+    /// the pixels whose every sample it replaces.
+    /// </summary>
+    public static void PlanPicture(in Platform.DrawItem item, bool plain, Art.AtlasRegion region, int pageWidth, int pageHeight,
+        in PlanView view, ref PlannedItem p)
+    {
+        p.Region = region;
+        var origin = -item.Pivot * item.Size;
+        var (min, max) = Extent(p.M, origin, item.Size);
+        if (!Reaches(min, max, view.Viewport))
+        {
+            p.Plan = ItemPlan.Skip; // scissored or off the window, and it lends no strip to the bars
+            return;
+        }
+        if (!plain)
+        {
+            var texelWidth = (int)MathF.Round((region.U1 - region.U0) * pageWidth);
+            var texelHeight = (int)MathF.Round((region.V1 - region.V0) * pageHeight);
+            p.Aligned = SnapToTexels(ref p.M, origin, item.Size, texelWidth, texelHeight,
+                new Vector2(view.Viewport.X, view.Viewport.Y), view.Scale);
+            if (p.Aligned) (min, max) = Extent(p.M, origin, item.Size);
+        }
+        p.Touched = Touched(min, max);
+        if (!Reaches(min, max, view.Inside))
+        {
+            p.Plan = ItemPlan.StripsOnly; // nothing of it lies where this frame draws
+            return;
+        }
+        if ((plain || region.Opaque) && item.Color.A >= 1f && item.Fill == Platform.FillMethod.None)
+            p.Covers = Inner(p.M, origin, item.Size);
+    }
 
     /// <summary>
     /// When the rectangle from <paramref name="origin"/> to origin + <paramref name="size"/> (local, y up) lands upright and

@@ -26,7 +26,6 @@ public sealed class SceneDrawer
     private bool _blendingOff;
     private RlColor _color;
     private float _opaqueMinArea;
-    private float _viewScale = 1f;
     private PlannedItem[] _plan = new PlannedItem[64];
 
     /// <summary>
@@ -126,12 +125,11 @@ public sealed class SceneDrawer
         AgeLayouts();
         var toWindow = box.WorldToWindow(cameraCenter, orthoSize);
         _opaqueMinArea = vp.X * vp.Y * UnblendedMinShare;
-        _viewScale = box.Scale;
         var items = list.Items;
         if (_plan.Length < items.Length) _plan = new PlannedItem[Math.Max(items.Length, 2 * _plan.Length)];
         var plan = _plan.AsSpan(0, items.Length);
-        var viewport = new PixelRect(sx, sy, sw, sh);
-        for (var i = 0; i < items.Length; i++) PlanItem(items[i], toWindow, viewport, inside, ref plan[i]);
+        var view = new PlanView(new PixelRect(sx, sy, sw, sh), inside, box.Scale);
+        for (var i = 0; i < items.Length; i++) PlanItem(items[i], toWindow, view, ref plan[i]);
         HiddenItems = DrawPlan.HideCovered(plan);
         for (var i = 0; i < items.Length; i++)
         {
@@ -179,12 +177,8 @@ public sealed class SceneDrawer
         Rlgl.Scissor(x, y, width, height);
     }
 
-    /// <summary>
-    /// Plans one item: skipped when see-through, not in the atlas yet or wholly off the viewport; a picture at its size on
-    /// whole reference pixels moved onto whole window pixels at one texel a pixel (<see cref="DrawPlan.SnapToTexels"/>);
-    /// the pixels it can touch and, for an opaque picture or plain rectangle at full alpha, the pixels it replaces.
-    /// </summary>
-    private void PlanItem(in DrawItem item, Matrix3x2 toWindow, PixelRect viewport, PixelRect inside, ref PlannedItem p)
+    /// <summary>Plans one item (<see cref="DrawPlan.PlanPicture"/>); a text is always drawn, a picture not yet in the atlas skipped.</summary>
+    private void PlanItem(in DrawItem item, Matrix3x2 toWindow, in PlanView view, ref PlannedItem p)
     {
         p = default;
         p.M = item.Transform * toWindow;
@@ -194,35 +188,18 @@ public sealed class SceneDrawer
             return;
         }
         if (item.Kind == DrawKind.Text) return; // glyphs may reach beyond the box: always drawn, never known to cover
-        var plain = item.Sprite is null;
-        if (!plain && !_atlas.TrySprite(item.Sprite!, out p.Region))
+        if (item.Sprite is null)
+        {
+            DrawPlan.PlanPicture(item, plain: true, default, 0, 0, view, ref p);
+            return;
+        }
+        if (!_atlas.TrySprite(item.Sprite, out var region))
         {
             p.Plan = ItemPlan.Skip;
             return;
         }
-        var origin = -item.Pivot * item.Size;
-        var (min, max) = DrawPlan.Extent(p.M, origin, item.Size);
-        if (!DrawPlan.Reaches(min, max, viewport))
-        {
-            p.Plan = ItemPlan.Skip; // off the viewport: scissored or off the window, and it lends no strip to the bars
-            return;
-        }
-        if (!plain)
-        {
-            var (pageWidth, pageHeight) = _atlas.PageSize(p.Region.Page);
-            var texelWidth = (int)MathF.Round((p.Region.U1 - p.Region.U0) * pageWidth);
-            var texelHeight = (int)MathF.Round((p.Region.V1 - p.Region.V0) * pageHeight);
-            p.Aligned = DrawPlan.SnapToTexels(ref p.M, origin, item.Size, texelWidth, texelHeight, _viewportLeftTop, _viewScale);
-            if (p.Aligned) (min, max) = DrawPlan.Extent(p.M, origin, item.Size);
-        }
-        p.Touched = DrawPlan.Touched(min, max);
-        if (!DrawPlan.Reaches(min, max, inside))
-        {
-            p.Plan = ItemPlan.StripsOnly; // outside the clip: nothing of it would be written
-            return;
-        }
-        if ((plain || p.Region.Opaque) && item.Color.A >= 1f && item.Fill == FillMethod.None)
-            p.Covers = DrawPlan.Inner(p.M, origin, item.Size);
+        var (pageWidth, pageHeight) = _atlas.PageSize(region.Page);
+        DrawPlan.PlanPicture(item, plain: false, region, pageWidth, pageHeight, view, ref p);
     }
 
     private void DrawSprite(in DrawItem item, in PlannedItem p)
