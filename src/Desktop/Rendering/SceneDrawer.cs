@@ -26,6 +26,7 @@ public sealed class SceneDrawer
     private bool _blendingOff;
     private RlColor _color;
     private float _opaqueMinArea;
+    private PlannedItem[] _plan = new PlannedItem[64];
 
     /// <summary>
     /// An opaque item at full alpha that covers at least this share of the viewport draws with blending off (the software
@@ -47,6 +48,9 @@ public sealed class SceneDrawer
 
     /// <summary>Quads sent in the last drawn frame.</summary>
     public int QuadsDrawn { get; private set; }
+
+    /// <summary>Items of the last drawn frame not drawn because a later opaque picture covers every pixel they could touch.</summary>
+    public int HiddenItems { get; private set; }
 
     /// <summary>Items of the last drawn frame drawn with blending off (large opaque pictures at full alpha).</summary>
     public int UnblendedItems { get; private set; }
@@ -82,6 +86,7 @@ public sealed class SceneDrawer
         StripsDrawn = 0;
         QuadsDrawn = 0;
         ItemsDrawn = 0;
+        HiddenItems = 0;
         UnblendedItems = 0;
         NearestItems = 0;
         _boundPage = -1;
@@ -121,14 +126,19 @@ public sealed class SceneDrawer
         var toWindow = box.WorldToWindow(cameraCenter, orthoSize);
         _opaqueMinArea = vp.X * vp.Y * UnblendedMinShare;
         var items = list.Items;
+        if (_plan.Length < items.Length) _plan = new PlannedItem[Math.Max(items.Length, 2 * _plan.Length)];
+        var plan = _plan.AsSpan(0, items.Length);
+        var view = new PlanView(new PixelRect(sx, sy, sw, sh), inside, box.Scale);
+        for (var i = 0; i < items.Length; i++) PlanItem(items[i], toWindow, view, ref plan[i]);
+        HiddenItems = DrawPlan.HideCovered(plan);
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
-            if (item.Color.A <= 0f) continue;
-            ItemsDrawn++;
-            var m = item.Transform * toWindow;
-            if (item.Kind == DrawKind.Text) DrawText(item, m);
-            else DrawSprite(item, m);
+            ref readonly var p = ref plan[i];
+            if (p.Plan == ItemPlan.Skip) continue;
+            if (p.Plan == ItemPlan.Draw) ItemsDrawn++;
+            if (item.Kind == DrawKind.Text) DrawText(item, p.M);
+            else DrawSprite(item, p);
         }
 
         EndQuads();
@@ -167,17 +177,46 @@ public sealed class SceneDrawer
         Rlgl.Scissor(x, y, width, height);
     }
 
-    private void DrawSprite(in DrawItem item, Matrix3x2 m)
+    /// <summary>Plans one item (<see cref="DrawPlan.PlanPicture"/>); a text is always drawn, a picture not yet in the atlas skipped.</summary>
+    private void PlanItem(in DrawItem item, Matrix3x2 toWindow, in PlanView view, ref PlannedItem p)
     {
-        AtlasRegion region;
-        if (item.Sprite is null) region = _atlas.White(_boundPage);
-        else if (!_atlas.TrySprite(item.Sprite, out region)) return;
+        p = default;
+        p.M = item.Transform * toWindow;
+        if (item.Color.A <= 0f)
+        {
+            p.Plan = ItemPlan.Skip;
+            return;
+        }
+        if (item.Kind == DrawKind.Text) return; // glyphs may reach beyond the box: always drawn, never known to cover
+        if (item.Sprite is null)
+        {
+            DrawPlan.PlanPicture(item, plain: true, default, 0, 0, view, ref p);
+            return;
+        }
+        if (!_atlas.TrySprite(item.Sprite, out var region))
+        {
+            p.Plan = ItemPlan.Skip;
+            return;
+        }
+        var (pageWidth, pageHeight) = _atlas.PageSize(region.Page);
+        DrawPlan.PlanPicture(item, plain: false, region, pageWidth, pageHeight, view, ref p);
+    }
+
+    private void DrawSprite(in DrawItem item, in PlannedItem p)
+    {
+        var region = item.Sprite is null ? _atlas.White(_boundPage) : p.Region;
+        var m = p.M;
+        var origin = -item.Pivot * item.Size;
+        if (p.Plan == ItemPlan.StripsOnly)
+        {
+            if (_bleed && item.Fill == FillMethod.None) CollectStrips(m, origin, item.Size, region, item.Sprite is null, Premultiply(item.Color));
+            return;
+        }
         var n = FillGeometry.Build(item.Fill, item.FillAmount, item.FillOrigin, item.FillClockwise, _fan);
         if (n < 3) return;
-        var origin = -item.Pivot * item.Size;
         var large = MathF.Abs(m.GetDeterminant() * item.Size.X * item.Size.Y) >= _opaqueMinArea;
         var blend = !(large && region.Opaque && item.Color.A >= 1f);
-        var nearest = large && item.Fill == FillMethod.None && TexelAligned(m, origin, item.Size, region);
+        var nearest = large && item.Fill == FillMethod.None && p.Aligned;
         if (!blend) UnblendedItems++;
         if (nearest) NearestItems++;
         Use(region.Page, blend, nearest);
@@ -410,17 +449,8 @@ public sealed class SceneDrawer
     }
 
     /// <summary>
-    /// True when the item's rectangle lands on the window upright, unmirrored, one texel to a pixel and on whole pixels,
-    /// so that each pixel centre samples a texel centre.
-    /// </summary>
-    private bool TexelAligned(Matrix3x2 m, Vector2 origin, Vector2 size, AtlasRegion r)
-    {
-        var (pageWidth, pageHeight) = _atlas.PageSize(r.Page);
-        return TexelAligned(m, origin, size, r, pageWidth, pageHeight);
-    }
-
-    /// <summary>
-    /// The test of <see cref="TexelAligned(Matrix3x2, Vector2, Vector2, AtlasRegion)"/> for a rectangle from
+    /// True when a rectangle lands on the window upright, unmirrored, one texel to a pixel and on whole pixels, so that
+    /// each pixel centre samples a texel centre: a rectangle from
     /// <paramref name="origin"/> to origin + <paramref name="size"/> in local space (y up), drawn by <paramref name="m"/>
     /// (local to window pixels, y down) with region <paramref name="r"/> of a page of the given size.
     /// </summary>
