@@ -379,7 +379,23 @@ public sealed class GameHost : IDisposable
         foreach (var r in _regions) area += r.Area;
         if (area >= (long)(Letterbox.WindowSize.X * Letterbox.WindowSize.Y) / 2) { DrawCurrent(); return; }
         if (WindowKeepsPixels is null) ProbeWindowPixels();
-        foreach (var r in _regions) Drawer.Draw(_drawList, Letterbox, _lastCenter, _lastOrtho, _lastBackground, r);
+        DrawRegions(view);
+    }
+
+    private readonly DrawList _regionList = new();
+
+    /// <summary>
+    /// Draws the frame clipped to each changed region: a window that the viewport fills, only with the items that reach
+    /// into the region (with bars, the whole list: the backdrop's edges are carried out over them).
+    /// </summary>
+    private void DrawRegions(in FrameView view)
+    {
+        var fills = Letterbox.Offset.X <= 0 && Letterbox.Offset.Y <= 0;
+        foreach (var r in _regions)
+        {
+            if (fills) PresentedFrame.ItemsReaching(_drawList, view, r, _regionList);
+            Drawer.Draw(fills ? _regionList : _drawList, Letterbox, _lastCenter, _lastOrtho, _lastBackground, r);
+        }
     }
 
     /// <summary>
@@ -430,7 +446,7 @@ public sealed class GameHost : IDisposable
             {
                 if (area == 0) return;
                 BeginKept();
-                foreach (var r in _regions) Drawer.Draw(_drawList, Letterbox, _lastCenter, _lastOrtho, _lastBackground, r);
+                DrawRegions(view);
                 EndKept();
                 return;
             }
