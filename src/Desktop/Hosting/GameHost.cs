@@ -95,6 +95,7 @@ public sealed class GameHost : IDisposable
 
         Rest = new IdleRest(runtime);
         Pacing = new FramePacing();
+        if (options.KeptTexture) WindowKeepsPixels = false;
         Gamepad = new GamepadPointer(Pointer, runtime);
         _runtime.Pointer.Input = Gamepad;
         _runtime.Device.Sound = Sound;
@@ -252,12 +253,22 @@ public sealed class GameHost : IDisposable
             return;
         }
         var afterList = Stopwatch.GetTimestamp();
-        // A calm game draws only what changed, into the kept picture, and shows that; otherwise the frame is drawn whole.
+        // A calm game draws only what changed: straight into the window where its back buffer keeps the picture shown,
+        // else into the kept picture, which is then shown; otherwise the frame is drawn whole.
         if (screenshotPath is null && !AlwaysDraw && Pacing.IsCalm(Rest.IdleSeconds, held) && ProblemLines is not { Count: > 0 })
         {
-            UpdateKeptPicture(view);
-            Raylib.BeginDrawing();
-            ShowKeptPicture();
+            if (WindowKeepsPixels != false)
+            {
+                _keptValid = false;
+                Raylib.BeginDrawing();
+                DrawChangedInWindow(view);
+            }
+            else
+            {
+                UpdateKeptPicture(view);
+                Raylib.BeginDrawing();
+                ShowKeptPicture();
+            }
             if (CheckKeptPicture) CheckKept();
         }
         else
@@ -340,6 +351,79 @@ public sealed class GameHost : IDisposable
     private bool _keptValid;
 
     /// <summary>
+    /// Whether the window's back buffer still holds the picture shown after a swap, so that a calm frame can draw only
+    /// what changed straight into it (no kept texture, no copy of the whole window): null until found out, from the
+    /// first calm frames that draw (<see cref="ProbesToTrust"/> of them must find it so); false once a probe finds it not
+    /// so, or when the run keeps the picture in a texture anyway (<c>--kept-texture</c>). Mesa's software renderer keeps
+    /// it (it copies its one back buffer to the window); a GPU's swap chain, which hands back an older buffer, does not.
+    /// </summary>
+    public bool? WindowKeepsPixels { get; private set; }
+
+    /// <summary>Probes that must find the back buffer holding the picture shown before it is trusted.</summary>
+    public const int ProbesToTrust = 2;
+
+    private int _probesPassed;
+
+    /// <summary>Where a calm frame keeps its picture: "window" (its own back buffer), "texture" (the kept picture) or "unknown" (not yet found out).</summary>
+    public string KeptIn => WindowKeepsPixels switch { true => "window", false => "texture", null => "unknown" };
+
+    /// <summary>
+    /// Draws a calm frame into the window, whose back buffer holds (or, while probing, is made to hold) the picture
+    /// shown: only where the draw list differs from it, or whole when the frames differ in more than their items'
+    /// places and looks or the changed regions cover half the window or more.
+    /// </summary>
+    private void DrawChangedInWindow(in FrameView view)
+    {
+        if (!_presented.ChangedRegions(_drawList, view, ProblemLines, _regions)) { DrawCurrent(); return; }
+        long area = 0;
+        foreach (var r in _regions) area += r.Area;
+        if (area >= (long)(Letterbox.WindowSize.X * Letterbox.WindowSize.Y) / 2) { DrawCurrent(); return; }
+        if (WindowKeepsPixels is null) ProbeWindowPixels();
+        DrawRegions(view);
+    }
+
+    private readonly DrawList _regionList = new();
+
+    /// <summary>
+    /// Draws the frame clipped to each changed region: a window that the viewport fills, only with the items that reach
+    /// into the region (with bars, the whole list: the backdrop's edges are carried out over them).
+    /// </summary>
+    private void DrawRegions(in FrameView view)
+    {
+        var fills = Letterbox.Offset.X <= 0 && Letterbox.Offset.Y <= 0;
+        foreach (var r in _regions)
+        {
+            if (fills) PresentedFrame.ItemsReaching(_drawList, view, r, _regionList);
+            Drawer.Draw(fills ? _regionList : _drawList, Letterbox, _lastCenter, _lastOrtho, _lastBackground, r);
+        }
+    }
+
+    /// <summary>
+    /// Finds out whether the back buffer holds the picture shown: reads it as the last swap left it, draws the picture
+    /// shown whole over it and compares the two. Either way the back buffer then holds the picture shown.
+    /// </summary>
+    private unsafe void ProbeWindowPixels()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var left = Raylib.LoadImageFromScreen();
+        _presented.CopyTo(_shownList);
+        var v = _presented.View;
+        Drawer.Draw(_shownList, v.Box, v.CameraCenter, v.OrthoSize, v.Background);
+        Rlgl.DrawRenderBatchActive();
+        var shown = Raylib.LoadImageFromScreen();
+        var same = left.Width == shown.Width && left.Height == shown.Height
+                   && new ReadOnlySpan<byte>(left.Data, left.Width * left.Height * 4).SequenceEqual(new ReadOnlySpan<byte>(shown.Data, shown.Width * shown.Height * 4));
+        Raylib.UnloadImage(left);
+        Raylib.UnloadImage(shown);
+        if (!same)
+        {
+            WindowKeepsPixels = false;
+            _log.Info("The window's back buffer does not keep the picture shown: calm frames keep it in a texture.");
+        }
+        else if (++_probesPassed >= ProbesToTrust) WindowKeepsPixels = true;
+    }
+
+    /// <summary>
     /// Brings the kept picture (a texture the size of the window) up to this frame: only the pixels where the draw list
     /// differs from the picture shown are drawn again (scissored: each is the pixel a whole frame gives), or the whole
     /// picture when the frames differ in more than their items, the window changed size, or the picture was not kept.
@@ -362,7 +446,7 @@ public sealed class GameHost : IDisposable
             {
                 if (area == 0) return;
                 BeginKept();
-                foreach (var r in _regions) Drawer.Draw(_drawList, Letterbox, _lastCenter, _lastOrtho, _lastBackground, r);
+                DrawRegions(view);
                 EndKept();
                 return;
             }

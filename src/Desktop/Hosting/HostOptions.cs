@@ -47,6 +47,12 @@ public sealed record HostOptions
     /// <summary>With <c>--still-probe</c>: compare every picture shown from the kept picture with the frame drawn whole, and print how many differ.</summary>
     public bool CheckKept { get; init; }
 
+    /// <summary>
+    /// Calm frames keep their picture in a render texture even where the window's back buffer keeps it (to measure or
+    /// check that way on a renderer that keeps it).
+    /// </summary>
+    public bool KeptTexture { get; init; }
+
     /// <summary>Play, and write what the player did as a script to this file (<see cref="Modes.SessionRecorder"/>).</summary>
     public string? RecordPath { get; init; }
 
@@ -184,6 +190,7 @@ public sealed record HostOptions
                 case "--check-kept": o = o with { CheckKept = true }; break;
                 case "--full-screen": o = o with { FullScreen = true }; break;
                 case "--hold": o = o with { Hold = true }; break;
+                case "--kept-texture": o = o with { KeptTexture = true }; break;
                 case "--help" or "-h" or "/?": o = o with { ShowHelp = true }; break;
                 case "--check":
                     if (!SetMode(RunMode.Check, out error)) return null;

@@ -115,12 +115,12 @@ public static class BenchProbes
             if (host.LastFrameDrew) drawn++; else kept++;
         });
         output.WriteLine($"{CpuLine} {cpu.Cpu.ToString("0.000", CultureInfo.InvariantCulture)} {cpu.Wall.ToString("0.000", CultureInfo.InvariantCulture)} {drawn} {kept}");
-        if (options.CheckKept) output.WriteLine($"{KeptCheckLine} {host.KeptFramesChecked} {host.KeptFramesDiffering}");
+        if (options.CheckKept) output.WriteLine($"{KeptCheckLine} {host.KeptFramesChecked} {host.KeptFramesDiffering} {host.KeptIn}");
         output.Flush();
         return 0;
     }
 
-    /// <summary>The line of <c>--still-probe --check-kept</c>: "kept-check FRAMES-CHECKED FRAMES-DIFFERING".</summary>
+    /// <summary>The line of <c>--still-probe --check-kept</c>: "kept-check FRAMES-CHECKED FRAMES-DIFFERING KEPT-IN" (window, texture or unknown).</summary>
     public const string KeptCheckLine = "kept-check";
 
     /// <summary>

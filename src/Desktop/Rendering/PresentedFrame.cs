@@ -69,15 +69,27 @@ public sealed class PresentedFrame
         }
     }
 
-    /// <summary>Most regions <see cref="ChangedRegions"/> gives; more are merged (each region is one more pass over the draw list).</summary>
-    public const int MaxRegions = 4;
+    /// <summary>
+    /// Most regions <see cref="ChangedRegions"/> gives; more are merged, the pair whose union grows least first. Enough
+    /// that a spray of small drops stays a row of small boxes along its arc rather than one box over the screen (each
+    /// region is one more clear and draw, of the items that reach into it only).
+    /// </summary>
+    public const int MaxRegions = 32;
+
+    /// <summary>How far ahead <see cref="ChangedRegions"/> looks for the item that lines the two frames up again after one came or went.</summary>
+    public const int ResyncLookahead = 64;
+
+    private int[] _nowOnScreen = new int[256];
+    private int[] _shownOnScreen = new int[256];
 
     /// <summary>
     /// The window pixels where drawing <paramref name="list"/> in <paramref name="view"/> differs from the picture shown,
-    /// as at most <see cref="MaxRegions"/> rectangles in <paramref name="regions"/>: the bounds of every item that
-    /// changed, where it was and where it is now (a pixel wider all round), overlapping ones merged. None when nothing
-    /// changed. False when the frames differ in more than their items' places and looks, or a changed item is a text
-    /// (its glyphs may reach beyond its box): then the whole picture is drawn.
+    /// as at most <see cref="MaxRegions"/> rectangles in <paramref name="regions"/>: the bounds (a pixel wider all round)
+    /// of every item that changed, where it was and where it is now, and of every item that came or went, overlapping ones
+    /// merged. The two frames are lined up item by item in order: an item that came or went (a particle born or ended)
+    /// is found by looking ahead for the next item of the same sprite and source, so what follows it is compared with
+    /// itself again. None when nothing changed. False when the frames differ in more than their items (view, problem
+    /// lines), or a text changed, came or went (its glyphs may reach beyond its box): then the whole picture is drawn.
     /// </summary>
     public bool ChangedRegions(DrawList list, in FrameView view, IReadOnlyList<string>? problems, List<PixelRect> regions)
     {
@@ -87,34 +99,104 @@ public sealed class PresentedFrame
         var window = new PixelRect(0, 0, (int)view.Box.WindowSize.X, (int)view.Box.WindowSize.Y);
         var items = list.Items;
         var shown = _items.AsSpan(0, _count);
+        var n = OnScreenIndices(items, toWindow, view.Box, ref _nowOnScreen);
+        var m = OnScreenIndices(shown, toWindow, view.Box, ref _shownOnScreen);
+        var now = _nowOnScreen;
+        var then = _shownOnScreen;
         int i = 0, j = 0;
-        while (true)
+        while (i < n || j < m)
         {
-            while (i < items.Length && !OnScreen(items[i], toWindow, view.Box)) i++;
-            while (j < shown.Length && !OnScreen(shown[j], toWindow, view.Box)) j++;
-            if (i == items.Length || j == shown.Length) break;
-            ref readonly var a = ref items[i++];
-            ref readonly var b = ref shown[j++];
-            if (Same(a, b)) continue;
-            if (a.Kind == DrawKind.Text || b.Kind == DrawKind.Text) { regions.Clear(); return false; }
-            AddRegion(regions, Bounds(a, toWindow).Intersect(window));
-            AddRegion(regions, Bounds(b, toWindow).Intersect(window));
+            if (i < n && j < m)
+            {
+                ref readonly var a = ref items[now[i]];
+                ref readonly var b = ref shown[then[j]];
+                if (Same(a, b)) { i++; j++; continue; }
+                if (Alike(a, b, _sourceIds[then[j]]))
+                {
+                    // The same item, changed: where it was and where it is.
+                    if (a.Kind == DrawKind.Text) { regions.Clear(); return false; }
+                    AddRegion(regions, Bounds(a, toWindow).Intersect(window));
+                    AddRegion(regions, Bounds(b, toWindow).Intersect(window));
+                    i++; j++;
+                    continue;
+                }
+                // One came or went: the nearest way to line the frames up again.
+                int came = 0, went = 0;
+                for (var k = 1; k <= ResyncLookahead && came == 0 && went == 0; k++)
+                {
+                    if (i + k < n && Alike(items[now[i + k]], b, _sourceIds[then[j]])) came = k;
+                    else if (j + k < m && Alike(a, shown[then[j + k]], _sourceIds[then[j + k]])) went = k;
+                }
+                if (came == 0 && went == 0) came = went = 1; // no match near: take both as changed
+                for (var k = 0; k < came; k++)
+                    if (!AddItem(regions, items[now[i++]], toWindow, window)) return false;
+                for (var k = 0; k < went; k++)
+                    if (!AddItem(regions, shown[then[j++]], toWindow, window)) return false;
+                continue;
+            }
+            // The rest of the longer frame came or went.
+            if (!(i < n ? AddItem(regions, items[now[i++]], toWindow, window) : AddItem(regions, shown[then[j++]], toWindow, window))) return false;
         }
-        if (i == items.Length && j == shown.Length) return true;
-        regions.Clear();
-        return false;
+        return true;
     }
 
-    /// <summary>Adds a rectangle, merging it with any it overlaps, and beyond <see cref="MaxRegions"/> the pair whose union grows least.</summary>
+    /// <summary>
+    /// Puts into <paramref name="into"/> the items of <paramref name="list"/> that may draw a pixel inside
+    /// <paramref name="region"/> (a picture whose bounds reach into it; every text), in order: drawn clipped to the
+    /// region they give the same pixels as the whole list.
+    /// </summary>
+    public static void ItemsReaching(DrawList list, in FrameView view, PixelRect region, DrawList into)
+    {
+        into.Clear();
+        var toWindow = view.Box.WorldToWindow(view.CameraCenter, view.OrthoSize);
+        foreach (ref readonly var item in list.Items)
+            if (item.Kind == DrawKind.Text || !Bounds(item, toWindow).Intersect(region).IsEmpty) into.Add(item);
+    }
+
+    /// <summary>Adds an item that came, went or changed to the regions; false for a text (the whole picture is drawn).</summary>
+    private static bool AddItem(List<PixelRect> regions, in DrawItem item, Matrix3x2 toWindow, PixelRect window)
+    {
+        if (item.Kind == DrawKind.Text) { regions.Clear(); return false; }
+        AddRegion(regions, Bounds(item, toWindow).Intersect(window));
+        return true;
+    }
+
+    /// <summary>The indices of the items that may draw a pixel in the viewport, in order, into <paramref name="into"/> (grown as needed); their count.</summary>
+    private static int OnScreenIndices(ReadOnlySpan<DrawItem> items, Matrix3x2 toWindow, in Letterbox box, ref int[] into)
+    {
+        if (into.Length < items.Length) into = new int[Math.Max(items.Length, into.Length * 2)];
+        var n = 0;
+        for (var k = 0; k < items.Length; k++)
+            if (OnScreen(items[k], toWindow, box)) into[n++] = k;
+        return n;
+    }
+
+    /// <summary>Whether two items are one thing (changed or not): the same kind, sprite and source.</summary>
+    private static bool Alike(in DrawItem now, in DrawItem shown, int shownSource) =>
+        now.Kind == shown.Kind && SourceId(now.Source) == shownSource && string.Equals(now.Sprite, shown.Sprite, StringComparison.Ordinal);
+
+    /// <summary>An item's source as a number (the picture keeps no component alive); 0 for none. Two sources may share one: that only makes a region larger.</summary>
+    private static int SourceId(Component? source) => source is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(source) | 1;
+
+    private int[] _sourceIds = new int[256];
+
+    /// <summary>
+    /// Adds a rectangle. It takes in a region it overlaps when their union paints no more pixels than the two apart (so
+    /// a chain of small overlapping boxes along a slant stays small boxes, each region being drawn whole on its own);
+    /// beyond <see cref="MaxRegions"/> the pair whose union grows least is merged.
+    /// </summary>
     private static void AddRegion(List<PixelRect> regions, PixelRect r)
     {
         if (r.IsEmpty) return;
         for (var k = 0; k < regions.Count; k++)
         {
-            if (regions[k].Intersect(r).IsEmpty) continue;
-            r = r.Union(regions[k]);
+            var q = regions[k];
+            if (q.Intersect(r).IsEmpty) continue;
+            var u = q.Union(r);
+            if (u.Area > q.Area + r.Area) continue;
+            r = u;
             regions.RemoveAt(k);
-            k = -1; // the grown rectangle may now overlap others
+            k = -1; // the grown rectangle may now take in others
         }
         regions.Add(r);
         if (regions.Count <= MaxRegions) return;
@@ -200,7 +282,9 @@ public sealed class PresentedFrame
     public void Remember(DrawList list, in FrameView view, IReadOnlyList<string>? problems = null)
     {
         if (_items.Length < list.Count) _items = new DrawItem[Math.Max(list.Count, _items.Length * 2)];
+        if (_sourceIds.Length < list.Count) _sourceIds = new int[_items.Length];
         list.Items.CopyTo(_items);
+        for (var i = 0; i < list.Count; i++) _sourceIds[i] = SourceId(_items[i].Source);
         Array.Clear(_items, list.Count, _count > list.Count ? _count - list.Count : 0); // drop stale sources
         for (var i = 0; i < list.Count; i++) _items[i].Source = null; // keep no component of an unloaded scene alive
         _count = list.Count;

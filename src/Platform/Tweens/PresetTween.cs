@@ -104,6 +104,23 @@ public sealed class PresetTween : Component
 
     // ---------------------------------------------------------------- state
 
+    /// <summary>
+    /// Seconds without input after which an endless pulse (<see cref="Loops"/> -1, <see cref="LoopType"/> Yoyo or
+    /// Restart) settles: it runs on to the start of its next cycle, where it shows its start value, and waits there; the
+    /// first input plays it on from there. 0 (the default): it never settles. For a title's breathing logo and button,
+    /// which need not pulse on for a child who has wandered off (what else the scene does goes on).
+    /// </summary>
+    public float SettleAfterIdle { get; set; }
+
+    /// <summary>True while a pulse has settled at its start, waiting for input (<see cref="SettleAfterIdle"/>).</summary>
+    public bool IsSettled => _settled;
+
+    private bool _settled;
+
+    /// <summary>Whether the game has been left alone long enough for this tween to settle.</summary>
+    private bool SettleDue => SettleAfterIdle > 0f && Loops < 0 && LoopType != LoopType.Incremental
+                              && Runtime.Pointer.IdleSeconds >= SettleAfterIdle;
+
     /// <summary>True while the tween is moving (its delay included), forward or backward.</summary>
     public bool IsPlaying => _playing;
 
@@ -168,7 +185,11 @@ public sealed class PresetTween : Component
     }
 
     /// <summary>Stops the tween where it is; <see cref="Play"/> goes on from there. The value is no longer written.</summary>
-    public void Pause() => _playing = false;
+    public void Pause()
+    {
+        _playing = false;
+        _settled = false;
+    }
 
     /// <summary>Jumps to the start (writing the start value at once) and plays forward, after <see cref="Delay"/>, from wherever it was.</summary>
     public void Restart()
@@ -181,6 +202,7 @@ public sealed class PresetTween : Component
     public void PlayBackwards()
     {
         CaptureBase();
+        _settled = false;
         _delayLeft = 0f;
         _backwards = true;
         _playing = _everPlayed && !IsAtStart;
@@ -221,6 +243,7 @@ public sealed class PresetTween : Component
     public void JumpToStart()
     {
         CaptureBase();
+        _settled = false;
         _backwards = true;
         _delayLeft = 0f;
         _loop = 0;
@@ -231,6 +254,7 @@ public sealed class PresetTween : Component
 
     private void BeginAtStart()
     {
+        _settled = false;
         _everPlayed = true;
         _backwards = false;
         _loop = 0;
@@ -260,6 +284,11 @@ public sealed class PresetTween : Component
     internal void Advance(float dt, float unscaledDt)
     {
         if (!_playing) return;
+        if (_settled)
+        {
+            if (SettleDue) return;
+            _settled = false;
+        }
         var step = UseUnscaledTime ? unscaledDt : dt;
         if (_delayLeft > 0f)
         {
@@ -291,6 +320,12 @@ public sealed class PresetTween : Component
                     _loop += whole;
                     _local = MathF.Max(0f, _local - whole * d);
                     if (runs == 0 && LoopType != LoopType.Incremental) _loop &= 1;
+                    // A pulse left alone settles where a cycle starts (a yoyo's even run: the start value).
+                    if ((LoopType == LoopType.Restart || (_loop & 1) == 0) && SettleDue)
+                    {
+                        _local = 0f;
+                        _settled = true;
+                    }
                 }
             }
         }

@@ -31,6 +31,9 @@ internal static class WindowRun
         Skip.If(true, why);
     }
 
+    /// <summary>Whether a window run goes under xvfb-run (DISPLAY not set): Mesa's software renderer draws it.</summary>
+    public static bool UnderXvfb => string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
     private static bool HasDisplay =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbRun.Value is not null;
 

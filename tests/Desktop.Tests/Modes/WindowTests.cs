@@ -176,22 +176,28 @@ public sealed class WindowTests : IDisposable
 
     /// <summary>
     /// Left alone but awake, the title (a turning sun, a pulsing button) is drawn a few pixels at a time, and what
-    /// changed only: every picture shown from the kept picture is, byte for byte, the frame drawn whole.
+    /// changed only: every picture shown from the kept picture is, byte for byte, the frame drawn whole. Both ways of
+    /// keeping it: the window's own back buffer (Xvfb's software renderer keeps it across a swap, which the host finds
+    /// out for itself) and the render texture copied to the window (<c>--kept-texture</c>).
     /// </summary>
-    [SkippableFact]
-    public void An_awake_game_left_alone_draws_slow_motion_less_often_and_only_where_it_changed_with_the_same_pixels()
+    [SkippableTheory]
+    [InlineData(new string[0], "window")]
+    [InlineData(new[] { "--kept-texture" }, "texture")]
+    public void An_awake_game_left_alone_draws_slow_motion_less_often_and_only_where_it_changed_with_the_same_pixels(string[] extra, string keptIn)
     {
         WindowRun.RequireDisplay();
+        Skip.If(keptIn == "window" && !WindowRun.UnderXvfb, "the display in DISPLAY may not keep its back buffer across a swap");
         const int frames = 300;
-        var run = WindowRun.Run(_dir, window: true, "--still-probe", "--check-kept", "--windowed", "--content", ModeFixtures.GameContent,
-            "--scene", "MainScene", "--frames", $"{frames}");
+        var run = WindowRun.Run(_dir, window: true, ["--still-probe", "--check-kept", "--windowed", "--content", ModeFixtures.GameContent,
+            "--scene", "MainScene", "--frames", $"{frames}", .. extra]);
         Assert.True(run.ExitCode == 0, run.ToString());
         var cpu = Regex.Match(run.Output, @"^cpu \S+ \S+ (\d+) (\d+)", RegexOptions.Multiline);
-        var check = Regex.Match(run.Output, @"^kept-check (\d+) (\d+)", RegexOptions.Multiline);
+        var check = Regex.Match(run.Output, @"^kept-check (\d+) (\d+) (\w+)", RegexOptions.Multiline);
         Assert.True(cpu.Success && check.Success, run.ToString());
         var drawn = long.Parse(cpu.Groups[1].Value);
         Assert.True(drawn > 0 && drawn < frames / 3, $"{drawn} of {frames} frames drawn while calm");
         Assert.True(int.Parse(check.Groups[1].Value) > 0, "no picture was shown from the kept picture");
         Assert.Equal("0", check.Groups[2].Value);
+        Assert.Equal(keptIn, check.Groups[3].Value);
     }
 }

@@ -42,6 +42,44 @@ public class PresetTweenTests
     private static void Near(float expected, float actual, float tolerance = 0.6f) =>
         Assert.True(MathF.Abs(expected - actual) <= tolerance, $"expected {expected} ± {tolerance}, got {actual}");
 
+    public static TheoryData<string, LoopType, float, float> SettleCases() => new()
+    {
+        // what, loop type, settle after (s), x at 7.5 s: left alone from the start, 1 s runs of x 0 → 100
+        { "a yoyo pulse runs back to its start and waits there", LoopType.Yoyo, 3.5f, 0f },
+        { "a restarting loop waits at the start of its next run", LoopType.Restart, 3.5f, 0f },
+        { "without a settle time it pulses on", LoopType.Yoyo, 0f, 50f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettleCases))]
+    public void An_endless_pulse_left_alone_settles_at_its_start_and_the_first_input_plays_it_on(string what, LoopType type, float settleAfter, float xAt7)
+    {
+        var f = new Fixture(t =>
+        {
+            t.Loops = -1;
+            t.LoopType = type;
+            t.SettleAfterIdle = settleAfter;
+            t.PlayOnStart = true;
+        });
+        f.Rt.Step(3.75);
+        Assert.False(f.Tween.IsSettled, what); // the idle clock reached 3.5 s in the middle of a run: it runs on
+        Near(type == LoopType.Yoyo ? 25f : 75f, f.X);
+        f.Rt.Step(3.75);
+        Near(xAt7, f.X, 2f);
+        Assert.Equal(settleAfter > 0, f.Tween.IsSettled);
+        Assert.True(f.Tween.IsPlaying, what);
+        if (settleAfter <= 0) return;
+
+        // The first input plays it on from its start; left alone again it settles again.
+        f.Rt.QueueKeyPress("Space");
+        f.Rt.Step(0.5);
+        Assert.False(f.Tween.IsSettled, what);
+        Near(50f, f.X, 2f);
+        f.Rt.Step(6);
+        Assert.True(f.Tween.IsSettled, what);
+        Assert.Equal(0f, f.X);
+    }
+
     [Fact]
     public void A_paused_tween_that_is_played_again_continues_from_where_it_stopped()
     {
