@@ -26,10 +26,7 @@ public static class BenchMode
     /// <summary>Runs the bench and prints the table; writes it to <c>--bench-out</c> as well. Exit code 0, or 1 when the window cannot open.</summary>
     public static int Run(HostOptions options, string contentDirectory, TextWriter output)
     {
-        var log = new MemoryLog(new ErrorEchoLog());
-        var standIns = StandInSettings.FromEnvironment(log);
-        standIns.Consent = ConsentBehaviour.Obtained; // a steady picture: no consent dialog on the title scene
-        using var session = GameSession.Isolated(contentDirectory, log, standIns);
+        using var session = BenchProbes.ObtainedSession(contentDirectory); // a steady picture: no consent dialog on the title scene
         // The bench's own window opens first and stays open while its children run: an X server resets when its last
         // client leaves, and a window opened in that moment finds no display.
         var host = WindowSetup.Open(session, options, new ErrorEchoLog(), output);

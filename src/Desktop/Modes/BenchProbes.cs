@@ -85,6 +85,15 @@ public static class BenchProbes
         return ((process.TotalProcessorTime - cpuBefore).TotalSeconds, watch.Elapsed.TotalSeconds);
     }
 
+    /// <summary>An isolated session whose consent stand-in answers "obtained", whatever the environment says: no dialog, so a scene shows the same picture every time.</summary>
+    internal static GameSession ObtainedSession(string contentDirectory)
+    {
+        var log = new MemoryLog(new ErrorEchoLog());
+        var standIns = StandInSettings.FromEnvironment(log);
+        standIns.Consent = ConsentBehaviour.Obtained;
+        return GameSession.Isolated(contentDirectory, log, standIns);
+    }
+
     /// <summary>
     /// The <c>--still-probe</c> child: the game in an isolated session (consent obtained, so no dialog), throttled as a
     /// player runs it, in <c>--scene</c>; after <see cref="StillWarmupFrames"/> it runs <c>--frames</c> frames and prints the
@@ -93,10 +102,7 @@ public static class BenchProbes
     /// </summary>
     public static int StillProbe(HostOptions options, string contentDirectory, TextWriter output)
     {
-        var log = new MemoryLog(new ErrorEchoLog());
-        var standIns = StandInSettings.FromEnvironment(log);
-        standIns.Consent = ConsentBehaviour.Obtained;
-        using var session = GameSession.Isolated(contentDirectory, log, standIns);
+        using var session = ObtainedSession(contentDirectory);
         var host = WindowSetup.Open(session, options, new ErrorEchoLog(), output);
         if (host is null) return 1;
         using var owned = host;
@@ -159,10 +165,7 @@ public static class BenchProbes
     /// </summary>
     public static int MemoryProbe(HostOptions options, string contentDirectory, TextWriter output)
     {
-        var log = new MemoryLog(new ErrorEchoLog());
-        var standIns = StandInSettings.FromEnvironment(log);
-        standIns.Consent = ConsentBehaviour.Obtained;
-        using var session = GameSession.Isolated(contentDirectory, log, standIns);
+        using var session = ObtainedSession(contentDirectory);
         var host = WindowSetup.Open(session, options, new ErrorEchoLog(), output);
         if (host is null) return 1;
         using var owned = host;
