@@ -28,6 +28,7 @@ public sealed unsafe class RasterImage : IDisposable
         _pixels = pixels;
         ReferenceWidth = referenceWidth;
         ReferenceHeight = referenceHeight;
+        GC.SuppressFinalize(this); // nothing native to free
     }
 
     private RasterImage(int width, int height, byte* native, float referenceWidth, float referenceHeight)
