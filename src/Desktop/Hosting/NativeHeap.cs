@@ -19,9 +19,18 @@ internal static partial class NativeHeap
     private static partial int MallOpt(int param, int value);
 
     private const int MmapThresholdParam = -3; // M_MMAP_THRESHOLD
+    private const int TrimThresholdParam = -1; // M_TRIM_THRESHOLD
 
     /// <summary>Blocks of this size and up get pages of their own from the system, given back the moment they are freed.</summary>
     public const int OwnPagesFrom = 256 * 1024;
+
+    /// <summary>
+    /// How much free memory the top of the main heap may hold before the C library gives it back on a free. Fixing the
+    /// mmap threshold also fixes this one at its default of 128 KiB, and the GL driver allocates and frees blocks of
+    /// 128 to 256 KiB every frame: the heap's top was given back and taken again a hundred times a frame (a system
+    /// call and fresh zeroed pages each time). The pages are given back at each scene change instead (<see cref="Trim"/>).
+    /// </summary>
+    public const int KeepFreeAtTop = 32 * 1024 * 1024;
 
     /// <summary>
     /// Once, at the start: every block of <see cref="OwnPagesFrom"/> bytes and up (a picture being read, an atlas page,
@@ -37,6 +46,7 @@ internal static partial class NativeHeap
         try
         {
             MallOpt(MmapThresholdParam, OwnPagesFrom);
+            MallOpt(TrimThresholdParam, KeepFreeAtTop);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
