@@ -47,6 +47,7 @@ public sealed class GameHost : IDisposable
     private bool _throttled = true;
     private bool _wasFocused;
     private readonly ArtCache _artCache;
+    private Task<WindowPlacement.IconPicture>? _icon;
     private bool _pruned;
 
     public GameHost(GameRuntime runtime, HostOptions options, string contentDirectory, ILog log)
@@ -66,7 +67,6 @@ public sealed class GameHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(FrameCap);
         Raylib.SetWindowMinSize(360, 180);
-        WindowPlacement.SetIcon(contentDirectory, log);
 
         // A run of the player's (not a timed one: --frames, --screenshot) comes back as the window was left.
         _remembersPlacement = options.Frames is null && options.ScreenshotPath is null;
@@ -206,6 +206,11 @@ public sealed class GameHost : IDisposable
 
         HandleKeys();
         if (Single?.TakeKnock(now) == true) BringToFront();
+        if (_icon is { IsCompleted: true } icon)
+        {
+            _icon = null;
+            WindowPlacement.ApplyIcon(icon.IsCompletedSuccessfully ? icon.Result : new WindowPlacement.IconPicture(null, 0, 0, icon.Exception?.InnerException?.Message), _log);
+        }
 
         if (Raylib.IsWindowMinimized())
         {
@@ -293,6 +298,8 @@ public sealed class GameHost : IDisposable
         if (FramesDrawn++ == 0)
         {
             FirstFrameAfterStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            // The icon is drawn once the first picture is up, so that it takes no time from it; a later frame sets it.
+            _icon = WindowPlacement.DrawIconAsync(ContentDirectory);
             _log.Info($"First frame drawn {FirstFrameAfterStart.Value.TotalMilliseconds:0} ms after the program started.");
         }
     }

@@ -56,8 +56,18 @@ internal static class WindowPlacement
         prefs.Save();
     }
 
-    /// <summary>Sets the window's icon from the content's station picture; nothing when it cannot be read.</summary>
-    public static unsafe void SetIcon(string contentDirectory, ILog log)
+    /// <summary>The window icon's pixels (straight alpha, rows top down), or why there is none.</summary>
+    public sealed record IconPicture(byte[]? Pixels, int Width, int Height, string? Problem);
+
+    /// <summary>
+    /// Draws the window's icon from the content's station picture, on a worker thread: rasterising the SVG is the one
+    /// use of the vector renderer in a start whose art all comes from the disk cache, and loading it took 50-70 ms on
+    /// the way to the first frame. <see cref="ApplyIcon"/> sets it once it is ready. Any thread.
+    /// </summary>
+    public static Task<IconPicture> DrawIconAsync(string contentDirectory) => Task.Run(() => DrawIcon(contentDirectory));
+
+    /// <summary>Rasterises <c>art/ui/icon.svg</c> at its own size into straight-alpha pixels; a problem instead when it cannot be read.</summary>
+    public static IconPicture DrawIcon(string contentDirectory)
     {
         var path = Path.Combine(contentDirectory, "art", "ui", "icon.svg");
         RasterImage picture;
@@ -68,8 +78,7 @@ internal static class WindowPlacement
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
         {
-            log.Info($"No window icon ({e.Message}).");
-            return;
+            return new IconPicture(null, 0, 0, e.Message);
         }
         // The atlas keeps premultiplied pixels; an icon wants straight alpha.
         var px = (byte[])picture.Pixels.Clone();
@@ -79,9 +88,20 @@ internal static class WindowPlacement
             if (a is 0 or 255) continue;
             for (var c = 0; c < 3; c++) px[i + c] = (byte)Math.Min(255, px[i + c] * 255 / a);
         }
+        return new IconPicture(px, picture.Width, picture.Height, null);
+    }
+
+    /// <summary>Sets the window's icon (main thread, window open); says in one line when there is none.</summary>
+    public static unsafe void ApplyIcon(IconPicture icon, ILog log)
+    {
+        if (icon.Pixels is not { } px)
+        {
+            log.Info($"No window icon ({icon.Problem}).");
+            return;
+        }
         fixed (byte* data = px)
         {
-            var image = new Image { Data = data, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             Raylib.SetWindowIcon(image);
         }
     }
