@@ -40,6 +40,8 @@ internal static class Program
             return 2;
         }
 
+        // The window's icon is drawn on a worker while the session is made and the window opens.
+        if (options.Mode is RunMode.FirstFrameProbe || (options.Mode is RunMode.Play && !options.Headless)) WindowPlacement.StartDrawingIcon(content);
         return options.Mode switch
         {
             RunMode.Check => CheckMode.Run(GameContent.CreateSceneSource(content), GameContent.AddContracts, Console.Out),

@@ -67,6 +67,10 @@ public sealed class GameHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(FrameCap);
         Raylib.SetWindowMinSize(360, 180);
+        // Drawn on a worker since the program started (WindowPlacement.StartDrawingIcon); set by the first frame that finds
+        // it done. The bench's steady frames do not wait for it: their window has it before its first frame.
+        _icon = WindowPlacement.TakeIcon(contentDirectory);
+        if (options.Mode is RunMode.Bench or RunMode.StillProbe or RunMode.MemoryProbe) _icon.Wait();
 
         // A run of the player's (not a timed one: --frames, --screenshot) comes back as the window was left.
         _remembersPlacement = options.Frames is null && options.ScreenshotPath is null;
@@ -298,8 +302,6 @@ public sealed class GameHost : IDisposable
         if (FramesDrawn++ == 0)
         {
             FirstFrameAfterStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            // The icon is drawn once the first picture is up, so that it takes no time from it; a later frame sets it.
-            _icon = WindowPlacement.DrawIconAsync(ContentDirectory);
             _log.Info($"First frame drawn {FirstFrameAfterStart.Value.TotalMilliseconds:0} ms after the program started.");
         }
     }

@@ -62,9 +62,25 @@ internal static class WindowPlacement
     /// <summary>
     /// Draws the window's icon from the content's station picture, on a worker thread: rasterising the SVG is the one
     /// use of the vector renderer in a start whose art all comes from the disk cache, and loading it took 50-70 ms on
-    /// the way to the first frame. <see cref="ApplyIcon"/> sets it once it is ready. Any thread.
+    /// the way to the first frame when the window drew it. <see cref="ApplyIcon"/> sets it once it is ready. Any thread.
     /// </summary>
     public static Task<IconPicture> DrawIconAsync(string contentDirectory) => Task.Run(() => DrawIcon(contentDirectory));
+
+    private static (string Content, Task<IconPicture> Icon)? _early;
+
+    /// <summary>
+    /// Starts drawing the icon of <paramref name="contentDirectory"/> at once, for the window that <see cref="TakeIcon"/>
+    /// opens later: the worker then draws it while the window opens, and the first frame finds it done. Once, at the start.
+    /// </summary>
+    public static void StartDrawingIcon(string contentDirectory) => _early = (contentDirectory, DrawIconAsync(contentDirectory));
+
+    /// <summary>The icon started early for this content, or one started now (a window of another content, or a second window).</summary>
+    public static Task<IconPicture> TakeIcon(string contentDirectory)
+    {
+        var early = _early;
+        _early = null;
+        return early is { } e && e.Content == contentDirectory ? e.Icon : DrawIconAsync(contentDirectory);
+    }
 
     /// <summary>Rasterises <c>art/ui/icon.svg</c> at its own size into straight-alpha pixels; a problem instead when it cannot be read.</summary>
     public static IconPicture DrawIcon(string contentDirectory)
