@@ -100,11 +100,24 @@ public sealed unsafe class RasterImage : IDisposable
         NativeMemory.Free(p);
     }
 
+    /// <summary>Whether every pixel's alpha is 255: the pixels ANDed together a vector at a time, a block at a time (a
+    /// full-screen background at 3840 × 2160 is 28 MiB, looked at while a scene starts).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool AllOpaque(ReadOnlySpan<byte> px)
+    internal static bool AllOpaque(ReadOnlySpan<byte> px)
     {
-        for (var i = 3; i < px.Length; i += 4)
-            if (px[i] != 255) return false;
+        const uint alpha = 0xFF000000u; // RGBA in memory: alpha is the high byte of a little-endian word
+        var words = MemoryMarshal.Cast<byte, uint>(px[..(px.Length & ~3)]);
+        var vectors = MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(words);
+        const int block = 1024;
+        for (var start = 0; start < vectors.Length; start += block)
+        {
+            var all = new System.Numerics.Vector<uint>(uint.MaxValue);
+            foreach (var v in vectors.Slice(start, Math.Min(block, vectors.Length - start))) all &= v;
+            for (var lane = 0; lane < System.Numerics.Vector<uint>.Count; lane++)
+                if ((all[lane] & alpha) != alpha) return false;
+        }
+        for (var i = vectors.Length * System.Numerics.Vector<uint>.Count; i < words.Length; i++)
+            if ((words[i] & alpha) != alpha) return false;
         return true;
     }
 

@@ -116,6 +116,7 @@ public sealed class SpriteLibrary
                     deferred.Add(name);
                     return;
                 }
+                _ = image.IsOpaque; // worked out here, on the worker, rather than while the pages are packed
                 images[name] = image;
             }
             catch (Exception e)

@@ -35,6 +35,7 @@ public sealed class SpriteAtlas : IDisposable
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly HashSet<string> _misses = new(StringComparer.Ordinal);
     private readonly List<Page> _pages = new();
+    private readonly List<Texture2D> _spare = new(); // textures of the pages a scene change dropped, filled again by the new ones of the same size
     private readonly List<AtlasRegion?> _white = new();
     private readonly Dictionary<string, AtlasRegion> _regions = new(StringComparer.Ordinal);
     private readonly Dictionary<float, List<KeyValuePair<string, RasterImage>>> _glyphsByScale = new();
@@ -177,7 +178,7 @@ public sealed class SpriteAtlas : IDisposable
             var page = _pages[i];
             if (page.Base) continue;
             if (page.Own ? page.Regions.Keys.All(n => needed.Contains(n) && notShown?.Contains(n) != true) : Keeps(page.Texels, needed)) continue;
-            Raylib.UnloadTexture(page.Texture);
+            _spare.Add(page.Texture);
             _pages.RemoveAt(i);
         }
         var present = new HashSet<string>(StringComparer.Ordinal);
@@ -186,11 +187,11 @@ public sealed class SpriteAtlas : IDisposable
                 foreach (var name in page.Regions.Keys) present.Add(name);
         var missing = Array.FindAll(names, n => !present.Contains(n));
         var built = Build(missing, Scale, generation, withBase: false, notShown);
-        using (built) Upload(built.Pages);
+        UploadAndRelease(built);
+        UnloadSpares();
         Relayout();
         SpriteCount = present.Count + missing.Length - built.Art.Deferred.Count;
         LastLoad = Summary(built.Art) with { FromMemory = names.Length - missing.Length };
-        Hosting.NativeHeap.Trim(); // the dropped pages and the read pictures are freed: give their memory back
     }
 
     /// <summary>
@@ -258,7 +259,7 @@ public sealed class SpriteAtlas : IDisposable
         if (_misses.Count == 0 || !IsLoaded) return;
         var names = _misses.Order(StringComparer.Ordinal).ToArray();
         _misses.Clear();
-        using (var built = Build(names, Scale, _generation, withBase: false)) Upload(built.Pages);
+        UploadAndRelease(Build(names, Scale, _generation, withBase: false));
         Relayout();
         SpriteCount += names.Length;
     }
@@ -336,11 +337,20 @@ public sealed class SpriteAtlas : IDisposable
             }
             // Each art folder's sprites on pages of their own: what several scenes show (the figures, the buttons, the
             // common props) then shares pages only with its own kind, and those pages stay while the next scene shows them.
-            foreach (var group in art.Images.GroupBy(kv => Folder(kv.Key), StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal))
+            // The folders are packed at once, on worker threads (copying a scene's small sprites onto fresh pages took 10 ms).
+            var groups = art.Images.GroupBy(kv => Folder(kv.Key), StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal)
+                .Select(g => g.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal)).ToArray();
+            var packed = new AtlasPages?[groups.Length];
+            try
             {
-                var images = group.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
-                AddPages(pages, AtlasBuilder.Build(images, newPage: NativePage), images, isBase: false);
+                Parallel.For(0, groups.Length, i => packed[i] = AtlasBuilder.Build(groups[i], newPage: NativePage));
             }
+            catch
+            {
+                FreePacked(packed);
+                throw;
+            }
+            for (var i = 0; i < groups.Length; i++) AddPages(pages, packed[i]!, groups[i], isBase: false);
         }
         catch
         {
@@ -352,6 +362,14 @@ public sealed class SpriteAtlas : IDisposable
         {
             Pages = pages, Art = art with { Elapsed = art.Elapsed + watch.Elapsed }, Scale = scale, Generation = generation, Sprites = names,
         };
+    }
+
+    /// <summary>Frees the shared pages of packings that were made before one failed (a picture of its own is the load's).</summary>
+    private static void FreePacked(AtlasPages?[] packed)
+    {
+        foreach (var p in packed)
+            if (p is not null)
+                for (var i = p.PicturePages; i < p.Pages.Count; i++) p.Pages[i].Dispose();
     }
 
     /// <summary>The top folder of a sprite's name ("figures" for "figures/girl/head"; empty for a name without one).</summary>
@@ -406,15 +424,43 @@ public sealed class SpriteAtlas : IDisposable
     private void ReplaceAll(Built built)
     {
         UnloadTextures();
-        using (built) Upload(built.Pages);
+        UploadAndRelease(built);
         Relayout();
         Scale = built.Scale;
         SpriteCount = built.Sprites.Length - built.Art.Deferred.Count;
         LastLoad = Summary(built.Art);
-        Hosting.NativeHeap.Trim(); // the last pages and the read pictures are freed: give their memory back
     }
 
-    /// <summary>Uploads built pages to the GPU, after the pages there now (their pixels are freed by the caller).</summary>
+    /// <summary>
+    /// Uploads a build's pages, then lets its pictures go and gives the C heap's free pages back to the system on a worker
+    /// thread: unmapping a scene's pictures (about 80 MiB at 3840 × 2160) takes several milliseconds that the new scene's
+    /// first frame need not wait for. <see cref="Released"/> finishes when that is done.
+    /// </summary>
+    private void UploadAndRelease(Built built)
+    {
+        try { Upload(built.Pages); }
+        catch
+        {
+            built.Dispose();
+            throw;
+        }
+        _released = _released.ContinueWith(_ =>
+        {
+            built.Dispose();
+            Hosting.NativeHeap.Trim(); // the dropped pages and the read pictures are freed: give their memory back
+        }, TaskScheduler.Default);
+    }
+
+    private Task _released = Task.CompletedTask;
+
+    /// <summary>The freeing of the last load's pictures (after each <see cref="Prepare"/>, on a worker thread).</summary>
+    public Task Released => _released;
+
+    /// <summary>
+    /// Uploads built pages to the GPU, after the pages there now (their pixels are freed by the caller). A page the size of
+    /// a texture the scene change let go (<see cref="_spare"/>: every room's full-screen background is one size) is
+    /// written into that texture: the driver then copies into memory it already has, instead of mapping fresh pages.
+    /// </summary>
     private unsafe void Upload(List<BuiltPage> built)
     {
         foreach (var page in built)
@@ -422,15 +468,25 @@ public sealed class SpriteAtlas : IDisposable
             Texture2D tex;
             fixed (byte* p = page.Pixels.Data)
             {
-                var image = new Image
+                var spare = SpareOfSize(_spare, page.Pixels.Width, page.Pixels.Height);
+                if (spare >= 0)
                 {
-                    Data = p,
-                    Width = page.Pixels.Width,
-                    Height = page.Pixels.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                tex = Raylib.LoadTextureFromImage(image);
+                    tex = _spare[spare];
+                    _spare.RemoveAt(spare);
+                    Raylib.UpdateTexture(tex, p);
+                }
+                else
+                {
+                    var image = new Image
+                    {
+                        Data = p,
+                        Width = page.Pixels.Width,
+                        Height = page.Pixels.Height,
+                        Mipmaps = 1,
+                        Format = PixelFormat.UncompressedR8G8B8A8,
+                    };
+                    tex = Raylib.LoadTextureFromImage(image);
+                }
             }
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
@@ -439,6 +495,24 @@ public sealed class SpriteAtlas : IDisposable
                 Texture = tex, Base = page.Base, Own = page.Own, Regions = page.Regions, Texels = page.Texels, White = page.White,
             });
         }
+    }
+
+    /// <summary>
+    /// The index of a texture of exactly <paramref name="width"/> × <paramref name="height"/> among <paramref name="spares"/>
+    /// (every page is RGBA, 8 bits a channel, one level), the last such; -1 when there is none.
+    /// </summary>
+    public static int SpareOfSize(IReadOnlyList<Texture2D> spares, int width, int height)
+    {
+        for (var i = spares.Count - 1; i >= 0; i--)
+            if (spares[i].Width == width && spares[i].Height == height) return i;
+        return -1;
+    }
+
+    /// <summary>Unloads the dropped pages' textures that no new page took.</summary>
+    private void UnloadSpares()
+    {
+        foreach (var t in _spare) Raylib.UnloadTexture(t);
+        _spare.Clear();
     }
 
     /// <summary>Rebuilds the name → region table and the white blocks from the pages, after pages came or went.</summary>
@@ -461,6 +535,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         foreach (var p in _pages) Raylib.UnloadTexture(p.Texture);
         _pages.Clear();
+        UnloadSpares();
     }
 
     /// <summary>Frees the GPU pages (waits for a background build so none is left running, and lets its pixels go).</summary>
@@ -468,6 +543,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         try { _pending?.Result.Dispose(); } catch (AggregateException) { }
         _pending = null;
+        _released.Wait();
         UnloadTextures();
         _regions.Clear();
         _white.Clear();
