@@ -138,7 +138,8 @@ public sealed unsafe class ArtCache
 
     /// <summary>The cached image, or null when there is none (or it is unreadable: damaged, cut short, of another format).</summary>
     /// <param name="native">Read it into native memory (the caller disposes the picture) rather than a managed array.</param>
-    public RasterImage? TryLoad(string key, bool native = false)
+    /// <param name="arena">With <paramref name="native"/>: the memory to read it into when it is open and has room.</param>
+    public RasterImage? TryLoad(string key, bool native = false, PictureArena? arena = null)
     {
         if (Directory is null) return null;
         var path = Path.Combine(Directory, key + ".px");
@@ -174,7 +175,7 @@ public sealed unsafe class ArtCache
                 offsets[b + 1] = offsets[b] + size;
             }
             if (offsets[bands] != length) return null;
-            image = native ? RasterImage.Native(w, h, rw, rh) : new RasterImage(w, h, new byte[w * h * 4], rw, rh);
+            image = native ? RasterImage.Native(w, h, rw, rh, arena, zeroed: false) : new RasterImage(w, h, new byte[w * h * 4], rw, rh);
             var picture = image;
             var read = (nint)bytes;
             var ok = true;

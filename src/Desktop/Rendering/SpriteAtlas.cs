@@ -35,6 +35,7 @@ public sealed class SpriteAtlas : IDisposable
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly HashSet<string> _misses = new(StringComparer.Ordinal);
     private readonly List<Page> _pages = new();
+    private readonly PictureArena _arena = new(0);
     private readonly List<Texture2D> _spare = new(); // textures of the pages a scene change dropped, filled again by the new ones of the same size
     private readonly List<AtlasRegion?> _white = new();
     private readonly Dictionary<string, AtlasRegion> _regions = new(StringComparer.Ordinal);
@@ -321,7 +322,15 @@ public sealed class SpriteAtlas : IDisposable
     private Built Build(string[] names, float scale, int generation, bool withBase, IReadOnlySet<string>? notShown = null)
     {
         var glyphs = withBase ? Task.Run(() => Glyphs(scale)) : null;
-        var art = _library.Load(names, scale, notShown);
+        _arena.LimitBytes = ArenaLimit(scale);
+        var opened = _arena.TryOpen();
+        ArtLoadResult art;
+        try { art = _library.Load(names, scale, notShown, arena: _arena); }
+        catch
+        {
+            if (opened) _arena.Close();
+            throw;
+        }
         var watch = Stopwatch.StartNew();
         var pages = new List<BuiltPage>();
         try
@@ -343,7 +352,7 @@ public sealed class SpriteAtlas : IDisposable
             var packed = new AtlasPages?[groups.Length];
             try
             {
-                Parallel.For(0, groups.Length, i => packed[i] = AtlasBuilder.Build(groups[i], newPage: NativePage));
+                Parallel.For(0, groups.Length, i => packed[i] = AtlasBuilder.Build(groups[i], newPage: (w, h) => RasterImage.Native(w, h, w, h, _arena, zeroed: true)));
             }
             catch
             {
@@ -357,6 +366,10 @@ public sealed class SpriteAtlas : IDisposable
             foreach (var p in pages) p.Pixels.Dispose();
             art.Dispose();
             throw;
+        }
+        finally
+        {
+            if (opened) _arena.Close();
         }
         return new Built
         {
@@ -378,6 +391,13 @@ public sealed class SpriteAtlas : IDisposable
         var slash = sprite.IndexOf('/');
         return slash < 0 ? "" : sprite[..slash];
     }
+
+    /// <summary>The screens' worth of pixels a scene change's pictures and pages may take from the arena kept between changes.</summary>
+    public const int ArenaScreens = 5;
+
+    /// <summary>The most the arena keeps at a raster scale: <see cref="ArenaScreens"/> canvases of 1440 × 720 reference pixels.</summary>
+    public static long ArenaLimit(float scale) =>
+        (long)(ArenaScreens * 4 * Math.Ceiling(Camera.ReferenceWidth * scale) * Math.Ceiling(Camera.ReferenceHeight * scale));
 
     /// <summary>A load's figures without its pictures (those are let go once uploaded).</summary>
     private static ArtLoadResult Summary(ArtLoadResult art) => art with { Images = new Dictionary<string, RasterImage>() };
@@ -544,6 +564,7 @@ public sealed class SpriteAtlas : IDisposable
         try { _pending?.Result.Dispose(); } catch (AggregateException) { }
         _pending = null;
         _released.Wait();
+        _arena.Dispose();
         UnloadTextures();
         _regions.Clear();
         _white.Clear();
