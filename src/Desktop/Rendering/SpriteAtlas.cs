@@ -36,7 +36,7 @@ public sealed class SpriteAtlas : IDisposable
     private readonly HashSet<string> _misses = new(StringComparer.Ordinal);
     private readonly List<Page> _pages = new();
     private readonly PictureArena _arena = new(0);
-    private readonly List<Texture2D> _spare = new(); // textures of the pages a scene change dropped, filled again by the new ones of the same size
+    private readonly List<Texture2D> _spare = new(); // textures of pages scene changes dropped, oldest first, filled again by new pages of the same size
     private readonly List<AtlasRegion?> _white = new();
     private readonly Dictionary<string, AtlasRegion> _regions = new(StringComparer.Ordinal);
     private readonly Dictionary<float, List<KeyValuePair<string, RasterImage>>> _glyphsByScale = new();
@@ -88,8 +88,19 @@ public sealed class SpriteAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
-    /// <summary>GPU bytes of all pages.</summary>
+    /// <summary>GPU bytes of all pages (textures kept for reuse not counted).</summary>
     public long TextureBytes { get; private set; }
+
+    /// <summary>GPU bytes of the textures of dropped pages kept for later pages of their sizes.</summary>
+    public long SpareBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var t in _spare) sum += (long)t.Width * t.Height * 4;
+            return sum;
+        }
+    }
 
     /// <summary>Sprites now in the atlas (glyphs and the placeholder not counted).</summary>
     public int SpriteCount { get; private set; }
@@ -189,7 +200,7 @@ public sealed class SpriteAtlas : IDisposable
         var missing = Array.FindAll(names, n => !present.Contains(n));
         var built = Build(missing, Scale, generation, withBase: false, notShown);
         UploadAndRelease(built);
-        UnloadSpares();
+        KeepSpares(SpareLimit(Scale));
         Relayout();
         SpriteCount = present.Count + missing.Length - built.Art.Deferred.Count;
         LastLoad = Summary(built.Art) with { FromMemory = names.Length - missing.Length };
@@ -535,12 +546,38 @@ public sealed class SpriteAtlas : IDisposable
         return -1;
     }
 
-    /// <summary>Unloads the dropped pages' textures that no new page took.</summary>
-    private void UnloadSpares()
+    /// <summary>Screens' worth of texels that dropped pages' textures may keep on the GPU, for later pages of their sizes.</summary>
+    public const int SpareScreens = 2;
+
+    /// <summary>The most the textures kept for reuse may take at a raster scale: <see cref="SpareScreens"/> canvases of 1440 × 720 reference pixels.</summary>
+    public static long SpareLimit(float scale) =>
+        (long)(SpareScreens * 4 * Math.Ceiling(Camera.ReferenceWidth * scale) * Math.Ceiling(Camera.ReferenceHeight * scale));
+
+    /// <summary>
+    /// Which of <paramref name="spares"/> (oldest first) stay for later pages: the newest whose bytes together stay within
+    /// <paramref name="limitBytes"/>; returns how many of the oldest go.
+    /// </summary>
+    public static int SparesToUnload(IReadOnlyList<Texture2D> spares, long limitBytes)
     {
-        foreach (var t in _spare) Raylib.UnloadTexture(t);
-        _spare.Clear();
+        long kept = 0;
+        for (var i = spares.Count - 1; i >= 0; i--)
+        {
+            kept += (long)spares[i].Width * spares[i].Height * 4;
+            if (kept > limitBytes) return i + 1;
+        }
+        return 0;
     }
+
+    /// <summary>Unloads the oldest of the textures no new page took, down to <paramref name="limitBytes"/>.</summary>
+    private void KeepSpares(long limitBytes)
+    {
+        var drop = SparesToUnload(_spare, limitBytes);
+        for (var i = 0; i < drop; i++) Raylib.UnloadTexture(_spare[i]);
+        _spare.RemoveRange(0, drop);
+    }
+
+    /// <summary>Unloads every texture kept for reuse.</summary>
+    private void UnloadSpares() => KeepSpares(0);
 
     /// <summary>Rebuilds the name → region table and the white blocks from the pages, after pages came or went.</summary>
     private void Relayout()

@@ -33,4 +33,19 @@ public class AtlasResidencyTests
         Assert.Equal(expected, SpriteAtlas.SpareOfSize(spares, width, height));
         Assert.Equal(-1, SpriteAtlas.SpareOfSize([], width, height));
     }
+
+    [Theory]
+    [InlineData(0, 3)] // nothing kept
+    [InlineData(40, 3)] // less than the newest: it goes too
+    [InlineData(100, 2)] // the newest exactly
+    [InlineData(150, 2)] // the newest and not quite the next
+    [InlineData(300, 1)]
+    [InlineData(308, 0)] // all of them
+    [InlineData(10_000, 0)]
+    public void Textures_kept_for_reuse_are_the_newest_within_the_limit(long limit, int unloaded)
+    {
+        // Oldest first: 8, 200 and 100 bytes (4 bytes a texel).
+        Texture2D[] spares = [new() { Width = 1, Height = 2, Id = 1 }, new() { Width = 5, Height = 10, Id = 2 }, new() { Width = 5, Height = 5, Id = 3 }];
+        Assert.Equal(unloaded, SpriteAtlas.SparesToUnload(spares, limit));
+    }
 }
