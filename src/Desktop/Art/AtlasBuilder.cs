@@ -6,8 +6,7 @@ namespace RescueStation.Desktop.Art;
 /// extruding its edge pixels, so bilinear filtering never bleeds a neighbour into a sprite's border). A picture of at
 /// least <see cref="OwnPageMinTexels"/> (a full-screen background) is a page by itself, its own pixels uploaded as they
 /// are, without a copy or padding: the page is sampled clamped to its edge, which reads exactly what the extruded
-/// padding would hold. Runs on any thread (and copies the pictures on several); only the upload to the GPU belongs to the
-/// main thread.
+/// padding would hold. Runs on any thread; only the upload to the GPU belongs to the main thread.
 /// </summary>
 public static class AtlasBuilder
 {
@@ -51,23 +50,15 @@ public static class AtlasBuilder
             white[i] = new AtlasRegion(i, cu, cv, cu, cv, Opaque: true);
         }
 
-        // Each picture is copied on its own thread: the pictures and their padding never overlap on a page.
-        var sources = Array.ConvertAll(names, n => images[n]);
-        Parallel.For(0, names.Length, k =>
-        {
-            var img = sources[k];
-            var place = packed.Placements[k];
-            var page = pages[own.Length + place.Page];
-            Blit(img, page, place.X + Padding, place.Y + Padding);
-            Extrude(page, place.X + Padding, place.Y + Padding, img.Width, img.Height, Padding);
-        });
         for (var k = 0; k < names.Length; k++)
         {
-            var img = sources[k];
+            var img = images[names[k]];
             var place = packed.Placements[k];
             var page = pages[own.Length + place.Page];
             var x = place.X + Padding;
             var y = place.Y + Padding;
+            Blit(img, page, x, y);
+            Extrude(page, x, y, img.Width, img.Height, Padding);
             regions[names[k]] = new AtlasRegion(own.Length + place.Page,
                 (float)x / page.Width, (float)y / page.Height,
                 (float)(x + img.Width) / page.Width, (float)(y + img.Height) / page.Height, img.IsOpaque);

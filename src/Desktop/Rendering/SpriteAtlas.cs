@@ -404,7 +404,7 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>The screens' worth of pixels a scene change's pictures and pages may take from the arena kept between changes.</summary>
-    public const int ArenaScreens = 5;
+    public const int ArenaScreens = 8;
 
     /// <summary>The least the arena may keep: the pages of small sprites do not shrink with the window (up to 2048 × 2048 each).</summary>
     public const long ArenaFloorBytes = 48L << 20;
@@ -412,7 +412,8 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>
     /// The most the arena keeps at a raster scale: <see cref="ArenaScreens"/> canvases of 1440 × 720 reference pixels, and
     /// at least <see cref="ArenaFloorBytes"/>. A scene change wanted at most 45 MiB at 1440 × 720, 69 at 1920 × 1080 and
-    /// 121 at 3840 × 2160 (pictures read and pages packed); a change that wants more takes the rest from the system.
+    /// 121 at 3840 × 2160 (pictures read and pages packed); a change that wants more takes the rest from the system. The
+    /// block grows only to what a load wanted, so the limit costs nothing until a load wants it.
     /// </summary>
     public static long ArenaLimit(float scale) =>
         Math.Max(ArenaFloorBytes, (long)(ArenaScreens * 4 * Math.Ceiling(Camera.ReferenceWidth * scale) * Math.Ceiling(Camera.ReferenceHeight * scale)));
