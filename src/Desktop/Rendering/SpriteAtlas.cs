@@ -548,7 +548,7 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>Screens' worth of texels that dropped pages' textures may keep on the GPU, for later pages of their sizes.</summary>
-    public const int SpareScreens = 2;
+    public const int SpareScreens = 1;
 
     /// <summary>The most the textures kept for reuse may take at a raster scale: <see cref="SpareScreens"/> canvases of 1440 × 720 reference pixels.</summary>
     public static long SpareLimit(float scale) =>
