@@ -12,9 +12,11 @@ namespace RescueStation.Desktop.Rendering;
 /// <para>
 /// Pages stay on the GPU across a scene change while the next scene needs them: a large picture (a page of its own) as
 /// long as it is shown, a page of small sprites while the next scene's sprites fill at least
-/// <see cref="KeepFraction"/> of it; the others are unloaded, and only the sprites the new scene lacks are read (from the
-/// disk cache, into native memory freed once uploaded) and packed onto new pages. So what several scenes share is
-/// neither decoded nor packed again, and the memory of a run is that of the scene on screen, not of every scene visited.
+/// <see cref="KeepFraction"/> of it; the others are let go, and only the sprites the new scene lacks are read (from the
+/// disk cache, into the <see cref="PictureArena"/> kept between changes) and packed onto new pages. So what several
+/// scenes share is neither decoded nor packed again, and the memory of a run is that of the scene on screen, not of every
+/// scene visited. A let-go page's texture is kept, up to <see cref="SpareScreens"/> screen's worth, and a new page of its
+/// exact size is written into it rather than into a new texture.
 /// The glyphs and the placeholder are pages of their own kind, kept until the scale changes.
 /// </para>
 /// When the window's scale changes, the same sprites are rasterised again on worker threads and swapped in by
