@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 
 namespace RescueStation.Desktop.Art;
@@ -11,12 +12,23 @@ namespace RescueStation.Desktop.Art;
 /// Each raster scale (a display size) in use is marked with a small file touched at every start that uses it;
 /// <see cref="Prune"/> drops the entries of scales not used for <see cref="UnusedScaleDays"/> days, or beyond the
 /// <see cref="KeptScales"/> used most recently, so the cache does not grow with every window size ever seen.
+/// <para>
+/// An entry is a header, then the picture in bands of <see cref="BandRows"/> rows, each compressed on its own (zlib,
+/// fastest), so that a large picture (a full-screen background: 28 MiB at 3840 × 2160) is inflated by several threads at
+/// once rather than by one, which took a scene change's reading 20 ms.
+/// </para>
 /// </summary>
-public sealed class ArtCache
+public sealed unsafe class ArtCache
 {
     /// <summary>Bumped whenever rasterising changes, so old entries stop matching.</summary>
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
     private static readonly byte[] Magic = "RSPX"u8.ToArray();
+
+    /// <summary>Rows of a picture compressed together: 1 MiB of pixels 2048 wide.</summary>
+    public const int BandRows = 128;
+
+    /// <summary>The header: magic, width, height, reference width and height, band count.</summary>
+    private const int HeaderBytes = 24;
 
     /// <param name="directory">Where entries live; null disables the cache.</param>
     public ArtCache(string? directory) => Directory = directory;
@@ -124,29 +136,68 @@ public sealed class ArtCache
     /// <summary>The largest cache entry read: a picture of the largest side, uncompressed, and then some.</summary>
     private const long MaxEntryBytes = 4L * SvgRasterizer.MaxSide * SvgRasterizer.MaxSide + 4096;
 
-    /// <summary>The cached image, or null when there is none (or it is unreadable).</summary>
+    /// <summary>The cached image, or null when there is none (or it is unreadable: damaged, cut short, of another format).</summary>
     /// <param name="native">Read it into native memory (the caller disposes the picture) rather than a managed array.</param>
-    public RasterImage? TryLoad(string key, bool native = false)
+    /// <param name="arena">With <paramref name="native"/>: the memory to read it into when it is open and has room.</param>
+    public RasterImage? TryLoad(string key, bool native = false, PictureArena? arena = null)
     {
         if (Directory is null) return null;
         var path = Path.Combine(Directory, key + ".px");
         RasterImage? image = null;
+        byte* bytes = null;
         try
         {
             if (!File.Exists(path)) return null;
             if (RescueStation.Platform.SafeFile.Refusal(path, MaxEntryBytes, "a cached picture", out _) is not null) return null; // a FIFO would hang the start
-            using var file = File.OpenRead(path);
-            Span<byte> header = stackalloc byte[20];
-            file.ReadExactly(header);
+            using var file = File.OpenHandle(path);
+            var length = RandomAccess.GetLength(file);
+            if (length < HeaderBytes || length > MaxEntryBytes) return null;
+            // The compressed bytes (a megabyte at most) in native memory, freed at once: read whole, inflated band by band.
+            bytes = (byte*)NativeMemory.Alloc((nuint)length);
+            var all = new Span<byte>(bytes, (int)length);
+            if (RandomAccess.Read(file, all, 0) != length) return null;
+            var header = all[..HeaderBytes];
             if (!header[..4].SequenceEqual(Magic)) return null;
             var w = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
             var h = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
             var rw = BinaryPrimitives.ReadSingleLittleEndian(header[12..]);
             var rh = BinaryPrimitives.ReadSingleLittleEndian(header[16..]);
-            if (w <= 0 || h <= 0 || w > SvgRasterizer.MaxSide || h > SvgRasterizer.MaxSide) return null;
-            image = native ? RasterImage.Native(w, h, rw, rh) : new RasterImage(w, h, new byte[w * h * 4], rw, rh);
-            using var z = new ZLibStream(file, CompressionMode.Decompress);
-            z.ReadExactly(image.Data);
+            var bands = BinaryPrimitives.ReadInt32LittleEndian(header[20..]);
+            if (w <= 0 || h <= 0 || w > SvgRasterizer.MaxSide || h > SvgRasterizer.MaxSide || bands != BandCount(h)) return null;
+            // The band table: each band's compressed length; the bands follow it, in order, to the end of the file.
+            var offsets = new long[bands + 1];
+            offsets[0] = HeaderBytes + 4L * bands;
+            if (offsets[0] > length) return null;
+            for (var b = 0; b < bands; b++)
+            {
+                var size = BinaryPrimitives.ReadInt32LittleEndian(all[(HeaderBytes + 4 * b)..]);
+                if (size <= 0) return null;
+                offsets[b + 1] = offsets[b] + size;
+            }
+            if (offsets[bands] != length) return null;
+            image = native ? RasterImage.Native(w, h, rw, rh, arena, zeroed: false) : new RasterImage(w, h, new byte[w * h * 4], rw, rh);
+            var picture = image;
+            var read = (nint)bytes;
+            var ok = true;
+            Parallel.For(0, bands, b =>
+            {
+                try
+                {
+                    var rows = Math.Min(BandRows, h - b * BandRows);
+                    var size = offsets[b + 1] - offsets[b];
+                    using var z = new ZLibStream(new UnmanagedMemoryStream((byte*)read + offsets[b], size, size, FileAccess.Read), CompressionMode.Decompress);
+                    z.ReadExactly(picture.Data.Slice(b * BandRows * w * 4, rows * w * 4));
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException)
+                {
+                    ok = false;
+                }
+            });
+            if (!ok)
+            {
+                image.Dispose();
+                return null;
+            }
             return image;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException)
@@ -154,7 +205,14 @@ public sealed class ArtCache
             image?.Dispose();
             return null;
         }
+        finally
+        {
+            if (bytes is not null) NativeMemory.Free(bytes);
+        }
     }
+
+    /// <summary>The bands of a picture <paramref name="height"/> rows high.</summary>
+    public static int BandCount(int height) => (height + BandRows - 1) / BandRows;
 
     /// <summary>The size of a cached picture, read from its entry's header alone; false when there is no readable entry.</summary>
     public bool TryReadSize(string key, out int width, out int height)
@@ -167,7 +225,7 @@ public sealed class ArtCache
             if (!File.Exists(path)) return false;
             if (RescueStation.Platform.SafeFile.Refusal(path, MaxEntryBytes, "a cached picture", out _) is not null) return false;
             using var file = File.OpenRead(path);
-            Span<byte> header = stackalloc byte[20];
+            Span<byte> header = stackalloc byte[HeaderBytes];
             file.ReadExactly(header);
             if (!header[..4].SequenceEqual(Magic)) return false;
             width = BinaryPrimitives.ReadInt32LittleEndian(header[4..]);
@@ -189,17 +247,32 @@ public sealed class ArtCache
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
+            var bands = BandCount(image.Height);
+            var compressed = new MemoryStream[bands];
+            for (var b = 0; b < bands; b++)
+            {
+                var rows = Math.Min(BandRows, image.Height - b * BandRows);
+                compressed[b] = new MemoryStream();
+                using var z = new ZLibStream(compressed[b], CompressionLevel.Fastest, leaveOpen: true);
+                z.Write(image.Data.Slice(b * BandRows * image.Width * 4, rows * image.Width * 4));
+            }
             using (var file = File.Create(temp))
             {
-                Span<byte> header = stackalloc byte[20];
+                Span<byte> header = stackalloc byte[HeaderBytes];
                 Magic.CopyTo(header);
                 BinaryPrimitives.WriteInt32LittleEndian(header[4..], image.Width);
                 BinaryPrimitives.WriteInt32LittleEndian(header[8..], image.Height);
                 BinaryPrimitives.WriteSingleLittleEndian(header[12..], image.ReferenceWidth);
                 BinaryPrimitives.WriteSingleLittleEndian(header[16..], image.ReferenceHeight);
+                BinaryPrimitives.WriteInt32LittleEndian(header[20..], bands);
                 file.Write(header);
-                using var z = new ZLibStream(file, CompressionLevel.Fastest);
-                z.Write(image.Data);
+                Span<byte> size = stackalloc byte[4];
+                foreach (var band in compressed)
+                {
+                    BinaryPrimitives.WriteInt32LittleEndian(size, (int)band.Length);
+                    file.Write(size);
+                }
+                foreach (var band in compressed) band.WriteTo(file);
             }
             File.Move(temp, path, overwrite: true);
         }

@@ -19,6 +19,7 @@ public sealed unsafe class RasterImage : IDisposable
 {
     private readonly byte[]? _pixels;
     private byte* _native;
+    private PictureArena? _arena; // the native pixels are the arena's: given back to it, not freed
 
     public RasterImage(int width, int height, byte[] pixels, float referenceWidth, float referenceHeight)
     {
@@ -48,6 +49,14 @@ public sealed unsafe class RasterImage : IDisposable
         var p = (byte*)NativeMemory.AllocZeroed(Math.Max(bytes, 1));
         return new RasterImage(width, height, p, referenceWidth, referenceHeight);
     }
+
+    /// <summary>A picture whose pixels are <paramref name="native"/>, part of <paramref name="arena"/>'s block (see <see cref="PictureArena.TryTake"/>).</summary>
+    internal static RasterImage InArena(int width, int height, byte* native, float referenceWidth, float referenceHeight, PictureArena arena) =>
+        new(width, height, native, referenceWidth, referenceHeight) { _arena = arena };
+
+    /// <summary>A picture in native memory: from <paramref name="arena"/> when it is open and has room, else memory of its own.</summary>
+    public static RasterImage Native(int width, int height, float referenceWidth, float referenceHeight, PictureArena? arena, bool zeroed) =>
+        arena?.TryTake(width, height, referenceWidth, referenceHeight, zeroed) ?? Native(width, height, referenceWidth, referenceHeight);
 
     ~RasterImage() => Free();
 
@@ -97,14 +106,28 @@ public sealed unsafe class RasterImage : IDisposable
         var p = _native;
         if (p is null) return;
         _native = null;
-        NativeMemory.Free(p);
+        if (_arena is { } arena) arena.Returned();
+        else NativeMemory.Free(p);
     }
 
+    /// <summary>Whether every pixel's alpha is 255: the pixels ANDed together a vector at a time, a block at a time (a
+    /// full-screen background at 3840 × 2160 is 28 MiB, looked at while a scene starts).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool AllOpaque(ReadOnlySpan<byte> px)
+    internal static bool AllOpaque(ReadOnlySpan<byte> px)
     {
-        for (var i = 3; i < px.Length; i += 4)
-            if (px[i] != 255) return false;
+        const uint alpha = 0xFF000000u; // RGBA in memory: alpha is the high byte of a little-endian word
+        var words = MemoryMarshal.Cast<byte, uint>(px[..(px.Length & ~3)]);
+        var vectors = MemoryMarshal.Cast<uint, System.Numerics.Vector<uint>>(words);
+        const int block = 1024;
+        for (var start = 0; start < vectors.Length; start += block)
+        {
+            var all = new System.Numerics.Vector<uint>(uint.MaxValue);
+            foreach (var v in vectors.Slice(start, Math.Min(block, vectors.Length - start))) all &= v;
+            for (var lane = 0; lane < System.Numerics.Vector<uint>.Count; lane++)
+                if ((all[lane] & alpha) != alpha) return false;
+        }
+        for (var i = vectors.Length * System.Numerics.Vector<uint>.Count; i < words.Length; i++)
+            if ((words[i] & alpha) != alpha) return false;
         return true;
     }
 

@@ -62,7 +62,9 @@ public sealed class SpriteLibrary
     /// </summary>
     /// <param name="deferLarge">Names wanted only in case they are shown: such a picture of at least
     /// <paramref name="largeTexels"/> texels is not read (it is named in <see cref="ArtLoadResult.Deferred"/>).</param>
-    public ArtLoadResult Load(IReadOnlyList<string> names, float scale, IReadOnlySet<string>? deferLarge = null, long largeTexels = AtlasBuilder.OwnPageMinTexels)
+    /// <param name="arena">Native memory kept between loads that the pictures read from the disk cache are read into, when open.</param>
+    public ArtLoadResult Load(IReadOnlyList<string> names, float scale, IReadOnlySet<string>? deferLarge = null, long largeTexels = AtlasBuilder.OwnPageMinTexels,
+        PictureArena? arena = null)
     {
         var deferred = new ConcurrentBag<string>();
         var watch = Stopwatch.StartNew();
@@ -99,7 +101,7 @@ public sealed class SpriteLibrary
                     deferred.Add(name);
                     return;
                 }
-                var image = _cache.TryLoad(key, native: true);
+                var image = _cache.TryLoad(key, native: true, arena);
                 if (image is not null)
                 {
                     Interlocked.Increment(ref fromCache);
@@ -116,6 +118,7 @@ public sealed class SpriteLibrary
                     deferred.Add(name);
                     return;
                 }
+                _ = image.IsOpaque; // worked out here, on the worker, rather than while the pages are packed
                 images[name] = image;
             }
             catch (Exception e)

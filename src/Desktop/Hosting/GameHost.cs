@@ -628,7 +628,7 @@ public sealed class GameHost : IDisposable
         if (Atlas.LastLoad is { } load)
             _log.Info($"Art for '{scene.Name}': {sprites.Count} sprites at scale {Atlas.Scale:0.##} ({load.FromMemory} kept on the GPU from the last scene, " +
                       $"{load.FromCache} from the cache, {load.Rasterised} rasterised; {load.Deferred.Count} large ones not shown yet left unread) " +
-                      $"on {Atlas.PageCount} pages ({Atlas.TextureBytes / 1048576.0:0.#} MiB) in {watch.Elapsed.TotalMilliseconds:0} ms.");
+                      $"on {Atlas.PageCount} pages ({Atlas.TextureBytes / 1048576.0:0.#} MiB; {Atlas.SpareBytes / 1048576.0:0.#} MiB of textures kept for reuse) in {watch.Elapsed.TotalMilliseconds:0} ms.");
     }
 
     private void HandleKeys()

@@ -12,9 +12,11 @@ namespace RescueStation.Desktop.Rendering;
 /// <para>
 /// Pages stay on the GPU across a scene change while the next scene needs them: a large picture (a page of its own) as
 /// long as it is shown, a page of small sprites while the next scene's sprites fill at least
-/// <see cref="KeepFraction"/> of it; the others are unloaded, and only the sprites the new scene lacks are read (from the
-/// disk cache, into native memory freed once uploaded) and packed onto new pages. So what several scenes share is
-/// neither decoded nor packed again, and the memory of a run is that of the scene on screen, not of every scene visited.
+/// <see cref="KeepFraction"/> of it; the others are let go, and only the sprites the new scene lacks are read (from the
+/// disk cache, into the <see cref="PictureArena"/> kept between changes) and packed onto new pages. So what several
+/// scenes share is neither decoded nor packed again, and the memory of a run is that of the scene on screen, not of every
+/// scene visited. A let-go page's texture is kept, up to <see cref="SpareScreens"/> screen's worth, and a new page of its
+/// exact size is written into it rather than into a new texture.
 /// The glyphs and the placeholder are pages of their own kind, kept until the scale changes.
 /// </para>
 /// When the window's scale changes, the same sprites are rasterised again on worker threads and swapped in by
@@ -35,6 +37,8 @@ public sealed class SpriteAtlas : IDisposable
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly HashSet<string> _misses = new(StringComparer.Ordinal);
     private readonly List<Page> _pages = new();
+    private readonly PictureArena _arena = new(0);
+    private readonly List<Texture2D> _spare = new(); // textures of pages scene changes dropped, oldest first, filled again by new pages of the same size
     private readonly List<AtlasRegion?> _white = new();
     private readonly Dictionary<string, AtlasRegion> _regions = new(StringComparer.Ordinal);
     private readonly Dictionary<float, List<KeyValuePair<string, RasterImage>>> _glyphsByScale = new();
@@ -86,8 +90,19 @@ public sealed class SpriteAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
-    /// <summary>GPU bytes of all pages.</summary>
+    /// <summary>GPU bytes of all pages (textures kept for reuse not counted).</summary>
     public long TextureBytes { get; private set; }
+
+    /// <summary>GPU bytes of the textures of dropped pages kept for later pages of their sizes.</summary>
+    public long SpareBytes
+    {
+        get
+        {
+            long sum = 0;
+            foreach (var t in _spare) sum += (long)t.Width * t.Height * 4;
+            return sum;
+        }
+    }
 
     /// <summary>Sprites now in the atlas (glyphs and the placeholder not counted).</summary>
     public int SpriteCount { get; private set; }
@@ -177,7 +192,7 @@ public sealed class SpriteAtlas : IDisposable
             var page = _pages[i];
             if (page.Base) continue;
             if (page.Own ? page.Regions.Keys.All(n => needed.Contains(n) && notShown?.Contains(n) != true) : Keeps(page.Texels, needed)) continue;
-            Raylib.UnloadTexture(page.Texture);
+            _spare.Add(page.Texture);
             _pages.RemoveAt(i);
         }
         var present = new HashSet<string>(StringComparer.Ordinal);
@@ -186,11 +201,11 @@ public sealed class SpriteAtlas : IDisposable
                 foreach (var name in page.Regions.Keys) present.Add(name);
         var missing = Array.FindAll(names, n => !present.Contains(n));
         var built = Build(missing, Scale, generation, withBase: false, notShown);
-        using (built) Upload(built.Pages);
+        UploadAndRelease(built);
+        KeepSpares(SpareLimit(Scale));
         Relayout();
         SpriteCount = present.Count + missing.Length - built.Art.Deferred.Count;
         LastLoad = Summary(built.Art) with { FromMemory = names.Length - missing.Length };
-        Hosting.NativeHeap.Trim(); // the dropped pages and the read pictures are freed: give their memory back
     }
 
     /// <summary>
@@ -258,7 +273,7 @@ public sealed class SpriteAtlas : IDisposable
         if (_misses.Count == 0 || !IsLoaded) return;
         var names = _misses.Order(StringComparer.Ordinal).ToArray();
         _misses.Clear();
-        using (var built = Build(names, Scale, _generation, withBase: false)) Upload(built.Pages);
+        UploadAndRelease(Build(names, Scale, _generation, withBase: false));
         Relayout();
         SpriteCount += names.Length;
     }
@@ -320,7 +335,15 @@ public sealed class SpriteAtlas : IDisposable
     private Built Build(string[] names, float scale, int generation, bool withBase, IReadOnlySet<string>? notShown = null)
     {
         var glyphs = withBase ? Task.Run(() => Glyphs(scale)) : null;
-        var art = _library.Load(names, scale, notShown);
+        _arena.LimitBytes = ArenaLimit(scale);
+        var opened = _arena.TryOpen();
+        ArtLoadResult art;
+        try { art = _library.Load(names, scale, notShown, arena: _arena); }
+        catch
+        {
+            if (opened) _arena.Close();
+            throw;
+        }
         var watch = Stopwatch.StartNew();
         var pages = new List<BuiltPage>();
         try
@@ -336,11 +359,20 @@ public sealed class SpriteAtlas : IDisposable
             }
             // Each art folder's sprites on pages of their own: what several scenes show (the figures, the buttons, the
             // common props) then shares pages only with its own kind, and those pages stay while the next scene shows them.
-            foreach (var group in art.Images.GroupBy(kv => Folder(kv.Key), StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal))
+            // The folders are packed at once, on worker threads (copying a scene's small sprites onto fresh pages took 10 ms).
+            var groups = art.Images.GroupBy(kv => Folder(kv.Key), StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal)
+                .Select(g => g.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal)).ToArray();
+            var packed = new AtlasPages?[groups.Length];
+            try
             {
-                var images = group.ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
-                AddPages(pages, AtlasBuilder.Build(images, newPage: NativePage), images, isBase: false);
+                Parallel.For(0, groups.Length, i => packed[i] = AtlasBuilder.Build(groups[i], newPage: (w, h) => RasterImage.Native(w, h, w, h, _arena, zeroed: true)));
             }
+            catch
+            {
+                FreePacked(packed);
+                throw;
+            }
+            for (var i = 0; i < groups.Length; i++) AddPages(pages, packed[i]!, groups[i], isBase: false);
         }
         catch
         {
@@ -348,10 +380,22 @@ public sealed class SpriteAtlas : IDisposable
             art.Dispose();
             throw;
         }
+        finally
+        {
+            if (opened) _arena.Close();
+        }
         return new Built
         {
             Pages = pages, Art = art with { Elapsed = art.Elapsed + watch.Elapsed }, Scale = scale, Generation = generation, Sprites = names,
         };
+    }
+
+    /// <summary>Frees the shared pages of packings that were made before one failed (a picture of its own is the load's).</summary>
+    private static void FreePacked(AtlasPages?[] packed)
+    {
+        foreach (var p in packed)
+            if (p is not null)
+                for (var i = p.PicturePages; i < p.Pages.Count; i++) p.Pages[i].Dispose();
     }
 
     /// <summary>The top folder of a sprite's name ("figures" for "figures/girl/head"; empty for a name without one).</summary>
@@ -360,6 +404,21 @@ public sealed class SpriteAtlas : IDisposable
         var slash = sprite.IndexOf('/');
         return slash < 0 ? "" : sprite[..slash];
     }
+
+    /// <summary>The screens' worth of pixels a scene change's pictures and pages may take from the arena kept between changes.</summary>
+    public const int ArenaScreens = 8;
+
+    /// <summary>The least the arena may keep: the pages of small sprites do not shrink with the window (up to 2048 × 2048 each).</summary>
+    public const long ArenaFloorBytes = 48L << 20;
+
+    /// <summary>
+    /// The most the arena keeps at a raster scale: <see cref="ArenaScreens"/> canvases of 1440 × 720 reference pixels, and
+    /// at least <see cref="ArenaFloorBytes"/>. A scene change wanted at most 45 MiB at 1440 × 720, 69 at 1920 × 1080 and
+    /// 121 at 3840 × 2160 (pictures read and pages packed); a change that wants more takes the rest from the system. The
+    /// block grows only to what a load wanted, so the limit costs nothing until a load wants it.
+    /// </summary>
+    public static long ArenaLimit(float scale) =>
+        Math.Max(ArenaFloorBytes, (long)(ArenaScreens * 4 * Math.Ceiling(Camera.ReferenceWidth * scale) * Math.Ceiling(Camera.ReferenceHeight * scale)));
 
     /// <summary>A load's figures without its pictures (those are let go once uploaded).</summary>
     private static ArtLoadResult Summary(ArtLoadResult art) => art with { Images = new Dictionary<string, RasterImage>() };
@@ -406,15 +465,43 @@ public sealed class SpriteAtlas : IDisposable
     private void ReplaceAll(Built built)
     {
         UnloadTextures();
-        using (built) Upload(built.Pages);
+        UploadAndRelease(built);
         Relayout();
         Scale = built.Scale;
         SpriteCount = built.Sprites.Length - built.Art.Deferred.Count;
         LastLoad = Summary(built.Art);
-        Hosting.NativeHeap.Trim(); // the last pages and the read pictures are freed: give their memory back
     }
 
-    /// <summary>Uploads built pages to the GPU, after the pages there now (their pixels are freed by the caller).</summary>
+    /// <summary>
+    /// Uploads a build's pages, then lets its pictures go and gives the C heap's free pages back to the system on a worker
+    /// thread: unmapping a scene's pictures (about 80 MiB at 3840 × 2160) takes several milliseconds that the new scene's
+    /// first frame need not wait for. <see cref="Released"/> finishes when that is done.
+    /// </summary>
+    private void UploadAndRelease(Built built)
+    {
+        try { Upload(built.Pages); }
+        catch
+        {
+            built.Dispose();
+            throw;
+        }
+        _released = _released.ContinueWith(_ =>
+        {
+            built.Dispose();
+            Hosting.NativeHeap.Trim(); // the dropped pages and the read pictures are freed: give their memory back
+        }, TaskScheduler.Default);
+    }
+
+    private Task _released = Task.CompletedTask;
+
+    /// <summary>The freeing of the last load's pictures (after each <see cref="Prepare"/>, on a worker thread).</summary>
+    public Task Released => _released;
+
+    /// <summary>
+    /// Uploads built pages to the GPU, after the pages there now (their pixels are freed by the caller). A page the size of
+    /// a texture the scene change let go (<see cref="_spare"/>: every room's full-screen background is one size) is
+    /// written into that texture: the driver then copies into memory it already has, instead of mapping fresh pages.
+    /// </summary>
     private unsafe void Upload(List<BuiltPage> built)
     {
         foreach (var page in built)
@@ -422,15 +509,25 @@ public sealed class SpriteAtlas : IDisposable
             Texture2D tex;
             fixed (byte* p = page.Pixels.Data)
             {
-                var image = new Image
+                var spare = SpareOfSize(_spare, page.Pixels.Width, page.Pixels.Height);
+                if (spare >= 0)
                 {
-                    Data = p,
-                    Width = page.Pixels.Width,
-                    Height = page.Pixels.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                tex = Raylib.LoadTextureFromImage(image);
+                    tex = _spare[spare];
+                    _spare.RemoveAt(spare);
+                    Raylib.UpdateTexture(tex, p);
+                }
+                else
+                {
+                    var image = new Image
+                    {
+                        Data = p,
+                        Width = page.Pixels.Width,
+                        Height = page.Pixels.Height,
+                        Mipmaps = 1,
+                        Format = PixelFormat.UncompressedR8G8B8A8,
+                    };
+                    tex = Raylib.LoadTextureFromImage(image);
+                }
             }
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
@@ -440,6 +537,50 @@ public sealed class SpriteAtlas : IDisposable
             });
         }
     }
+
+    /// <summary>
+    /// The index of a texture of exactly <paramref name="width"/> × <paramref name="height"/> among <paramref name="spares"/>
+    /// (every page is RGBA, 8 bits a channel, one level), the last such; -1 when there is none.
+    /// </summary>
+    public static int SpareOfSize(IReadOnlyList<Texture2D> spares, int width, int height)
+    {
+        for (var i = spares.Count - 1; i >= 0; i--)
+            if (spares[i].Width == width && spares[i].Height == height) return i;
+        return -1;
+    }
+
+    /// <summary>Screens' worth of texels that dropped pages' textures may keep on the GPU, for later pages of their sizes.</summary>
+    public const int SpareScreens = 1;
+
+    /// <summary>The most the textures kept for reuse may take at a raster scale: <see cref="SpareScreens"/> canvases of 1440 × 720 reference pixels.</summary>
+    public static long SpareLimit(float scale) =>
+        (long)(SpareScreens * 4 * Math.Ceiling(Camera.ReferenceWidth * scale) * Math.Ceiling(Camera.ReferenceHeight * scale));
+
+    /// <summary>
+    /// Which of <paramref name="spares"/> (oldest first) stay for later pages: the newest whose bytes together stay within
+    /// <paramref name="limitBytes"/>; returns how many of the oldest go.
+    /// </summary>
+    public static int SparesToUnload(IReadOnlyList<Texture2D> spares, long limitBytes)
+    {
+        long kept = 0;
+        for (var i = spares.Count - 1; i >= 0; i--)
+        {
+            kept += (long)spares[i].Width * spares[i].Height * 4;
+            if (kept > limitBytes) return i + 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Unloads the oldest of the textures no new page took, down to <paramref name="limitBytes"/>.</summary>
+    private void KeepSpares(long limitBytes)
+    {
+        var drop = SparesToUnload(_spare, limitBytes);
+        for (var i = 0; i < drop; i++) Raylib.UnloadTexture(_spare[i]);
+        _spare.RemoveRange(0, drop);
+    }
+
+    /// <summary>Unloads every texture kept for reuse.</summary>
+    private void UnloadSpares() => KeepSpares(0);
 
     /// <summary>Rebuilds the name → region table and the white blocks from the pages, after pages came or went.</summary>
     private void Relayout()
@@ -461,6 +602,7 @@ public sealed class SpriteAtlas : IDisposable
     {
         foreach (var p in _pages) Raylib.UnloadTexture(p.Texture);
         _pages.Clear();
+        UnloadSpares();
     }
 
     /// <summary>Frees the GPU pages (waits for a background build so none is left running, and lets its pixels go).</summary>
@@ -468,6 +610,8 @@ public sealed class SpriteAtlas : IDisposable
     {
         try { _pending?.Result.Dispose(); } catch (AggregateException) { }
         _pending = null;
+        _released.Wait();
+        _arena.Dispose();
         UnloadTextures();
         _regions.Clear();
         _white.Clear();

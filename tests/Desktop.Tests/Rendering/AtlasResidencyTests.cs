@@ -1,3 +1,4 @@
+using Raylib_cs;
 using RescueStation.Desktop.Rendering;
 
 namespace RescueStation.Desktop.Tests.Rendering;
@@ -19,4 +20,32 @@ public class AtlasResidencyTests
     [InlineData(new string[0], false)] // none: unloaded
     public void A_page_stays_while_the_next_scene_fills_at_least_half_of_it(string[] next, bool stays) =>
         Assert.Equal(stays, SpriteAtlas.Keeps(Page, new HashSet<string>(next)));
+
+    [Theory]
+    [InlineData(3840, 1920, 2)] // the background's size: the last texture of it the scene change let go
+    [InlineData(1900, 1452, 1)]
+    [InlineData(1452, 1900, -1)] // turned: another size
+    [InlineData(1900, 1451, -1)] // one row less: a new texture (regions are laid out on the page's exact size)
+    [InlineData(64, 64, -1)]
+    public void A_new_page_is_written_into_a_let_go_texture_only_of_its_exact_size(int width, int height, int expected)
+    {
+        Texture2D[] spares = [new() { Id = 1, Width = 3840, Height = 1920 }, new() { Id = 2, Width = 1900, Height = 1452 }, new() { Id = 3, Width = 3840, Height = 1920 }];
+        Assert.Equal(expected, SpriteAtlas.SpareOfSize(spares, width, height));
+        Assert.Equal(-1, SpriteAtlas.SpareOfSize([], width, height));
+    }
+
+    [Theory]
+    [InlineData(0, 3)] // nothing kept
+    [InlineData(40, 3)] // less than the newest: it goes too
+    [InlineData(100, 2)] // the newest exactly
+    [InlineData(150, 2)] // the newest and not quite the next
+    [InlineData(300, 1)]
+    [InlineData(308, 0)] // all of them
+    [InlineData(10_000, 0)]
+    public void Textures_kept_for_reuse_are_the_newest_within_the_limit(long limit, int unloaded)
+    {
+        // Oldest first: 8, 200 and 100 bytes (4 bytes a texel).
+        Texture2D[] spares = [new() { Width = 1, Height = 2, Id = 1 }, new() { Width = 5, Height = 10, Id = 2 }, new() { Width = 5, Height = 5, Id = 3 }];
+        Assert.Equal(unloaded, SpriteAtlas.SparesToUnload(spares, limit));
+    }
 }
