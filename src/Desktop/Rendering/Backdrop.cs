@@ -16,15 +16,17 @@ namespace RescueStation.Desktop.Rendering;
 /// </summary>
 public sealed class Backdrop : IDisposable
 {
-    private readonly SceneDrawer _drawer;
+    private readonly IBackdropTarget _target;
     private readonly PresentedFrame _shown = new();
     private readonly DrawList _below = new();
     private readonly DrawList _reaching = new();
     private readonly List<PixelRect> _regions = new(PresentedFrame.MaxRegions + 2);
-    private RenderTexture2D _texture;
     private int _framesSinceBuild;
 
-    public Backdrop(SceneDrawer drawer) => _drawer = drawer;
+    public Backdrop(SceneDrawer drawer) : this(new TextureBackdrop(drawer)) { }
+
+    /// <summary>A backdrop kept in <paramref name="target"/> (the game's: a render texture; a test's: a stand-in).</summary>
+    internal Backdrop(IBackdropTarget target) => _target = target;
 
     /// <summary>
     /// Items that change in every frame may stay in the backdrop while they are at most <see cref="PatchItems"/> and
@@ -50,8 +52,8 @@ public sealed class Backdrop : IDisposable
 
     public int Patches { get; private set; }
 
-    /// <summary>Whether a texture is held (false once dropped).</summary>
-    public bool HasTexture => _texture.Id != 0;
+    /// <summary>Whether a picture is held (false once dropped).</summary>
+    public bool HasTexture => _target.Width > 0;
 
     /// <summary>
     /// Brings the backdrop up to the frame <paramref name="list"/> in <paramref name="view"/>, whose first changed item
@@ -65,7 +67,7 @@ public sealed class Backdrop : IDisposable
         var wanted = Split.Wanted;
         var w = (int)view.Box.WindowSize.X;
         var h = (int)view.Box.WindowSize.Y;
-        var whole = !_shown.HasFrame || _texture.Id == 0 || _texture.Texture.Width != w || _texture.Texture.Height != h;
+        var whole = !_shown.HasFrame || _target.Width != w || _target.Height != h;
         if (whole || (wanted != Holds && _framesSinceBuild >= BackdropSplit.History))
         {
             if (Holds != wanted) _shown.Forget();
@@ -83,10 +85,9 @@ public sealed class Backdrop : IDisposable
         for (var i = 0; i < at; i++) _below.Add(items[i]);
         for (var i = at; i < items.Length; i++) Above.Add(items[i]);
 
-        if (_texture.Id != 0 && (_texture.Texture.Width != w || _texture.Texture.Height != h)) Drop();
-        if (_texture.Id == 0)
+        if (_target.Width != w || _target.Height != h)
         {
-            _texture = TopDownTexture.Load(w, h);
+            _target.Resize(w, h);
             _shown.Forget();
         }
         _framesSinceBuild++;
@@ -100,13 +101,13 @@ public sealed class Backdrop : IDisposable
                 {
                     Patches++;
                     var fills = view.Box.Offset.X <= 0 && view.Box.Offset.Y <= 0;
-                    TopDownTexture.Begin(_texture, _drawer);
+                    _target.Begin();
                     foreach (var r in _regions)
                     {
                         if (fills) PresentedFrame.ItemsReaching(_below, view, r, _reaching);
-                        _drawer.Draw(fills ? _reaching : _below, view.Box, view.CameraCenter, view.OrthoSize, view.Background, r);
+                        _target.Draw(fills ? _reaching : _below, view, r);
                     }
-                    TopDownTexture.End(_drawer);
+                    _target.End();
                     _shown.Remember(_below, view);
                 }
                 return true;
@@ -114,9 +115,9 @@ public sealed class Backdrop : IDisposable
         }
         Builds++;
         _framesSinceBuild = 0;
-        TopDownTexture.Begin(_texture, _drawer);
-        _drawer.Draw(_below, view.Box, view.CameraCenter, view.OrthoSize, view.Background);
-        TopDownTexture.End(_drawer);
+        _target.Begin();
+        _target.Draw(_below, view, null);
+        _target.End();
         _shown.Remember(_below, view);
         return true;
     }
@@ -125,6 +126,63 @@ public sealed class Backdrop : IDisposable
     /// Draws the backdrop's pixels inside <paramref name="r"/> (window pixels, from the top left) onto the target, texel
     /// for pixel, with blending off: afterwards the target holds there exactly what drawing the backdrop's items would.
     /// </summary>
+    public void CopyTo(PixelRect r) => _target.CopyTo(r);
+
+    /// <summary>Frees the picture (a frame that is not calm draws whole); the next calm frame draws the backdrop whole again.</summary>
+    public void Drop()
+    {
+        _target.Resize(0, 0);
+        _shown.Forget();
+    }
+
+    public void Dispose() => Drop();
+}
+
+/// <summary>Where a <see cref="Backdrop"/> keeps its picture, and how it is drawn and copied.</summary>
+internal interface IBackdropTarget
+{
+    /// <summary>The picture's size (0 × 0: none held).</summary>
+    int Width { get; }
+
+    int Height { get; }
+
+    /// <summary>Holds a picture of this size (its pixels undefined until drawn), or none for 0 × 0.</summary>
+    void Resize(int width, int height);
+
+    /// <summary>Begins and ends drawing into the picture (outside any other drawing).</summary>
+    void Begin();
+
+    void End();
+
+    /// <summary>Draws <paramref name="list"/> into the picture, whole or clipped to <paramref name="clip"/>, as a frame is drawn.</summary>
+    void Draw(DrawList list, in FrameView view, PixelRect? clip);
+
+    /// <summary>Copies the picture's pixels inside <paramref name="r"/> onto the current target, texel for pixel.</summary>
+    void CopyTo(PixelRect r);
+}
+
+/// <summary>The game's backdrop: a top-down render texture of the window's size, drawn by the scene drawer.</summary>
+internal sealed class TextureBackdrop(SceneDrawer drawer) : IBackdropTarget
+{
+    private RenderTexture2D _texture;
+
+    public int Width => _texture.Id == 0 ? 0 : _texture.Texture.Width;
+
+    public int Height => _texture.Id == 0 ? 0 : _texture.Texture.Height;
+
+    public void Resize(int width, int height)
+    {
+        if (_texture.Id != 0) Raylib.UnloadRenderTexture(_texture);
+        _texture = width > 0 && height > 0 ? TopDownTexture.Load(width, height) : default;
+    }
+
+    public void Begin() => TopDownTexture.Begin(_texture, drawer);
+
+    public void End() => TopDownTexture.End(drawer);
+
+    public void Draw(DrawList list, in FrameView view, PixelRect? clip) =>
+        drawer.Draw(list, view.Box, view.CameraCenter, view.OrthoSize, view.Background, clip);
+
     public void CopyTo(PixelRect r)
     {
         var w = (float)_texture.Texture.Width;
@@ -153,15 +211,6 @@ public sealed class Backdrop : IDisposable
         Rlgl.Vertex2f(x, y);
     }
 
-    /// <summary>Frees the texture (a frame that is not calm draws whole); the next calm frame draws the backdrop whole again.</summary>
-    public void Drop()
-    {
-        if (_texture.Id != 0) Raylib.UnloadRenderTexture(_texture);
-        _texture = default;
-        _shown.Forget();
-    }
-
-    public void Dispose() => Drop();
 }
 
 /// <summary>
