@@ -268,7 +268,6 @@ public sealed class GameHost : IDisposable
                 {
                     if (WindowKeepsPixels is null) ProbeWindowPixels();
                     DrawRegions(view);
-                    _drewRegionsInWindow = screenshotPath is null;
                 }
             }
             else
@@ -289,13 +288,7 @@ public sealed class GameHost : IDisposable
         }
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         var afterSubmit = Stopwatch.GetTimestamp();
-        if (_drewRegionsInWindow && PresentRegions(now)) { }
-        else
-        {
-            Raylib.EndDrawing();
-            _lastSwapAt = now;
-        }
-        _drewRegionsInWindow = false;
+        Raylib.EndDrawing();
         var afterPresent = Stopwatch.GetTimestamp();
         // Remembered before the atlas loads what this frame lacked (that bumps its version, so the next frame draws them).
         _presented.Remember(_drawList, view, ProblemLines);
@@ -341,62 +334,18 @@ public sealed class GameHost : IDisposable
     {
         var afterList = Stopwatch.GetTimestamp();
         Raylib.PollInputEvents();
-        SleepToCap();
+        if (_throttled)
+        {
+            var left = 1.0 / FrameCap - (_clock.Elapsed.TotalSeconds - _lastFrameAt);
+            var ms = (int)Math.Round(left * 1000); // whole milliseconds: a kept frame may end up to half a millisecond off
+            if (ms > 0) Thread.Sleep(ms);
+        }
         var end = Stopwatch.GetTimestamp();
         LastFrameDrew = false;
         FramesKept++;
         LastFrameCost = new FrameCost(
             Ms(beforeRuntime - start + end - afterList), Ms(afterRuntime - beforeRuntime), Ms(afterList - afterRuntime),
             0, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
-    }
-
-    /// <summary>While throttled, waits out the rest of the frame's time at the frame cap by sleeping.</summary>
-    private void SleepToCap()
-    {
-        if (!_throttled) return;
-        var left = 1.0 / FrameCap - (_clock.Elapsed.TotalSeconds - _lastFrameAt);
-        var ms = (int)Math.Round(left * 1000); // whole milliseconds: a frame may end up to half a millisecond off
-        if (ms > 0) Thread.Sleep(ms);
-    }
-
-    private bool _drewRegionsInWindow;
-    private double _lastSwapAt = double.NegativeInfinity;
-    private SubBufferPresent? _subBuffer;
-    private bool _subBufferLooked;
-
-    /// <summary>
-    /// Whether a calm frame drawn only in its regions, straight into a back buffer that keeps its pixels, shows only
-    /// those regions (<see cref="SubBufferPresent"/>) instead of swapping the whole buffer (on by default; off with
-    /// <c>--still-probe --whole-swap</c>). At least once every <see cref="StillRedrawSeconds"/> the buffer is swapped
-    /// whole anyway, as a window system without a compositor may have lost some of the window's pixels.
-    /// </summary>
-    public bool PresentsRegions { get; set; } = true;
-
-    /// <summary>Frames that showed only their regions (a bench figure).</summary>
-    public long FramesPresentedInRegions { get; private set; }
-
-    /// <summary>
-    /// Ends a frame drawn in its regions into the window by showing only them, then polls input and waits out the
-    /// frame cap as a kept frame does; false (the caller swaps) where that cannot be done or a whole swap is due.
-    /// </summary>
-    private bool PresentRegions(double now)
-    {
-        if (!PresentsRegions || WindowKeepsPixels != true || now - _lastSwapAt >= StillRedrawSeconds) return false;
-        if (!_subBufferLooked)
-        {
-            _subBufferLooked = true;
-            _subBuffer = SubBufferPresent.Open();
-            _log.Info(_subBuffer is null
-                ? "Calm frames swap the whole window (no sub-buffer copy here)."
-                : "Calm frames show only the regions they drew (GLX sub-buffer copy).");
-        }
-        if (_subBuffer is null) return false;
-        Rlgl.DrawRenderBatchActive();
-        _subBuffer.Present(_regions, (int)Letterbox.WindowSize.Y);
-        Raylib.PollInputEvents();
-        SleepToCap();
-        FramesPresentedInRegions++;
-        return true;
     }
 
     /// <summary>

@@ -56,9 +56,6 @@ public sealed record HostOptions
     /// <summary>With <c>--still-probe</c>: calm frames draw their regions layer by layer, without the backdrop (to measure against it).</summary>
     public bool NoBackdrop { get; init; }
 
-    /// <summary>With <c>--still-probe</c>: calm frames drawn in regions swap the whole window instead of showing only their regions.</summary>
-    public bool WholeSwap { get; init; }
-
     /// <summary>Play, and write what the player did as a script to this file (<see cref="Modes.SessionRecorder"/>).</summary>
     public string? RecordPath { get; init; }
 
@@ -198,7 +195,6 @@ public sealed record HostOptions
                 case "--hold": o = o with { Hold = true }; break;
                 case "--kept-texture": o = o with { KeptTexture = true }; break;
                 case "--no-backdrop": o = o with { NoBackdrop = true }; break;
-                case "--whole-swap": o = o with { WholeSwap = true }; break;
                 case "--help" or "-h" or "/?": o = o with { ShowHelp = true }; break;
                 case "--check":
                     if (!SetMode(RunMode.Check, out error)) return null;

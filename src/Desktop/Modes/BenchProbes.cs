@@ -99,7 +99,7 @@ public static class BenchProbes
     /// player runs it, in <c>--scene</c>; after <see cref="StillWarmupFrames"/> it runs <c>--frames</c> frames and prints the
     /// process CPU they took and how many were drawn and kept (<see cref="CpuLine"/>). With <c>--resting</c> the game rests
     /// from the first measured frame on, as a game left alone does. With <c>--window-size WxH</c> the window takes that
-    /// size first (the atlas rasterised for it); <c>--no-backdrop</c> draws calm regions without the backdrop, <c>--whole-swap</c> swaps the whole window after them.
+    /// size first (the atlas rasterised for it); <c>--no-backdrop</c> draws calm regions without the backdrop.
     /// </summary>
     public static int StillProbe(HostOptions options, string contentDirectory, TextWriter output)
     {
@@ -118,7 +118,6 @@ public static class BenchProbes
         host.Pacing.Enabled = !options.EveryFrame; // awake as a player's run is, or drawing every changed frame
         host.CheckKeptPicture = options.CheckKept;
         host.UsesBackdrop = !options.NoBackdrop;
-        host.PresentsRegions = !options.WholeSwap;
         var frames = options.Frames ?? 20 * GameHost.FrameCap;
         long drawn = 0, kept = 0;
         var cpu = MeasureCpu(frames, measured =>
@@ -131,15 +130,14 @@ public static class BenchProbes
         output.WriteLine($"{CpuLine} {cpu.Cpu.ToString("0.000", CultureInfo.InvariantCulture)} {cpu.Wall.ToString("0.000", CultureInfo.InvariantCulture)} {drawn} {kept}");
         if (options.CheckKept) output.WriteLine($"{KeptCheckLine} {host.KeptFramesChecked} {host.KeptFramesDiffering} {host.KeptIn}");
         var b = host.Backdrop;
-        output.WriteLine($"{BackdropLine} {b.Builds} {b.Patches} {b.Holds} {host.Drawer.ClearsSkipped} {host.FramesPresentedInRegions}");
+        output.WriteLine($"{BackdropLine} {b.Builds} {b.Patches} {b.Holds} {host.Drawer.ClearsSkipped}");
         output.Flush();
         return 0;
     }
 
     /// <summary>
-    /// The still probe's backdrop line: "backdrop BUILDS PATCHES HOLDS CLEARS-SKIPPED REGION-PRESENTS": how often the
-    /// backdrop was drawn whole and in part, how many items it held at the end, how many clipped draws left out their
-    /// clear, and how many frames showed only their regions instead of swapping the whole window.
+    /// The still probe's backdrop line: "backdrop BUILDS PATCHES HOLDS CLEARS-SKIPPED": how often the backdrop was drawn
+    /// whole and in part, how many items it held at the end, and how many clipped draws left out their clear.
     /// </summary>
     public const string BackdropLine = "backdrop";
 
