@@ -96,6 +96,7 @@ public sealed class GameHost : IDisposable
         _artCache = cache;
         Atlas = new SpriteAtlas(new SpriteLibrary(Path.Combine(contentDirectory, "art"), cache, log), Font, log);
         Drawer = new SceneDrawer(Atlas, Font);
+        Backdrop = new Backdrop(Drawer);
 
         Rest = new IdleRest(runtime);
         Pacing = new FramePacing();
@@ -269,8 +270,14 @@ public sealed class GameHost : IDisposable
             if (WindowKeepsPixels != false)
             {
                 _keptValid = false;
+                var regions = ChangedInWindow(view);
                 Raylib.BeginDrawing();
-                DrawChangedInWindow(view);
+                if (!regions) DrawCurrent();
+                else
+                {
+                    if (WindowKeepsPixels is null) ProbeWindowPixels();
+                    DrawRegions(view);
+                }
             }
             else
             {
@@ -283,6 +290,8 @@ public sealed class GameHost : IDisposable
         else
         {
             _keptValid = false;
+            Backdrop.Drop(); // kept only while calm
+            Backdrop.Split.Reset();
             Raylib.BeginDrawing();
             DrawCurrent();
         }
@@ -377,33 +386,55 @@ public sealed class GameHost : IDisposable
     public string KeptIn => WindowKeepsPixels switch { true => "window", false => "texture", null => "unknown" };
 
     /// <summary>
-    /// Draws a calm frame into the window, whose back buffer holds (or, while probing, is made to hold) the picture
-    /// shown: only where the draw list differs from it, or whole when the frames differ in more than their items'
-    /// places and looks or the changed regions cover half the window or more.
+    /// For a calm frame drawn into the window, whose back buffer holds (or, while probing, is made to hold) the picture
+    /// shown: the regions where the draw list differs from it (<see cref="_regions"/>), with the backdrop brought up to
+    /// the frame; false when the frame is drawn whole (the frames differ in more than their items' places and looks, or
+    /// the changed regions cover half the window or more). Call before drawing begins.
     /// </summary>
-    private void DrawChangedInWindow(in FrameView view)
+    private bool ChangedInWindow(in FrameView view)
     {
-        if (!_presented.ChangedRegions(_drawList, view, ProblemLines, _regions)) { DrawCurrent(); return; }
+        if (!_presented.ChangedRegions(_drawList, view, ProblemLines, _regions)) return false;
         long area = 0;
         foreach (var r in _regions) area += r.Area;
-        if (area >= (long)(Letterbox.WindowSize.X * Letterbox.WindowSize.Y) / 2) { DrawCurrent(); return; }
-        if (WindowKeepsPixels is null) ProbeWindowPixels();
-        DrawRegions(view);
+        if (area >= (long)(Letterbox.WindowSize.X * Letterbox.WindowSize.Y) / 2) return false;
+        PrepareBackdrop(view, area);
+        return true;
+    }
+
+    /// <summary>
+    /// The still bottom of calm frames, kept drawn (<see cref="Rendering.Backdrop"/>), that each changed region copies
+    /// before the items above it are drawn there. Off with <c>--still-probe --no-backdrop</c> (regions drawn layer by
+    /// layer, as before it).
+    /// </summary>
+    public Backdrop Backdrop { get; }
+
+    /// <summary>Whether calm frames use <see cref="Backdrop"/> (on by default).</summary>
+    public bool UsesBackdrop { get; set; } = true;
+
+    private bool _overBackdrop;
+
+    /// <summary>Brings the backdrop up to the frame before its regions are drawn (outside any other drawing).</summary>
+    private void PrepareBackdrop(in FrameView view, long area)
+    {
+        _overBackdrop = UsesBackdrop && area > 0 && Backdrop.Update(_drawList, view, _presented.StillBelow);
     }
 
     private readonly DrawList _regionList = new();
 
     /// <summary>
     /// Draws the frame clipped to each changed region: a window that the viewport fills, only with the items that reach
-    /// into the region (with bars, the whole list: the backdrop's edges are carried out over them).
+    /// into the region (with bars, the whole list: the backdrop's edges are carried out over them). Over the backdrop,
+    /// each region first copies its pixels and then draws only the items above it.
     /// </summary>
     private void DrawRegions(in FrameView view)
     {
         var fills = Letterbox.Offset.X <= 0 && Letterbox.Offset.Y <= 0;
+        var list = _overBackdrop ? Backdrop.Above : _drawList;
         foreach (var r in _regions)
         {
-            if (fills) PresentedFrame.ItemsReaching(_drawList, view, r, _regionList);
-            Drawer.Draw(fills ? _regionList : _drawList, Letterbox, _lastCenter, _lastOrtho, _lastBackground, r);
+            if (fills) PresentedFrame.ItemsReaching(list, view, r, _regionList);
+            if (_overBackdrop) Backdrop.CopyTo(r);
+            Drawer.Draw(fills ? _regionList : list, Letterbox, _lastCenter, _lastOrtho, _lastBackground, r, _overBackdrop);
         }
     }
 
@@ -454,6 +485,7 @@ public sealed class GameHost : IDisposable
             if (area < (long)w * h / 2)
             {
                 if (area == 0) return;
+                PrepareBackdrop(view, area);
                 BeginKept();
                 DrawRegions(view);
                 EndKept();
@@ -497,33 +529,12 @@ public sealed class GameHost : IDisposable
     /// software renderer lays out the window itself: the same pixels then round alike in both (drawn bottom up, a few
     /// blended pixels a frame came out one level off).
     /// </summary>
-    private void BeginKept()
-    {
-        Raylib.BeginTextureMode(_kept);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, _kept.Texture.Width, 0, _kept.Texture.Height, 0, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Drawer.TopDownTarget = true;
-    }
+    private void BeginKept() => TopDownTexture.Begin(_kept, Drawer);
 
-    private void EndKept()
-    {
-        Drawer.TopDownTarget = false;
-        Raylib.EndTextureMode();
-    }
+    private void EndKept() => TopDownTexture.End(Drawer);
 
     /// <summary>The kept picture: a render texture of the window's size, without alpha (the window's own pixels have none).</summary>
-    private static unsafe RenderTexture2D LoadKeptTexture(int w, int h)
-    {
-        const PixelFormat format = PixelFormat.UncompressedR8G8B8;
-        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        Rlgl.EnableFramebuffer(rt.Id);
-        rt.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, w, h, format, 1), Width = w, Height = h, Format = format, Mipmaps = 1 };
-        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        Rlgl.DisableFramebuffer();
-        return rt;
-    }
+    private static RenderTexture2D LoadKeptTexture(int w, int h) => TopDownTexture.Load(w, h);
 
     /// <summary>Copies the kept picture onto the window, texel for pixel, without blending.</summary>
     private void ShowKeptPicture()
@@ -688,6 +699,7 @@ public sealed class GameHost : IDisposable
         _runtime.SceneLoaded -= OnSceneLoaded;
         if (_remembersPlacement) WindowPlacement.Save(_runtime.Device.Preferences, Display.IsFullScreen);
         if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
+        Backdrop.Dispose();
         Atlas.Dispose();
         Sound.Dispose();
         Raylib.CloseWindow();

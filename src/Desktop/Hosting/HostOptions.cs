@@ -53,6 +53,9 @@ public sealed record HostOptions
     /// </summary>
     public bool KeptTexture { get; init; }
 
+    /// <summary>With <c>--still-probe</c>: calm frames draw their regions layer by layer, without the backdrop (to measure against it).</summary>
+    public bool NoBackdrop { get; init; }
+
     /// <summary>Play, and write what the player did as a script to this file (<see cref="Modes.SessionRecorder"/>).</summary>
     public string? RecordPath { get; init; }
 
@@ -191,6 +194,7 @@ public sealed record HostOptions
                 case "--full-screen": o = o with { FullScreen = true }; break;
                 case "--hold": o = o with { Hold = true }; break;
                 case "--kept-texture": o = o with { KeptTexture = true }; break;
+                case "--no-backdrop": o = o with { NoBackdrop = true }; break;
                 case "--help" or "-h" or "/?": o = o with { ShowHelp = true }; break;
                 case "--check":
                     if (!SetMode(RunMode.Check, out error)) return null;
@@ -312,9 +316,9 @@ public sealed record HostOptions
             error = "--full-screen belongs to the bench's --first-frame-probe and --bare-window (the game opens full screen unless --windowed).";
             return null;
         }
-        if (o.WindowSize is not null && o.Mode is not (RunMode.MemoryProbe or RunMode.BareWindow))
+        if (o.WindowSize is not null && o.Mode is not (RunMode.MemoryProbe or RunMode.BareWindow or RunMode.StillProbe))
         {
-            error = "--window-size belongs to the bench's --memory-probe and --bare-window.";
+            error = "--window-size belongs to the bench's --memory-probe, --still-probe and --bare-window.";
             return null;
         }
         if (o.Hold && o.Mode != RunMode.BareWindow)

@@ -98,7 +98,8 @@ public static class BenchProbes
     /// The <c>--still-probe</c> child: the game in an isolated session (consent obtained, so no dialog), throttled as a
     /// player runs it, in <c>--scene</c>; after <see cref="StillWarmupFrames"/> it runs <c>--frames</c> frames and prints the
     /// process CPU they took and how many were drawn and kept (<see cref="CpuLine"/>). With <c>--resting</c> the game rests
-    /// from the first measured frame on, as a game left alone does.
+    /// from the first measured frame on, as a game left alone does. With <c>--window-size WxH</c> the window takes that
+    /// size first (the atlas rasterised for it); <c>--no-backdrop</c> draws calm regions without the backdrop.
     /// </summary>
     public static int StillProbe(HostOptions options, string contentDirectory, TextWriter output)
     {
@@ -108,9 +109,15 @@ public static class BenchProbes
         using var owned = host;
         var runtime = session.Runtime;
         runtime.Device.Sound = new SilentSoundBackend(() => runtime.Time.UnscaledNow);
+        if (options.WindowSize is var (width, height) && !FrameBench.Resize(host, width, height))
+        {
+            output.WriteLine($"error: the window did not take the size {width} × {height}.");
+            return 1;
+        }
         session.LoadStartScene(options.Scene);
         host.Pacing.Enabled = !options.EveryFrame; // awake as a player's run is, or drawing every changed frame
         host.CheckKeptPicture = options.CheckKept;
+        host.UsesBackdrop = !options.NoBackdrop;
         var frames = options.Frames ?? 20 * GameHost.FrameCap;
         long drawn = 0, kept = 0;
         var cpu = MeasureCpu(frames, measured =>
@@ -122,9 +129,17 @@ public static class BenchProbes
         });
         output.WriteLine($"{CpuLine} {cpu.Cpu.ToString("0.000", CultureInfo.InvariantCulture)} {cpu.Wall.ToString("0.000", CultureInfo.InvariantCulture)} {drawn} {kept}");
         if (options.CheckKept) output.WriteLine($"{KeptCheckLine} {host.KeptFramesChecked} {host.KeptFramesDiffering} {host.KeptIn}");
+        var b = host.Backdrop;
+        output.WriteLine($"{BackdropLine} {b.Builds} {b.Patches} {b.Holds} {host.Drawer.ClearsSkipped}");
         output.Flush();
         return 0;
     }
+
+    /// <summary>
+    /// The still probe's backdrop line: "backdrop BUILDS PATCHES HOLDS CLEARS-SKIPPED": how often the backdrop was drawn
+    /// whole and in part, how many items it held at the end, and how many clipped draws left out their clear.
+    /// </summary>
+    public const string BackdropLine = "backdrop";
 
     /// <summary>The line of <c>--still-probe --check-kept</c>: "kept-check FRAMES-CHECKED FRAMES-DIFFERING KEPT-IN" (window, texture or unknown).</summary>
     public const string KeptCheckLine = "kept-check";

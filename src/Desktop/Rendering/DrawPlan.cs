@@ -213,6 +213,18 @@ internal static class DrawPlan
         return hidden;
     }
 
+    /// <summary>
+    /// Whether an opaque picture that is drawn covers every pixel of <paramref name="clip"/> (<see cref="PlannedItem.Covers"/>),
+    /// so that whatever the target held there before, the pixels come out the same: a clipped draw then needs no clear.
+    /// </summary>
+    public static bool Covered(ReadOnlySpan<PlannedItem> plan, PixelRect clip)
+    {
+        if (clip.IsEmpty) return false;
+        foreach (ref readonly var p in plan)
+            if (p.Plan == ItemPlan.Draw && !p.Covers.IsEmpty && Contains(p.Covers, clip)) return true;
+        return false;
+    }
+
     private static bool Contains(PixelRect outer, PixelRect inner) =>
         inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Y + inner.Height <= outer.Y + outer.Height;
 }

@@ -94,9 +94,15 @@ public sealed class PresentedFrame
     public bool ChangedRegions(DrawList list, in FrameView view, IReadOnlyList<string>? problems, List<PixelRect> regions)
     {
         regions.Clear();
+        FirstChange = 0;
+        StillBelow = 0;
+        _scanItems = 0;
+        _scanArea = 0;
+        _scanning = true;
         if (!_has || view != _view || !SameProblems(problems)) return false;
         var toWindow = view.Box.WorldToWindow(view.CameraCenter, view.OrthoSize);
         var window = new PixelRect(0, 0, (int)view.Box.WindowSize.X, (int)view.Box.WindowSize.Y);
+        _scanLimit = window.Area / Backdrop.PatchShare;
         var items = list.Items;
         var shown = _items.AsSpan(0, _count);
         var n = OnScreenIndices(items, toWindow, view.Box, ref _nowOnScreen);
@@ -104,6 +110,7 @@ public sealed class PresentedFrame
         var now = _nowOnScreen;
         var then = _shownOnScreen;
         int i = 0, j = 0;
+        var first = true;
         while (i < n || j < m)
         {
             if (i < n && j < m)
@@ -111,12 +118,16 @@ public sealed class PresentedFrame
                 ref readonly var a = ref items[now[i]];
                 ref readonly var b = ref shown[then[j]];
                 if (Same(a, b)) { i++; j++; continue; }
+                if (first) { FirstChange = i; first = false; }
                 if (Alike(a, b, _sourceIds[then[j]]))
                 {
                     // The same item, changed: where it was and where it is.
                     if (a.Kind == DrawKind.Text) { regions.Clear(); return false; }
-                    AddRegion(regions, Bounds(a, toWindow).Intersect(window));
-                    AddRegion(regions, Bounds(b, toWindow).Intersect(window));
+                    var was = Bounds(b, toWindow).Intersect(window);
+                    var isNow = Bounds(a, toWindow).Intersect(window);
+                    Scan(i, was.Area + isNow.Area);
+                    AddRegion(regions, isNow);
+                    AddRegion(regions, was);
                     i++; j++;
                     continue;
                 }
@@ -129,15 +140,79 @@ public sealed class PresentedFrame
                 }
                 if (came == 0 && went == 0) came = went = 1; // no match near: take both as changed
                 for (var k = 0; k < came; k++)
+                {
+                    Scan(i, Bounds(items[now[i]], toWindow).Intersect(window).Area);
                     if (!AddItem(regions, items[now[i++]], toWindow, window)) return false;
+                }
                 for (var k = 0; k < went; k++)
+                {
+                    Scan(i, Bounds(shown[then[j]], toWindow).Intersect(window).Area);
                     if (!AddItem(regions, shown[then[j++]], toWindow, window)) return false;
+                }
                 continue;
             }
             // The rest of the longer frame came or went.
+            if (first) { FirstChange = i; first = false; }
+            Scan(i, Bounds(i < n ? items[now[i]] : shown[then[j]], toWindow).Intersect(window).Area);
             if (!(i < n ? AddItem(regions, items[now[i++]], toWindow, window) : AddItem(regions, shown[then[j++]], toWindow, window))) return false;
         }
+        if (first) FirstChange = n;
+        if (_scanning) StillBelow = FirstChange; // nothing busy above the few changes: no part of them is worth keeping
         return true;
+    }
+
+    /// <summary>
+    /// After <see cref="ChangedRegions"/> gave true: how many of the new frame's items that may draw in the viewport
+    /// come, in order, before the first that changed, came or went (all of them when nothing changed). The items below
+    /// it are the same as in the picture shown.
+    /// </summary>
+    public int FirstChange { get; private set; }
+
+    /// <summary>
+    /// After <see cref="ChangedRegions"/> gave true: how many of the new frame's items that may draw in the viewport lie
+    /// below the first busy change, for a <see cref="Backdrop"/> of them: the changes are taken in order, and the first
+    /// busy one is the first beyond <see cref="Backdrop.PatchItems"/> changed items, or whose area (where it was and
+    /// where it is) brings theirs past 1/<see cref="Backdrop.PatchShare"/> of the window. So a drifting cloud below a
+    /// spray's drops, or a breathing dog below drifting water, stays in the backdrop (drawn again there where it moved),
+    /// and the drops or the water go above it. When no change is busy, below the first change.
+    /// </summary>
+    public int StillBelow { get; private set; }
+
+    private bool _scanning;
+    private int _scanItems;
+    private long _scanArea;
+    private long _scanLimit;
+
+    /// <summary>One changed item, at the new frame's on-screen position <paramref name="at"/>, of <paramref name="area"/> pixels.</summary>
+    private void Scan(int at, long area)
+    {
+        if (!_scanning) return;
+        if (_scanItems + 1 > Backdrop.PatchItems || _scanArea + area > _scanLimit)
+        {
+            StillBelow = at;
+            _scanning = false;
+            return;
+        }
+        _scanItems++;
+        _scanArea += area;
+    }
+
+    /// <summary>
+    /// The index in <paramref name="list"/> of its item number <paramref name="onScreen"/> (from 0) among those that may
+    /// draw a pixel in the viewport of <paramref name="view"/>; the list's count when it has no more. The items before
+    /// it are the first <paramref name="onScreen"/> that draw there, and those that draw nothing there.
+    /// </summary>
+    public static int IndexOfOnScreen(DrawList list, in FrameView view, int onScreen)
+    {
+        var toWindow = view.Box.WorldToWindow(view.CameraCenter, view.OrthoSize);
+        var items = list.Items;
+        var seen = 0;
+        for (var k = 0; k < items.Length; k++)
+        {
+            if (!OnScreen(items[k], toWindow, view.Box)) continue;
+            if (seen++ == onScreen) return k;
+        }
+        return items.Length;
     }
 
     /// <summary>

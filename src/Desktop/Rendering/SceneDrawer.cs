@@ -52,6 +52,12 @@ public sealed class SceneDrawer
     /// <summary>Items of the last drawn frame not drawn because a later opaque picture covers every pixel they could touch.</summary>
     public int HiddenItems { get; private set; }
 
+    /// <summary>Whether the last draw left out its clear (drawn over a backdrop, or a clip wholly under one opaque picture).</summary>
+    public bool ClearSkipped { get; private set; }
+
+    /// <summary>Draws that left out their clear so far (a bench figure).</summary>
+    public long ClearsSkipped { get; private set; }
+
     /// <summary>Items of the last drawn frame drawn with blending off (large opaque pictures at full alpha).</summary>
     public int UnblendedItems { get; private set; }
 
@@ -80,7 +86,19 @@ public sealed class SceneDrawer
     /// only the window pixels inside <paramref name="clip"/> (x, y from the top left, width, height) when one is given:
     /// the rest of the target keeps what it holds. Every pixel inside is the one a whole frame draws there.
     /// </summary>
-    public void Draw(DrawList list, Letterbox box, Vector2 cameraCenter, float orthoSize, Platform.Color background, PixelRect? clip)
+    public void Draw(DrawList list, Letterbox box, Vector2 cameraCenter, float orthoSize, Platform.Color background, PixelRect? clip) =>
+        Draw(list, box, cameraCenter, orthoSize, background, clip, overBackdrop: false);
+
+    /// <summary>
+    /// Draws as <see cref="Draw(DrawList, Letterbox, Vector2, float, Platform.Color, PixelRect?)"/> does; with
+    /// <paramref name="overBackdrop"/> the target already holds, inside <paramref name="clip"/>, the picture of the items
+    /// drawn below <paramref name="list"/> (a <see cref="Backdrop"/> copied there): nothing is cleared and the list's
+    /// items (and their strips over the bars) are drawn over it, so each pixel inside is the one a whole frame of the
+    /// items below and these draws there. A clipped draw without a backdrop leaves out its clear when an opaque picture
+    /// of the list covers every pixel of the clip (its pixels replace whatever the clear would have left).
+    /// </summary>
+    public void Draw(DrawList list, Letterbox box, Vector2 cameraCenter, float orthoSize, Platform.Color background, PixelRect? clip,
+        bool overBackdrop)
     {
         TextureSwitches = 0;
         StripsDrawn = 0;
@@ -105,22 +123,7 @@ public sealed class SceneDrawer
         if (Capture is not null) LastClear = new CapturedClear(backgroundColor, fillsWindow ? null : (sx, sy, sw, sh));
         var scissored = !fillsWindow || clip is not null;
         var inside = new PixelRect(sx, sy, sw, sh);
-        if (clip is { } c)
-        {
-            Scissor(c.X, c.Y, c.Width, c.Height);
-            inside = inside.Intersect(c);
-        }
-        Raylib.ClearBackground(backgroundColor);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        _strips.Clear();
-        _bleed = !fillsWindow;
-        _viewportLeftTop = new Vector2(sx, sy);
-        _viewportSize = new Vector2(sw, sh);
-        _windowSize = box.WindowSize;
-        // Items stay on the viewport (what is parked off it stays hidden), and inside the clip.
-        if (!fillsWindow) Scissor(inside.X, inside.Y, inside.Width, inside.Height);
+        if (clip is { } c) inside = inside.Intersect(c);
 
         AgeLayouts();
         var toWindow = box.WorldToWindow(cameraCenter, orthoSize);
@@ -131,6 +134,21 @@ public sealed class SceneDrawer
         var view = new PlanView(new PixelRect(sx, sy, sw, sh), inside, box.Scale);
         for (var i = 0; i < items.Length; i++) PlanItem(items[i], toWindow, view, ref plan[i]);
         HiddenItems = DrawPlan.HideCovered(plan);
+
+        if (clip is { } cl) Scissor(cl.X, cl.Y, cl.Width, cl.Height);
+        ClearSkipped = overBackdrop || (clip is { } cc && inside == cc && DrawPlan.Covered(plan, cc)); // bar pixels are no item's
+        if (ClearSkipped) ClearsSkipped++;
+        else Raylib.ClearBackground(backgroundColor);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _strips.Clear();
+        _bleed = !fillsWindow;
+        _viewportLeftTop = new Vector2(sx, sy);
+        _viewportSize = new Vector2(sw, sh);
+        _windowSize = box.WindowSize;
+        // Items stay on the viewport (what is parked off it stays hidden), and inside the clip.
+        if (!fillsWindow) Scissor(inside.X, inside.Y, inside.Width, inside.Height);
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];

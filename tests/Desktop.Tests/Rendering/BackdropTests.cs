@@ -1,0 +1,227 @@
+using System.Numerics;
+using RescueStation.Desktop.Rendering;
+using RescueStation.Platform;
+
+namespace RescueStation.Desktop.Tests.Rendering;
+
+/// <summary>
+/// A calm frame's regions drawn over the backdrop (the still bottom of the frame kept drawn, copied into each region,
+/// the items above drawn over it) must give every pixel the frame drawn whole gives, frame after frame, while the
+/// bottom's own items drift, come on screen or go, and a spray's drops are born and end above it. The split follows
+/// what changes: a few small changes stay in the backdrop, the first busy one goes above it.
+/// </summary>
+public class BackdropTests
+{
+    /// <summary>The reference screen at a quarter of its size (360 × 180 window pixels, 18 to a unit).</summary>
+    private static readonly FrameView Quarter = new(Letterbox.Fit(360, 180), Vector2.Zero, 5f, new Platform.Color(0.5f, 0.5f, 0.5f), 1);
+
+    private const long Background = 7;
+
+    private static DrawItem Picture(string sprite, Vector2 at, float size, Component? source = null) => new()
+    {
+        Kind = DrawKind.Sprite,
+        Sprite = sprite,
+        Transform = Matrix3x2.CreateTranslation(at),
+        Size = new Vector2(size, size),
+        Pivot = new Vector2(0.5f, 0.5f),
+        Color = new Platform.Color(1, 1, 1, 1),
+        Source = source,
+    };
+
+    private static DrawList List(IEnumerable<DrawItem> items)
+    {
+        var list = new DrawList();
+        foreach (var i in items) list.Add(i);
+        return list;
+    }
+
+    private static int W => (int)Quarter.Box.WindowSize.X;
+
+    private static int H => (int)Quarter.Box.WindowSize.Y;
+
+    /// <summary>
+    /// A stand-in for the drawer: the items covering a pixel's centre folded over what the pixel held, in order (the same
+    /// number means the same pixel). Drawn clipped, only the pixels inside the clip; cleared first unless over a backdrop.
+    /// </summary>
+    private static void Paint(long[] px, DrawList list, PixelRect? clip, bool clear)
+    {
+        var toWindow = Quarter.Box.WorldToWindow(Quarter.CameraCenter, Quarter.OrthoSize);
+        var c = clip ?? new PixelRect(0, 0, W, H);
+        if (clear)
+            for (var y = c.Y; y < c.Y + c.Height; y++)
+                for (var x = c.X; x < c.X + c.Width; x++) px[y * W + x] = Background;
+        foreach (var item in list.Items)
+        {
+            if (item.Color.A <= 0f) continue;
+            var m = item.Transform * toWindow;
+            var a = Vector2.Transform(-item.Pivot * item.Size, m);
+            var b = Vector2.Transform((Vector2.One - item.Pivot) * item.Size, m);
+            var look = HashCode.Combine(item.Sprite, item.Transform, item.Size);
+            for (var y = Math.Max(c.Y, 0); y < Math.Min(c.Y + c.Height, H); y++)
+                for (var x = Math.Max(c.X, 0); x < Math.Min(c.X + c.Width, W); x++)
+                {
+                    float cx = x + 0.5f, cy = y + 0.5f;
+                    if (cx < MathF.Min(a.X, b.X) || cx > MathF.Max(a.X, b.X) || cy < MathF.Min(a.Y, b.Y) || cy > MathF.Max(a.Y, b.Y)) continue;
+                    px[y * W + x] = px[y * W + x] * 31 + look;
+                }
+        }
+    }
+
+    /// <summary>The backdrop's picture in memory; <see cref="CopyTo"/> copies into the window's pixels.</summary>
+    private sealed class StandInTarget(long[] window) : IBackdropTarget
+    {
+        public long[] Pixels = [];
+
+        public int Width { get; private set; }
+
+        public int Height { get; private set; }
+
+        public void Resize(int width, int height)
+        {
+            Width = width;
+            Height = height;
+            Pixels = new long[width * height];
+            Array.Fill(Pixels, -1); // undefined until drawn
+        }
+
+        public void Begin() { }
+
+        public void End() { }
+
+        public void Draw(DrawList list, in FrameView view, PixelRect? clip) => Paint(Pixels, list, clip, clear: true);
+
+        public void CopyTo(PixelRect r)
+        {
+            for (var y = r.Y; y < r.Y + r.Height; y++)
+                for (var x = r.X; x < r.X + r.Width; x++) window[y * W + x] = Pixels[y * W + x];
+        }
+    }
+
+    /// <summary>The host's calm path over a stand-in window: whole first, then each frame only in its changed regions.</summary>
+    private sealed class CalmWindow
+    {
+        public readonly long[] Window = new long[W * H];
+        public readonly Backdrop Backdrop;
+        private readonly PresentedFrame _shown = new();
+        private readonly List<PixelRect> _regions = new();
+        private readonly DrawList _reaching = new();
+
+        public CalmWindow() => Backdrop = new Backdrop(new StandInTarget(Window));
+
+        public void Show(DrawList list)
+        {
+            if (!_shown.HasFrame)
+                Paint(Window, list, null, clear: true);
+            else
+            {
+                Assert.True(_shown.ChangedRegions(list, Quarter, null, _regions));
+                var over = Backdrop.Update(list, Quarter, _shown.StillBelow);
+                foreach (var r in _regions)
+                {
+                    PresentedFrame.ItemsReaching(over ? Backdrop.Above : list, Quarter, r, _reaching);
+                    if (over) Backdrop.CopyTo(r);
+                    Paint(Window, _reaching, r, clear: !over);
+                }
+            }
+            _shown.Remember(list, Quarter);
+        }
+    }
+
+    /// <summary>
+    /// Frame <paramref name="f"/> of a drive-like scene: a sky, a cloud drifting a little every frame, a town, a bench that
+    /// drives on screen from the right at frame 12 and is taken away at frame 24, a truck, a spray of drops from one emitter
+    /// (one born and one ended every frame, each moving along), and a button over everything.
+    /// </summary>
+    private static List<DrawItem> Frame(int f, ParticleEmitter emitter)
+    {
+        var items = new List<DrawItem>
+        {
+            Picture("sky", Vector2.Zero, 20f),
+            Picture("cloud", new Vector2(-6f + 0.03f * f, 3.5f), 1.5f),
+            Picture("town", new Vector2(0, -1f), 9f),
+        };
+        if (f < 24) items.Add(Picture("bench", new Vector2(f < 12 ? 30f : 6f, -3f), 1.5f));
+        items.Add(Picture("truck", new Vector2(-6f, -3f), 3f));
+        for (var k = f; k < f + 25; k++)
+        {
+            var along = (k - f) + 0.37f * f;
+            items.Add(Picture("drop", new Vector2(-5f + along * 0.4f, -1f + 4f * MathF.Sin(along / 30f * MathF.PI)), 0.4f, emitter));
+        }
+        items.Add(Picture("button", new Vector2(8, 4), 1.5f));
+        return items;
+    }
+
+    [Fact]
+    public void Regions_drawn_over_the_backdrop_give_every_pixel_of_the_whole_frame_while_the_bottom_drifts_and_the_spray_runs()
+    {
+        var emitter = new ParticleEmitter();
+        var calm = new CalmWindow();
+        var whole = new long[W * H];
+        for (var f = 0; f < 40; f++)
+        {
+            var list = List(Frame(f, emitter));
+            calm.Show(list);
+            Paint(whole, list, null, clear: true);
+            var differing = Enumerable.Range(0, whole.Length).Count(k => whole[k] != calm.Window[k]);
+            Assert.True(differing == 0, $"frame {f}: {differing} pixels differ from the frame drawn whole (the backdrop holds {calm.Backdrop.Holds})");
+        }
+        // The path was taken: the sky, the drifting cloud and the town in the backdrop (the cloud drawn again there), the drops above.
+        Assert.True(calm.Backdrop.Holds >= 3, $"the backdrop holds {calm.Backdrop.Holds} items");
+        Assert.True(calm.Backdrop.Patches > 20, $"{calm.Backdrop.Patches} frames drew part of the backdrop");
+        Assert.DoesNotContain(calm.Backdrop.Above.Items.ToArray(), i => i.Sprite is "sky" or "town");
+    }
+
+    public static TheoryData<string, string[], string[], int> SplitCases() => new()
+    {
+        // what, the frame shown, the frame now (sprite@x, x in units), the items below the first busy change
+        { "a cloud's drift stays below a spray", ["sky@0", "cloud@0", "town@0", "drop@1", "drop@2", "drop@3", "drop@4"],
+            ["sky@0", "cloud@0.1", "town@0", "drop@1.1", "drop@2.1", "drop@3.1", "drop@4.1"], 4 },
+        { "drops moving and one born: two may stay in the backdrop, the rest above", ["sky@0", "town@0", "drop@1", "drop@2", "drop@3"], ["sky@0", "town@0", "drop@0.5", "drop@1.1", "drop@2.1", "drop@3.1"], 4 },
+        { "a large change is busy at once", ["sky@0", "dog@0", "water@0", "roof@0"], ["sky@0", "dog@0.05", "water@0.2", "roof@0"], 2 },
+        { "a few small changes, nothing busy: below the first", ["sky@0", "sun@0", "cloud@0", "logo@0"], ["sky@0", "sun@0.1", "cloud@0.1", "logo@0"], 1 },
+        { "nothing changed", ["sky@0", "town@0"], ["sky@0", "town@0"], 2 },
+    };
+
+    private static DrawItem Parse(string s, ParticleEmitter emitter)
+    {
+        var parts = s.Split('@');
+        var x = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+        return parts[0] switch
+        {
+            "sky" => Picture("sky", Vector2.Zero, 20f),
+            "water" => Picture("water", new Vector2(x, -3f), 12f),
+            "drop" => Picture("drop", new Vector2(x, 0), 0.4f, emitter),
+            _ => Picture(parts[0], new Vector2(x - 5f, 2f), 1.5f),
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(SplitCases))]
+    public void The_backdrop_holds_the_items_below_the_first_busy_change(string what, string[] then, string[] now, int stillBelow)
+    {
+        var emitter = new ParticleEmitter();
+        var shown = new PresentedFrame();
+        shown.Remember(List(then.Select(s => Parse(s, emitter))), Quarter);
+        Assert.True(shown.ChangedRegions(List(now.Select(s => Parse(s, emitter))), Quarter, null, new List<PixelRect>()), what);
+        Assert.Equal(stillBelow, shown.StillBelow);
+    }
+
+    public static TheoryData<string, int[], int> WantedCases() => new()
+    {
+        // what, the busy change of the frames noted (oldest first), the items the backdrop should hold
+        { "no frame yet", [], 0 },
+        { "fewer frames than the history: below the lowest", [9, 9, 1, 9], 1 },
+        { "a change below in 2 of 8 frames stays below", [9, 1, 9, 9, 9, 1, 9, 9], 9 },
+        { "in 3 of 8 frames: the split goes down", [9, 1, 9, 1, 9, 1, 9, 9], 1 },
+        { "the oldest frames are forgotten", [1, 1, 1, 1, 9, 9, 9, 9, 9, 9, 9, 9], 9 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WantedCases))]
+    public void The_split_follows_the_recent_frames_changes(string what, int[] noted, int wanted)
+    {
+        var split = new BackdropSplit();
+        foreach (var n in noted) split.Note(n);
+        Assert.True(wanted == split.Wanted, $"{what}: {split.Wanted}, not {wanted}");
+    }
+}
