@@ -1,6 +1,7 @@
 using System.Numerics;
 using RescueStation.Desktop.Rendering;
 using RescueStation.Platform;
+using static RescueStation.Desktop.Tests.Rendering.QuarterScreen;
 
 namespace RescueStation.Desktop.Tests.Rendering;
 
@@ -12,28 +13,7 @@ namespace RescueStation.Desktop.Tests.Rendering;
 /// </summary>
 public class BackdropTests
 {
-    /// <summary>The reference screen at a quarter of its size (360 × 180 window pixels, 18 to a unit).</summary>
-    private static readonly FrameView Quarter = new(Letterbox.Fit(360, 180), Vector2.Zero, 5f, new Platform.Color(0.5f, 0.5f, 0.5f), 1);
-
     private const long Background = 7;
-
-    private static DrawItem Picture(string sprite, Vector2 at, float size, Component? source = null) => new()
-    {
-        Kind = DrawKind.Sprite,
-        Sprite = sprite,
-        Transform = Matrix3x2.CreateTranslation(at),
-        Size = new Vector2(size, size),
-        Pivot = new Vector2(0.5f, 0.5f),
-        Color = new Platform.Color(1, 1, 1, 1),
-        Source = source,
-    };
-
-    private static DrawList List(IEnumerable<DrawItem> items)
-    {
-        var list = new DrawList();
-        foreach (var i in items) list.Add(i);
-        return list;
-    }
 
     private static int W => (int)Quarter.Box.WindowSize.X;
 
