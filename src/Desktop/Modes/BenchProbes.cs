@@ -225,7 +225,70 @@ public static class BenchProbes
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{SwitchesLine} {times.Count} {t.Median:0.000} {t.Max:0.000} {m.Median:0.0000} {m.Max:0.0000} {gen2}"));
         WriteMemory(output, "switched", started);
+        if (scenes.Count > 1 && options.AnnouncedSwitches > 0)
+        {
+            var a = AnnouncedSwitches(host, runtime, scenes, options.AnnouncedSwitches, options.Switches);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{AnnouncedLine} {a.Count} {a.Switch.Median:0.000} {a.Switch.Max:0.000} {a.MiB.Median:0.0000} {a.MiB.Max:0.0000} {a.Gen2} " +
+                $"{a.LongestFrameMs:0.000} {a.LongestUploadMs:0.000} {a.Frames.Median:0} {a.Frames.Max:0} {a.Adopted}"));
+            WriteMemory(output, "announced", started);
+        }
         return 0;
+    }
+
+    /// <summary>
+    /// The announced switch line of <c>--memory-probe</c>: "announced COUNT MEDIAN-MS LONGEST-MS MEDIAN-MIB MOST-MIB GEN2
+    /// LONGEST-FRAME-MS LONGEST-UPLOAD-MS MEDIAN-FRAMES MOST-FRAMES ADOPTED": the switches as the loading overlay makes
+    /// them (the scene named, frames run while its art is prepared, then the load and first frame); the longest of those
+    /// frames and the longest part of one that uploaded prepared pages; how many frames the preparation took; and how
+    /// many switches found their art prepared.
+    /// </summary>
+    public const string AnnouncedLine = "announced";
+
+    /// <summary>The frames a loading overlay shows before its load at 60 a second: its wait (0.3 s), the bar's second and the held second.</summary>
+    public const int OverlayFrames = 138;
+
+    internal sealed record Announced(int Count, BenchStats Switch, BenchStats MiB, int Gen2, double LongestFrameMs, double LongestUploadMs, BenchStats Frames, int Adopted);
+
+    /// <summary>
+    /// Switches through the scenes in turn (going on from switch <paramref name="from"/>), each announced as the loading
+    /// overlay does (<see cref="GameRuntime.PrepareScene"/>), then frames run while its art is prepared (until it is, at
+    /// most the overlay's <see cref="OverlayFrames"/>: the rest of the overlay's frames only show its still picture), then
+    /// the load and the new scene's first frame, timed.
+    /// </summary>
+    internal static Announced AnnouncedSwitches(GameHost host, GameRuntime runtime, IReadOnlyList<string> scenes, int count, int from)
+    {
+        var times = new List<double>();
+        var mib = new List<double>();
+        var frames = new List<double>();
+        double longestFrame = 0, longestUpload = 0;
+        var adopted = host.Atlas.PreparationsAdopted;
+        var gen2 = GC.CollectionCount(2);
+        var watch = new Stopwatch();
+        for (var i = from; i < from + count; i++)
+        {
+            var name = scenes[(i + 1) % scenes.Count];
+            if (runtime.ActiveScene.Name == name) name = scenes[i % scenes.Count];
+            runtime.PrepareScene(name);
+            var n = 0;
+            while (n < OverlayFrames && host.Atlas.IsPreparing)
+            {
+                watch.Restart();
+                host.RunFrame(ScenarioRunner.FrameSeconds);
+                longestFrame = Math.Max(longestFrame, watch.Elapsed.TotalMilliseconds);
+                longestUpload = Math.Max(longestUpload, host.Atlas.LastPrepareMs);
+                n++;
+            }
+            frames.Add(n);
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            watch.Restart();
+            if (!runtime.LoadSceneNow(name)) continue;
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            times.Add(watch.Elapsed.TotalMilliseconds);
+            mib.Add((GC.GetTotalAllocatedBytes(precise: true) - before) / (1024.0 * 1024.0));
+        }
+        return new Announced(times.Count, BenchStats.Of(times), BenchStats.Of(mib), GC.CollectionCount(2) - gen2, longestFrame, longestUpload,
+            BenchStats.Of(frames), host.Atlas.PreparationsAdopted - adopted);
     }
 
     private static void WriteMemory(TextWriter output, string moment, Stopwatch started)
