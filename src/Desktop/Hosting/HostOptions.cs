@@ -104,6 +104,9 @@ public sealed record HostOptions
     /// <summary>Announced scene switches <c>--memory-probe</c> makes after its other ones (<c>--announced</c>): each scene named first, as the loading overlay does, and its art prepared.</summary>
     public int AnnouncedSwitches { get; init; } = DefaultAnnouncedSwitches;
 
+    /// <summary>With <c>--memory-probe</c>: a folder for a picture of every scene's first frame after an unannounced and after an announced switch (<c>--switch-shots</c>).</summary>
+    public string? SwitchShotsDirectory { get; init; }
+
     /// <summary>The folder of <see cref="RunMode.Icons"/>.</summary>
     public string? IconsDirectory { get; init; }
 
@@ -221,7 +224,7 @@ public sealed record HostOptions
                     break;
                 case "--scene" or "--content" or "--screenshot" or "--frames" or "--script" or "--monkey" or "--events"
                     or "--allow" or "--bench-out" or "--bench-frames" or "--bench-still" or "--bench-sizes" or "--record" or "--icons"
-                    or "--window-size" or "--switches" or "--bench-switches" or "--announced":
+                    or "--window-size" or "--switches" or "--bench-switches" or "--announced" or "--switch-shots":
                 {
                     var v = a == "--allow" && i + 1 < args.Count ? args[++i] : Value();
                     if (v is null) { error = $"{a} needs a value."; return null; }
@@ -236,6 +239,7 @@ public sealed record HostOptions
                             o = o with { IconsDirectory = v };
                             break;
                         case "--bench-out": o = o with { BenchOutPath = v }; break;
+                        case "--switch-shots": o = o with { SwitchShotsDirectory = v }; break;
                         case "--bench-sizes":
                             if (ParseSizes(v) is not { } sizes)
                             {

@@ -233,7 +233,41 @@ public static class BenchProbes
                 $"{a.LongestFrameMs:0.000} {a.LongestUploadMs:0.000} {a.Frames.Median:0} {a.Frames.Max:0} {a.Adopted}"));
             WriteMemory(output, "announced", started);
         }
+        if (options.SwitchShotsDirectory is { } shots && scenes.Count > 1) SwitchShots(host, runtime, scenes, shots, output);
         return 0;
+    }
+
+    /// <summary>The line of <c>--memory-probe --switch-shots DIR</c>, one a scene: "switch-shot PREPARED SCENE" (PREPARED: whether the announced switch adopted prepared art: 1 or 0).</summary>
+    public const string SwitchShotLine = "switch-shot";
+
+    /// <summary>
+    /// Saves every scene's first frame after an unannounced switch ("SCENE-unannounced.png") and after an announced one
+    /// ("SCENE-announced.png", its art prepared during the overlay's frames), each from the same other scene: the two
+    /// pictures are the same when the prepared pages are those the switch would have built.
+    /// </summary>
+    private static void SwitchShots(GameHost host, GameRuntime runtime, IReadOnlyList<string> scenes, string directory, TextWriter output)
+    {
+        Directory.CreateDirectory(directory);
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            var name = scenes[i];
+            var other = scenes[(i + 1) % scenes.Count];
+            if (!runtime.LoadSceneNow(other)) continue;
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            if (!runtime.LoadSceneNow(name)) continue;
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            host.SaveCurrentFrame(Path.Combine(directory, name + "-unannounced.png"));
+            runtime.LoadSceneNow(other);
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            var adopted = host.Atlas.PreparationsAdopted;
+            runtime.PrepareScene(name);
+            for (var n = 0; n < OverlayFrames && host.Atlas.IsPreparing; n++) host.RunFrame(ScenarioRunner.FrameSeconds);
+            runtime.LoadSceneNow(name);
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            host.SaveCurrentFrame(Path.Combine(directory, name + "-announced.png"));
+            output.WriteLine($"{SwitchShotLine} {(host.Atlas.PreparationsAdopted > adopted ? 1 : 0)} {name}");
+        }
+        output.Flush();
     }
 
     /// <summary>
