@@ -230,11 +230,26 @@ public static class BenchProbes
             var a = AnnouncedSwitches(host, runtime, scenes, options.AnnouncedSwitches, options.Switches);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{AnnouncedLine} {a.Count} {a.Switch.Median:0.000} {a.Switch.Max:0.000} {a.MiB.Median:0.0000} {a.MiB.Max:0.0000} {a.Gen2} " +
-                $"{a.LongestFrameMs:0.000} {a.LongestUploadMs:0.000} {a.Frames.Median:0} {a.Frames.Max:0} {a.Adopted}"));
+                $"{a.LongestFrameMs:0.000} {a.LongestUploadMs:0.000} {a.Frames.Median:0} {a.Frames.Max:0} {a.Adopted} {a.FirstOverlayFrameMs:0.000}"));
             WriteMemory(output, "announced", started);
         }
         if (options.SwitchShotsDirectory is { } shots && scenes.Count > 1) SwitchShots(host, runtime, scenes, shots, output);
         return 0;
+    }
+
+    /// <summary>
+    /// Shows the active scene's loading overlay as the child sees it before a load (its picture and bar), without its
+    /// routine: the probe names the next scene and switches itself.
+    /// </summary>
+    private static void ShowOverlay(GameRuntime runtime)
+    {
+        foreach (var o in runtime.ActiveScene.AllObjects())
+            if (o.GetComponent<Game.LoadingScene>() is { main: false } overlay)
+            {
+                overlay.Enabled = false;
+                o.SetActive(true);
+                return;
+            }
     }
 
     /// <summary>The line of <c>--memory-probe --switch-shots DIR</c>, one a scene: "switch-shot PREPARED SCENE" (PREPARED: whether the announced switch adopted prepared art: 1 or 0).</summary>
@@ -260,6 +275,7 @@ public static class BenchProbes
             runtime.LoadSceneNow(other);
             host.RunFrame(ScenarioRunner.FrameSeconds);
             var adopted = host.Atlas.PreparationsAdopted;
+            ShowOverlay(runtime);
             runtime.PrepareScene(name);
             for (var n = 0; n < OverlayFrames && host.Atlas.IsPreparing; n++) host.RunFrame(ScenarioRunner.FrameSeconds);
             runtime.LoadSceneNow(name);
@@ -272,21 +288,22 @@ public static class BenchProbes
 
     /// <summary>
     /// The announced switch line of <c>--memory-probe</c>: "announced COUNT MEDIAN-MS LONGEST-MS MEDIAN-MIB MOST-MIB GEN2
-    /// LONGEST-FRAME-MS LONGEST-UPLOAD-MS MEDIAN-FRAMES MOST-FRAMES ADOPTED": the switches as the loading overlay makes
-    /// them (the scene named, frames run while its art is prepared, then the load and first frame); the longest of those
-    /// frames and the longest part of one that uploaded prepared pages; how many frames the preparation took; and how
-    /// many switches found their art prepared.
+    /// LONGEST-FRAME-MS LONGEST-UPLOAD-MS MEDIAN-FRAMES MOST-FRAMES ADOPTED FIRST-OVERLAY-FRAME-MS": the switches as the
+    /// loading overlay makes them (the overlay shown and the scene named, frames run while its art is prepared, then the
+    /// load and first frame); the longest of those frames after the overlay's first and the longest part of one that
+    /// uploaded prepared pages; how many frames the preparation took; how many switches found their art prepared; and the
+    /// longest first frame of the overlay (which reads its own picture).
     /// </summary>
     public const string AnnouncedLine = "announced";
 
     /// <summary>The frames a loading overlay shows before its load at 60 a second: its wait (0.3 s), the bar's second and the held second.</summary>
     public const int OverlayFrames = 138;
 
-    internal sealed record Announced(int Count, BenchStats Switch, BenchStats MiB, int Gen2, double LongestFrameMs, double LongestUploadMs, BenchStats Frames, int Adopted);
+    internal sealed record Announced(int Count, BenchStats Switch, BenchStats MiB, int Gen2, double LongestFrameMs, double LongestUploadMs, BenchStats Frames, int Adopted, double FirstOverlayFrameMs);
 
     /// <summary>
     /// Switches through the scenes in turn (going on from switch <paramref name="from"/>), each announced as the loading
-    /// overlay does (<see cref="GameRuntime.PrepareScene"/>), then frames run while its art is prepared (until it is, at
+    /// overlay does (<see cref="GameRuntime.PrepareScene"/>) while the scene's overlay shows, then frames run while its art is prepared (until it is, at
     /// most the overlay's <see cref="OverlayFrames"/>: the rest of the overlay's frames only show its still picture), then
     /// the load and the new scene's first frame, timed.
     /// </summary>
@@ -295,7 +312,7 @@ public static class BenchProbes
         var times = new List<double>();
         var mib = new List<double>();
         var frames = new List<double>();
-        double longestFrame = 0, longestUpload = 0;
+        double longestFrame = 0, longestUpload = 0, firstOverlayFrame = 0;
         var adopted = host.Atlas.PreparationsAdopted;
         var gen2 = GC.CollectionCount(2);
         var watch = new Stopwatch();
@@ -303,13 +320,18 @@ public static class BenchProbes
         {
             var name = scenes[(i + 1) % scenes.Count];
             if (runtime.ActiveScene.Name == name) name = scenes[i % scenes.Count];
+            ShowOverlay(runtime);
             runtime.PrepareScene(name);
             var n = 0;
-            while (n < OverlayFrames && host.Atlas.IsPreparing)
+            while (n < OverlayFrames && (host.Atlas.IsPreparing || n == 0))
             {
                 watch.Restart();
                 host.RunFrame(ScenarioRunner.FrameSeconds);
-                longestFrame = Math.Max(longestFrame, watch.Elapsed.TotalMilliseconds);
+                var ms = watch.Elapsed.TotalMilliseconds;
+                // The overlay's first frame draws its picture for the first time: a large picture not shown when the scene
+                // started is read then (not the preparation's doing); the frames after it are the preparation's.
+                if (n == 0) firstOverlayFrame = Math.Max(firstOverlayFrame, ms);
+                else longestFrame = Math.Max(longestFrame, ms);
                 longestUpload = Math.Max(longestUpload, host.Atlas.LastPrepareMs);
                 n++;
             }
@@ -322,7 +344,7 @@ public static class BenchProbes
             mib.Add((GC.GetTotalAllocatedBytes(precise: true) - before) / (1024.0 * 1024.0));
         }
         return new Announced(times.Count, BenchStats.Of(times), BenchStats.Of(mib), GC.CollectionCount(2) - gen2, longestFrame, longestUpload,
-            BenchStats.Of(frames), host.Atlas.PreparationsAdopted - adopted);
+            BenchStats.Of(frames), host.Atlas.PreparationsAdopted - adopted, firstOverlayFrame);
     }
 
     private static void WriteMemory(TextWriter output, string moment, Stopwatch started)

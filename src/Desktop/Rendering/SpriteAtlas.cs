@@ -385,8 +385,26 @@ public sealed class SpriteAtlas : IDisposable
         }
         var start = Stopwatch.GetTimestamp();
         var budget = (long)(budgetMs * Stopwatch.Frequency / 1000);
-        do UploadBand(p, BandBytes);
-        while (!p.Uploaded && Stopwatch.GetTimestamp() - start < budget);
+        for (var steps = 0; !p.Uploaded && (steps == 0 || Stopwatch.GetTimestamp() - start < budget); steps++)
+        {
+            // A new texture's memory is cleared by the driver as it is made (some 0.35 ms a MiB with the software renderer:
+            // 10 ms for a background at 3840 × 2160): a large one is made first thing in a frame, and is that frame's step.
+            var large = NeedsTexture(p, out var bytes) && bytes > BandBytes;
+            if (large && steps > 0) break;
+            UploadBand(p, BandBytes);
+            if (large) break;
+        }
+    }
+
+    /// <summary>Whether the next step of <paramref name="p"/> makes the texture of a page (no texture let go has its size), and its bytes.</summary>
+    private bool NeedsTexture(Preparation p, out long bytes)
+    {
+        bytes = 0;
+        var pages = p.Built!.Pages;
+        if (p.Page >= pages.Count || p.Textures.Count != p.Page) return false;
+        var pixels = pages[p.Page].Pixels;
+        bytes = (long)pixels.Width * pixels.Height * 4;
+        return SpareOfSize(_spare, pixels.Width, pixels.Height) < 0;
     }
 
     /// <summary>Waits for the preparation's build and uploads what is left of it, now (a scene start that came early).</summary>
@@ -431,6 +449,7 @@ public sealed class SpriteAtlas : IDisposable
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             p.Textures.Add(tex);
+            if (spare < 0 && bandBytes != int.MaxValue) return; // making it was this step
         }
         var rows = Math.Clamp(bandBytes / Math.Max(1, pixels.Width * 4), 1, Math.Max(1, pixels.Height - p.Row));
         if (pixels.Height > 0 && pixels.Width > 0)
