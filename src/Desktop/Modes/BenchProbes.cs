@@ -252,13 +252,18 @@ public static class BenchProbes
             }
     }
 
-    /// <summary>The line of <c>--memory-probe --switch-shots DIR</c>, one a scene: "switch-shot PREPARED SCENE" (PREPARED: whether the announced switch adopted prepared art: 1 or 0).</summary>
+    /// <summary>
+    /// The line of <c>--memory-probe --switch-shots DIR</c>, one a scene: "switch-shot ADOPTED STALE SCENE" (1 or 0 each:
+    /// whether the announced switch adopted prepared art; whether the switch after another scene was named let that
+    /// scene's preparation go).
+    /// </summary>
     public const string SwitchShotLine = "switch-shot";
 
     /// <summary>
-    /// Saves every scene's first frame after an unannounced switch ("SCENE-unannounced.png") and after an announced one
-    /// ("SCENE-announced.png", its art prepared during the overlay's frames), each from the same other scene: the two
-    /// pictures are the same when the prepared pages are those the switch would have built.
+    /// Saves every scene's first frame after an unannounced switch ("SCENE-unannounced.png"), after an announced one
+    /// ("SCENE-announced.png", its art prepared during the overlay's frames) and after one for which another scene was
+    /// named ("SCENE-stale.png": that preparation is let go), each from the same other scene: the pictures are the same
+    /// when the prepared pages are those the switch would have built and a stale preparation leaves nothing behind.
     /// </summary>
     private static void SwitchShots(GameHost host, GameRuntime runtime, IReadOnlyList<string> scenes, string directory, TextWriter output)
     {
@@ -281,7 +286,21 @@ public static class BenchProbes
             runtime.LoadSceneNow(name);
             host.RunFrame(ScenarioRunner.FrameSeconds);
             host.SaveCurrentFrame(Path.Combine(directory, name + "-announced.png"));
-            output.WriteLine($"{SwitchShotLine} {(host.Atlas.PreparationsAdopted > adopted ? 1 : 0)} {name}");
+            var wasAdopted = host.Atlas.PreparationsAdopted > adopted;
+
+            // Another scene named, its art prepared, and then this one loaded instead: the preparation is let go.
+            runtime.LoadSceneNow(other);
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            var dropped = host.Atlas.PreparationsDropped;
+            adopted = host.Atlas.PreparationsAdopted;
+            ShowOverlay(runtime);
+            runtime.PrepareScene(scenes[(i + 2) % scenes.Count] == name ? other : scenes[(i + 2) % scenes.Count]);
+            for (var n = 0; n < OverlayFrames && host.Atlas.IsPreparing; n++) host.RunFrame(ScenarioRunner.FrameSeconds);
+            runtime.LoadSceneNow(name);
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            host.SaveCurrentFrame(Path.Combine(directory, name + "-stale.png"));
+            var stale = host.Atlas.PreparationsAdopted == adopted && host.Atlas.PreparationsDropped > dropped;
+            output.WriteLine($"{SwitchShotLine} {(wasAdopted ? 1 : 0)} {(stale ? 1 : 0)} {name}");
         }
         output.Flush();
     }
