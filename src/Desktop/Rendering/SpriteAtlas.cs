@@ -11,7 +11,7 @@ namespace RescueStation.Desktop.Rendering;
 /// drawn but was not prepared is loaded at the end of that frame onto extra pages and shows from the next frame on.
 /// <para>
 /// Pages stay on the GPU across a scene change while the next scene needs them: a large picture (a page of its own) as
-/// long as it is shown, a page of small sprites while the next scene's sprites fill at least
+/// long as the scene holds it, shown or not, a page of small sprites while the next scene's sprites fill at least
 /// <see cref="KeepFraction"/> of it; the others are let go, and only the sprites the new scene lacks are read (from the
 /// disk cache, into the <see cref="PictureArena"/> kept between changes) and packed onto new pages. So what several
 /// scenes share is neither decoded nor packed again, and the memory of a run is that of the scene on screen, not of every
@@ -191,7 +191,7 @@ public sealed class SpriteAtlas : IDisposable
         for (var i = _pages.Count - 1; i >= 0; i--)
         {
             var page = _pages[i];
-            if (Stays(page, needed, notShown)) continue;
+            if (Stays(page, needed)) continue;
             _spare.Add(page.Texture);
             _pages.RemoveAt(i);
         }
@@ -233,9 +233,13 @@ public sealed class SpriteAtlas : IDisposable
         return (names, notShown);
     }
 
-    /// <summary>Whether a page stays on the GPU when a scene that needs <paramref name="needed"/> starts (see <see cref="Keeps"/>).</summary>
-    private static bool Stays(Page page, IReadOnlySet<string> needed, IReadOnlySet<string>? notShown) =>
-        page.Base || (page.Own ? page.Regions.Keys.All(n => needed.Contains(n) && notShown?.Contains(n) != true) : Keeps(page.Texels, needed));
+    /// <summary>
+    /// Whether a page stays on the GPU when a scene that needs <paramref name="needed"/> starts: a page of one large picture
+    /// while the scene needs it, shown or not (the loading overlay's picture, which every scene holds hidden, is then read
+    /// once a run, not at every overlay's first frame); a page of small sprites by <see cref="Keeps"/>.
+    /// </summary>
+    private static bool Stays(Page page, IReadOnlySet<string> needed) =>
+        page.Base || (page.Own ? page.Regions.Keys.All(needed.Contains) : Keeps(page.Texels, needed));
 
     /// <summary>The sprites on the pages now (glyphs and the placeholder not counted).</summary>
     private HashSet<string> Present()
@@ -307,7 +311,7 @@ public sealed class SpriteAtlas : IDisposable
         var needed = new HashSet<string>(names, StringComparer.Ordinal);
         var present = new HashSet<string>(StringComparer.Ordinal);
         foreach (var page in _pages)
-            if (!page.Base && Stays(page, needed, notShown))
+            if (!page.Base && Stays(page, needed))
                 foreach (var name in page.Regions.Keys) present.Add(name);
         var missing = Array.FindAll(names, n => !present.Contains(n));
         if (missing.Length == 0) return;
