@@ -60,7 +60,7 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>Pages built off the GPU: their pixels (freed once uploaded) and, per page, what is on it.</summary>
-    private sealed class Built : IDisposable
+    internal sealed class Built : IDisposable
     {
         public required List<BuiltPage> Pages;
         public required ArtLoadResult Art;
@@ -75,7 +75,7 @@ public sealed class SpriteAtlas : IDisposable
         }
     }
 
-    private sealed record BuiltPage(RasterImage Pixels, bool Base, bool Own, Dictionary<string, AtlasRegion> Regions, Dictionary<string, long> Texels, AtlasRegion? White);
+    internal sealed record BuiltPage(RasterImage Pixels, bool Base, bool Own, Dictionary<string, AtlasRegion> Regions, Dictionary<string, long> Texels, AtlasRegion? White);
 
     public SpriteAtlas(SpriteLibrary library, GlyphFont? font, ILog log)
     {
@@ -319,9 +319,16 @@ public sealed class SpriteAtlas : IDisposable
         _preparation = new Preparation
         {
             Scale = scale, Missing = missing, Deferrable = Deferrable(missing, notShown),
-            Task = Task.Run(() => Build(missing, scale, 0, withBase: false, notShown)),
+            Task = BuildNext(missing, scale, notShown),
         };
     }
+
+    /// <summary>
+    /// The worker's part of a preparation: the pages a scene start that lacks <paramref name="missing"/> (sorted, with
+    /// <paramref name="notShown"/> as it takes them) would build, in native memory, before any upload. Any thread.
+    /// </summary>
+    internal Task<Built> BuildNext(string[] missing, float scale, IReadOnlySet<string>? notShown) =>
+        Task.Run(() => Build(missing, scale, 0, withBase: false, notShown));
 
     /// <summary>Those of <paramref name="missing"/> that are not shown at the start, in order.</summary>
     private static string[] Deferrable(string[] missing, IReadOnlySet<string>? notShown) =>
