@@ -17,6 +17,9 @@ public sealed record ArtLoadResult(
     /// <summary>Large pictures asked for only in case they are shown, left unread (loaded when first drawn).</summary>
     public IReadOnlyList<string> Deferred { get; init; } = [];
 
+    /// <summary>Whether the load was read, packed and uploaded before the scene started, while a loading overlay showed.</summary>
+    public bool Prepared { get; init; }
+
     /// <summary>Frees every picture's native pixels.</summary>
     public void Dispose()
     {

@@ -110,6 +110,7 @@ public sealed class GameHost : IDisposable
         Atlas.SetWindowScale(Letterbox.Scale);
         Atlas.PrefetchGlyphs(); // while the first scene loads
         _runtime.SceneLoaded += OnSceneLoaded;
+        _runtime.SceneComing += OnSceneComing;
         _lastFrameAt = _clock.Elapsed.TotalSeconds;
     }
 
@@ -622,6 +623,20 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    // The sprites each scene (with the persistent objects) needed when it last started, and those it showed then.
+    private readonly Dictionary<string, (HashSet<string> Sprites, HashSet<string> Shown)> _scenesSprites = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A scene comes next (a loading overlay has started): the atlas reads, packs and uploads what it lacks during the
+    /// overlay's frames, from the sprites the scene needed when it last started (its sprites do not depend on the window's
+    /// size). A scene not started yet this run is loaded when it starts, as before.
+    /// </summary>
+    private void OnSceneComing(string name)
+    {
+        if (_scenesSprites.TryGetValue(name, out var last)) Atlas.PrepareNext(last.Sprites, last.Shown);
+        else Atlas.DropPreparation();
+    }
+
     /// <summary>A scene has started: load exactly the sprites it (and the persistent objects) can show.</summary>
     private void OnSceneLoaded(Scene scene)
     {
@@ -629,6 +644,7 @@ public sealed class GameHost : IDisposable
         var shown = new HashSet<string>(StringComparer.Ordinal);
         var sprites = SceneSprites.Collect(_runtime, shown);
         Atlas.Prepare(sprites, shown);
+        _scenesSprites[scene.Name] = (sprites, shown);
         if (!_pruned)
         {
             // Once a run, after the first scene has marked its scale as used: drop the art of display sizes not used for a while.
@@ -638,6 +654,7 @@ public sealed class GameHost : IDisposable
         }
         if (Atlas.LastLoad is { } load)
             _log.Info($"Art for '{scene.Name}': {sprites.Count} sprites at scale {Atlas.Scale:0.##} ({load.FromMemory} kept on the GPU from the last scene, " +
+                      (load.Prepared ? "the rest prepared during the loading overlay: " : "") +
                       $"{load.FromCache} from the cache, {load.Rasterised} rasterised; {load.Deferred.Count} large ones not shown yet left unread) " +
                       $"on {Atlas.PageCount} pages ({Atlas.TextureBytes / 1048576.0:0.#} MiB; {Atlas.SpareBytes / 1048576.0:0.#} MiB of textures kept for reuse) in {watch.Elapsed.TotalMilliseconds:0} ms.");
     }
@@ -697,6 +714,7 @@ public sealed class GameHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         _runtime.SceneLoaded -= OnSceneLoaded;
+        _runtime.SceneComing -= OnSceneComing;
         if (_remembersPlacement) WindowPlacement.Save(_runtime.Device.Preferences, Display.IsFullScreen);
         if (_kept.Id != 0) Raylib.UnloadRenderTexture(_kept);
         Backdrop.Dispose();

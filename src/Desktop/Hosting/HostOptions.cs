@@ -101,6 +101,12 @@ public sealed record HostOptions
     /// <summary>Scene switches <c>--memory-probe</c> makes after visiting every scene.</summary>
     public int Switches { get; init; } = DefaultSwitches;
 
+    /// <summary>Announced scene switches <c>--memory-probe</c> makes after its other ones (<c>--announced</c>): each scene named first, as the loading overlay does, and its art prepared.</summary>
+    public int AnnouncedSwitches { get; init; } = DefaultAnnouncedSwitches;
+
+    /// <summary>With <c>--memory-probe</c>: a folder for a picture of every scene's first frame after an unannounced and after an announced switch (<c>--switch-shots</c>).</summary>
+    public string? SwitchShotsDirectory { get; init; }
+
     /// <summary>The folder of <see cref="RunMode.Icons"/>.</summary>
     public string? IconsDirectory { get; init; }
 
@@ -111,6 +117,8 @@ public sealed record HostOptions
     public const int DefaultBenchFrames = 300;
 
     public const int DefaultSwitches = 1000;
+
+    public const int DefaultAnnouncedSwitches = 100;
 
     public const string Usage = """
         RescueStation.Desktop [mode] [options]
@@ -216,7 +224,7 @@ public sealed record HostOptions
                     break;
                 case "--scene" or "--content" or "--screenshot" or "--frames" or "--script" or "--monkey" or "--events"
                     or "--allow" or "--bench-out" or "--bench-frames" or "--bench-still" or "--bench-sizes" or "--record" or "--icons"
-                    or "--window-size" or "--switches" or "--bench-switches":
+                    or "--window-size" or "--switches" or "--bench-switches" or "--announced" or "--switch-shots":
                 {
                     var v = a == "--allow" && i + 1 < args.Count ? args[++i] : Value();
                     if (v is null) { error = $"{a} needs a value."; return null; }
@@ -231,6 +239,7 @@ public sealed record HostOptions
                             o = o with { IconsDirectory = v };
                             break;
                         case "--bench-out": o = o with { BenchOutPath = v }; break;
+                        case "--switch-shots": o = o with { SwitchShotsDirectory = v }; break;
                         case "--bench-sizes":
                             if (ParseSizes(v) is not { } sizes)
                             {
@@ -273,6 +282,7 @@ public sealed record HostOptions
                                 "--events" => o with { Events = n },
                                 "--bench-still" => o with { BenchStillSeconds = n },
                                 "--switches" => o with { Switches = n },
+                                "--announced" => o with { AnnouncedSwitches = n },
                                 "--bench-switches" => o with { BenchSwitches = n },
                                 _ => o with { BenchFrames = n },
                             };

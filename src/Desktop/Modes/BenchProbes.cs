@@ -225,7 +225,145 @@ public static class BenchProbes
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{SwitchesLine} {times.Count} {t.Median:0.000} {t.Max:0.000} {m.Median:0.0000} {m.Max:0.0000} {gen2}"));
         WriteMemory(output, "switched", started);
+        if (scenes.Count > 1 && options.AnnouncedSwitches > 0)
+        {
+            var a = AnnouncedSwitches(host, runtime, scenes, options.AnnouncedSwitches, options.Switches);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{AnnouncedLine} {a.Count} {a.Switch.Median:0.000} {a.Switch.Max:0.000} {a.MiB.Median:0.0000} {a.MiB.Max:0.0000} {a.Gen2} " +
+                $"{a.LongestFrameMs:0.000} {a.LongestUploadMs:0.000} {a.Frames.Median:0} {a.Frames.Max:0} {a.Adopted} {a.FirstOverlayFrameMs:0.000}"));
+            WriteMemory(output, "announced", started);
+        }
+        if (options.SwitchShotsDirectory is { } shots && scenes.Count > 1) SwitchShots(host, runtime, scenes, shots, output);
         return 0;
+    }
+
+    /// <summary>
+    /// Shows the active scene's loading overlay as the child sees it before a load (its picture and bar), without its
+    /// routine: the probe names the next scene and switches itself.
+    /// </summary>
+    private static void ShowOverlay(GameRuntime runtime)
+    {
+        foreach (var o in runtime.ActiveScene.AllObjects())
+            if (o.GetComponent<Game.LoadingScene>() is { main: false } overlay)
+            {
+                overlay.Enabled = false;
+                o.SetActive(true);
+                return;
+            }
+    }
+
+    /// <summary>
+    /// The line of <c>--memory-probe --switch-shots DIR</c>, one a scene: "switch-shot ADOPTED STALE SCENE" (1 or 0 each:
+    /// whether the announced switch adopted prepared art; whether the switch after another scene was named let that
+    /// scene's preparation go).
+    /// </summary>
+    public const string SwitchShotLine = "switch-shot";
+
+    /// <summary>
+    /// Saves every scene's first frame after an unannounced switch ("SCENE-unannounced.png"), after an announced one
+    /// ("SCENE-announced.png", its art prepared during the overlay's frames) and after one for which another scene was
+    /// named ("SCENE-stale.png": that preparation is let go), each from the same other scene: the pictures are the same
+    /// when the prepared pages are those the switch would have built and a stale preparation leaves nothing behind.
+    /// </summary>
+    private static void SwitchShots(GameHost host, GameRuntime runtime, IReadOnlyList<string> scenes, string directory, TextWriter output)
+    {
+        Directory.CreateDirectory(directory);
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            var name = scenes[i];
+            var other = scenes[(i + 1) % scenes.Count];
+            if (!runtime.LoadSceneNow(other)) continue;
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            if (!runtime.LoadSceneNow(name)) continue;
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            host.SaveCurrentFrame(Path.Combine(directory, name + "-unannounced.png"));
+            runtime.LoadSceneNow(other);
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            var adopted = host.Atlas.PreparationsAdopted;
+            ShowOverlay(runtime);
+            runtime.PrepareScene(name);
+            for (var n = 0; n < OverlayFrames && host.Atlas.IsPreparing; n++) host.RunFrame(ScenarioRunner.FrameSeconds);
+            runtime.LoadSceneNow(name);
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            host.SaveCurrentFrame(Path.Combine(directory, name + "-announced.png"));
+            var wasAdopted = host.Atlas.PreparationsAdopted > adopted;
+
+            // Another scene named, its art prepared, and then this one loaded instead: the preparation is let go.
+            runtime.LoadSceneNow(other);
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            var dropped = host.Atlas.PreparationsDropped;
+            adopted = host.Atlas.PreparationsAdopted;
+            ShowOverlay(runtime);
+            runtime.PrepareScene(scenes[(i + 2) % scenes.Count] == name ? other : scenes[(i + 2) % scenes.Count]);
+            for (var n = 0; n < OverlayFrames && host.Atlas.IsPreparing; n++) host.RunFrame(ScenarioRunner.FrameSeconds);
+            runtime.LoadSceneNow(name);
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            host.SaveCurrentFrame(Path.Combine(directory, name + "-stale.png"));
+            var stale = host.Atlas.PreparationsAdopted == adopted && host.Atlas.PreparationsDropped > dropped;
+            output.WriteLine($"{SwitchShotLine} {(wasAdopted ? 1 : 0)} {(stale ? 1 : 0)} {name}");
+        }
+        output.Flush();
+    }
+
+    /// <summary>
+    /// The announced switch line of <c>--memory-probe</c>: "announced COUNT MEDIAN-MS LONGEST-MS MEDIAN-MIB MOST-MIB GEN2
+    /// LONGEST-FRAME-MS LONGEST-UPLOAD-MS MEDIAN-FRAMES MOST-FRAMES ADOPTED FIRST-OVERLAY-FRAME-MS": the switches as the
+    /// loading overlay makes them (the overlay shown and the scene named, frames run while its art is prepared, then the
+    /// load and first frame); the longest of those frames after the overlay's first and the longest part of one that
+    /// uploaded prepared pages; how many frames the preparation took; how many switches found their art prepared; and the
+    /// longest first frame of the overlay (which reads its own picture).
+    /// </summary>
+    public const string AnnouncedLine = "announced";
+
+    /// <summary>The frames a loading overlay shows before its load at 60 a second: its wait (0.3 s), the bar's second and the held second.</summary>
+    public const int OverlayFrames = 138;
+
+    internal sealed record Announced(int Count, BenchStats Switch, BenchStats MiB, int Gen2, double LongestFrameMs, double LongestUploadMs, BenchStats Frames, int Adopted, double FirstOverlayFrameMs);
+
+    /// <summary>
+    /// Switches through the scenes in turn (going on from switch <paramref name="from"/>), each announced as the loading
+    /// overlay does (<see cref="GameRuntime.PrepareScene"/>) while the scene's overlay shows, then frames run while its art is prepared (until it is, at
+    /// most the overlay's <see cref="OverlayFrames"/>: the rest of the overlay's frames only show its still picture), then
+    /// the load and the new scene's first frame, timed.
+    /// </summary>
+    internal static Announced AnnouncedSwitches(GameHost host, GameRuntime runtime, IReadOnlyList<string> scenes, int count, int from)
+    {
+        var times = new List<double>();
+        var mib = new List<double>();
+        var frames = new List<double>();
+        double longestFrame = 0, longestUpload = 0, firstOverlayFrame = 0;
+        var adopted = host.Atlas.PreparationsAdopted;
+        var gen2 = GC.CollectionCount(2);
+        var watch = new Stopwatch();
+        for (var i = from; i < from + count; i++)
+        {
+            var name = scenes[(i + 1) % scenes.Count];
+            if (runtime.ActiveScene.Name == name) name = scenes[i % scenes.Count];
+            ShowOverlay(runtime);
+            runtime.PrepareScene(name);
+            var n = 0;
+            while (n < OverlayFrames && (host.Atlas.IsPreparing || n == 0))
+            {
+                watch.Restart();
+                host.RunFrame(ScenarioRunner.FrameSeconds);
+                var ms = watch.Elapsed.TotalMilliseconds;
+                // The overlay's first frame draws its picture for the first time: a large picture not shown when the scene
+                // started is read then (not the preparation's doing); the frames after it are the preparation's.
+                if (n == 0) firstOverlayFrame = Math.Max(firstOverlayFrame, ms);
+                else longestFrame = Math.Max(longestFrame, ms);
+                longestUpload = Math.Max(longestUpload, host.Atlas.LastPrepareMs);
+                n++;
+            }
+            frames.Add(n);
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            watch.Restart();
+            if (!runtime.LoadSceneNow(name)) continue;
+            host.RunFrame(ScenarioRunner.FrameSeconds);
+            times.Add(watch.Elapsed.TotalMilliseconds);
+            mib.Add((GC.GetTotalAllocatedBytes(precise: true) - before) / (1024.0 * 1024.0));
+        }
+        return new Announced(times.Count, BenchStats.Of(times), BenchStats.Of(mib), GC.CollectionCount(2) - gen2, longestFrame, longestUpload,
+            BenchStats.Of(frames), host.Atlas.PreparationsAdopted - adopted, firstOverlayFrame);
     }
 
     private static void WriteMemory(TextWriter output, string moment, Stopwatch started)

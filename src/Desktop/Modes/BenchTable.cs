@@ -71,13 +71,21 @@ internal static class BenchTable
             var cases = new List<(string, double)>();
             if (m.VisitedGame is { } vg && m.VisitedBare is { } vb) cases.Add(("after every scene", vg.Kib / (double)vb.Kib));
             if (m.SwitchedGame is { } sg && m.SwitchedBare is { } sw) cases.Add(($"after {m.Switches?.Count ?? report.Options.BenchSwitches} switches", sg.Kib / (double)sw.Kib));
+            if (m.AnnouncedGame is { } ag && m.AnnouncedBare is { } ab) cases.Add(($"after {m.Announced?.Count} announced switches more", ag.Kib / (double)ab.Kib));
             sb.AppendLine(Against($"Resident memory at {m.Size} / a bare window's", cases, goal));
         }
         if (report.Switches is { } switches)
         {
             sb.AppendLine(Against("Warm scene switch, ms", [("median", switches.Switch.Median), ("longest", switches.Switch.Max)], BenchGoals.SwitchMs).Replace("×", ""));
             sb.AppendLine(Against("Warm scene switch, managed MiB allocated", [("median", switches.WarmMiB.Median), ("most", switches.WarmMiB.Max)], BenchGoals.SwitchMiB).Replace("×", ""));
+            if (switches.Announced is { Count: > 0 } a)
+                sb.AppendLine(Against("Announced scene switch (through the loading overlay), ms", [("median", a.Switch.Median), ("longest", a.Switch.Max)], BenchGoals.SwitchMs).Replace("×", ""));
         }
+        var announced = report.Memory.Where(m => m.Announced is { Count: > 0 }).ToList();
+        if (announced.Count > 0)
+            sb.AppendLine(System.Text.RegularExpressions.Regex.Replace(
+                Against("The memory probe's announced switches, longest ms", announced.Select(m => (m.Size, m.Announced!.LongestMs)).ToList(), BenchGoals.SwitchMs),
+                @"(?<=\d)×", "")); // milliseconds, not ratios; the window sizes keep theirs
     }
 
     private static void Frames(StringBuilder sb, BenchReport report)
@@ -214,6 +222,14 @@ internal static class BenchTable
             sb.AppendLine();
             sb.AppendLine(string.Create(Ci, $"Warm switches (rounds two and three, {switches.WarmCount}): managed bytes allocated on every thread by the load and first frame, " +
                                             $"median **{switches.WarmMiB.Median:0.00} MiB**, most {switches.WarmMiB.Max:0.00} MiB; gen-2 collections during them: **{switches.WarmGen2}**."));
+            if (switches.Announced is { } a)
+            {
+                sb.AppendLine();
+                sb.AppendLine(string.Create(Ci, $"Announced, as the loading overlay switches ({SwitchBench.AnnouncedRounds} rounds more: the overlay shown, the scene named, frames run while its art is prepared, at most {BenchProbes.OverlayFrames}, then the load + first frame):"));
+                sb.AppendLine();
+                AnnouncedHeader(sb, "");
+                AnnouncedRow(sb, "", a.Count, a.Switch.Median, a.Switch.Max, a.MiB.Median, a.MiB.Max, a.Gen2, a.LongestFrameMs, a.LongestUploadMs, a.Frames.Median, a.Frames.Max, a.Adopted, a.FirstOverlayFrameMs);
+            }
         }
     }
 
@@ -243,6 +259,7 @@ internal static class BenchTable
             }
             Row("every scene", r.VisitedSeconds, r.VisitedGame, r.VisitedBare);
             Row($"{r.Switches?.Count ?? switchCount} switches", r.SwitchedSeconds, r.SwitchedGame, r.SwitchedBare);
+            if (r.Announced is { } an) Row($"{an.Count} announced switches more", r.AnnouncedSeconds, r.AnnouncedGame, r.AnnouncedBare);
         }
         foreach (var r in rows.Where(r => r.Problem is not null)) sb.AppendLine().AppendLine($"Memory at {r.Size} not measured: {r.Problem}");
         if (rows.Any(r => r.Switches is not null))
@@ -256,7 +273,27 @@ internal static class BenchTable
                 if (r.Switches is { } s)
                     sb.AppendLine(string.Create(Ci, $"| {r.Size} | {s.Count} | {s.MedianMs:0.00} | {s.LongestMs:0.00} | {s.MedianMiB:0.00} | {s.MostMiB:0.00} | {s.Gen2} |"));
         }
+        if (rows.Any(r => r.Announced is not null))
+        {
+            sb.AppendLine();
+            sb.AppendLine($"Then announced, as the loading overlay switches (the overlay shown, the scene named, frames run while its art is prepared, at most {BenchProbes.OverlayFrames}, then the load + first frame):");
+            sb.AppendLine();
+            AnnouncedHeader(sb, "| window ");
+            foreach (var r in rows)
+                if (r.Announced is { } a)
+                    AnnouncedRow(sb, $"| {r.Size} ", a.Count, a.MedianMs, a.LongestMs, a.MedianMiB, a.MostMiB, a.Gen2, a.LongestFrameMs, a.LongestUploadMs, a.MedianFrames, a.MostFrames, a.Adopted, a.FirstOverlayFrameMs);
+        }
     }
+
+    private static void AnnouncedHeader(StringBuilder sb, string first)
+    {
+        sb.AppendLine(first + "| switches | median ms | longest ms | managed MiB allocated, median | most | gen-2 collections | longest frame while prepared ms | of it uploading, longest ms | frames prepared in, median | most | found prepared | the overlay's first frame, longest ms |");
+        sb.AppendLine((first.Length > 0 ? "|---" : "") + "|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+    }
+
+    private static void AnnouncedRow(StringBuilder sb, string first, int count, double median, double longest, double mib, double most, int gen2,
+        double longestFrame, double upload, double frames, double mostFrames, int adopted, double firstFrame) =>
+        sb.AppendLine(string.Create(Ci, $"{first}| {count} | {median:0.00} | {longest:0.00} | {mib:0.00} | {most:0.00} | {gen2} | {longestFrame:0.00} | {upload:0.00} | {frames:0} | {mostFrames:0} | {adopted} | {firstFrame:0.00} |"));
 
     private static void Still(StringBuilder sb, StillResult still)
     {

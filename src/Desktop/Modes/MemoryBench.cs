@@ -54,7 +54,8 @@ internal static class MemoryBench
                 lock (bareErrors) return none with { Problem = "the bare window did not open: " + bareErrors.ToString().Trim() };
 
             var gameArgs = new List<string> { "--memory-probe", "--content", contentDirectory, "--window-size", size,
-                "--switches", options.BenchSwitches.ToString(CultureInfo.InvariantCulture) };
+                "--switches", options.BenchSwitches.ToString(CultureInfo.InvariantCulture),
+                "--announced", Math.Min(options.BenchSwitches, HostOptions.DefaultAnnouncedSwitches).ToString(CultureInfo.InvariantCulture) };
             if (options.NoArtCache) gameArgs.Add("--no-art-cache");
             var psi = BenchChild.SelfCommand(gameArgs);
             psi.RedirectStandardOutput = true;
@@ -77,15 +78,25 @@ internal static class MemoryBench
                         if (!long.TryParse(rss, CultureInfo.InvariantCulture, out var r) || !long.TryParse(peak, CultureInfo.InvariantCulture, out var p)) return;
                         var mine = new ResidentMemory(r, p, source);
                         var s = double.Parse(seconds, CultureInfo.InvariantCulture);
-                        row = moment == "visited"
-                            ? row with { VisitedGame = mine, VisitedBare = bareNow, VisitedSeconds = s }
-                            : row with { SwitchedGame = mine, SwitchedBare = bareNow, SwitchedSeconds = s };
+                        row = moment switch
+                        {
+                            "visited" => row with { VisitedGame = mine, VisitedBare = bareNow, VisitedSeconds = s },
+                            "announced" => row with { AnnouncedGame = mine, AnnouncedBare = bareNow, AnnouncedSeconds = s },
+                            _ => row with { SwitchedGame = mine, SwitchedBare = bareNow, SwitchedSeconds = s },
+                        };
                     }
                     else if (e.Data.Split(' ') is [BenchProbes.SwitchesLine, var count, var med, var longest, var mib, var most, var gen2])
                     {
                         var ci = CultureInfo.InvariantCulture;
                         row = row with { Switches = new MemorySwitches(int.Parse(count, ci), double.Parse(med, ci), double.Parse(longest, ci),
                             double.Parse(mib, ci), double.Parse(most, ci), int.Parse(gen2, ci)) };
+                    }
+                    else if (e.Data.Split(' ') is [BenchProbes.AnnouncedLine, .. var a] && a.Length == 12)
+                    {
+                        var ci = CultureInfo.InvariantCulture;
+                        row = row with { Announced = new MemoryAnnounced(int.Parse(a[0], ci), double.Parse(a[1], ci), double.Parse(a[2], ci),
+                            double.Parse(a[3], ci), double.Parse(a[4], ci), int.Parse(a[5], ci), double.Parse(a[6], ci), double.Parse(a[7], ci),
+                            double.Parse(a[8], ci), double.Parse(a[9], ci), int.Parse(a[10], ci), double.Parse(a[11], ci)) };
                     }
                 }
             };

@@ -8,4 +8,13 @@ internal sealed record MemoryRow(int Width, int Height, ResidentMemory? VisitedG
     ResidentMemory? SwitchedGame, ResidentMemory? SwitchedBare, double SwitchedSeconds, MemorySwitches? Switches, string? Problem)
 {
     public string Size => SceneRow.SizeName(Width, Height);
+
+    /// <summary>The announced switches made after the others (as the loading overlay makes them), and the memory after them; null when not reported.</summary>
+    public MemoryAnnounced? Announced { get; init; }
+
+    public ResidentMemory? AnnouncedGame { get; init; }
+
+    public ResidentMemory? AnnouncedBare { get; init; }
+
+    public double AnnouncedSeconds { get; init; } = double.NaN;
 }

@@ -4,10 +4,15 @@ using RescueStation.Platform;
 
 namespace RescueStation.Desktop.Modes;
 
-/// <summary>The bench's scene switches: every scene in turn, three rounds.</summary>
+/// <summary>
+/// The bench's scene switches: every scene in turn, three rounds; then <see cref="AnnouncedRounds"/> rounds of the same
+/// switches announced, as the loading overlay makes them (<see cref="BenchProbes.AnnouncedSwitches"/>).
+/// </summary>
 internal static class SwitchBench
 {
     public const int AfterSwitchFrames = 30;
+
+    public const int AnnouncedRounds = 2;
 
     internal static SwitchResult? Measure(GameHost host, GameRuntime runtime, IReadOnlyList<string> scenes)
     {
@@ -47,7 +52,18 @@ internal static class SwitchBench
                 }
             }
         }
-        return switchTimes.Count == 0 ? null
-            : new SwitchResult(BenchStats.Of(switchTimes), BenchStats.Of(loadTimes), longestFrame, switchTimes.Count, BenchStats.Of(warmMiB), warmGen2, warmMiB.Count);
+        if (switchTimes.Count == 0) return null;
+        var from = Math.Max(0, IndexOf(scenes, runtime.ActiveScene.Name));
+        return new SwitchResult(BenchStats.Of(switchTimes), BenchStats.Of(loadTimes), longestFrame, switchTimes.Count, BenchStats.Of(warmMiB), warmGen2, warmMiB.Count)
+        {
+            Announced = host.CloseRequested ? null : BenchProbes.AnnouncedSwitches(host, runtime, scenes, AnnouncedRounds * scenes.Count, from),
+        };
+    }
+
+    private static int IndexOf(IReadOnlyList<string> scenes, string name)
+    {
+        for (var i = 0; i < scenes.Count; i++)
+            if (scenes[i] == name) return i;
+        return -1;
     }
 }

@@ -11,7 +11,7 @@ namespace RescueStation.Desktop.Rendering;
 /// drawn but was not prepared is loaded at the end of that frame onto extra pages and shows from the next frame on.
 /// <para>
 /// Pages stay on the GPU across a scene change while the next scene needs them: a large picture (a page of its own) as
-/// long as it is shown, a page of small sprites while the next scene's sprites fill at least
+/// long as the scene holds it, shown or not, a page of small sprites while the next scene's sprites fill at least
 /// <see cref="KeepFraction"/> of it; the others are let go, and only the sprites the new scene lacks are read (from the
 /// disk cache, into the <see cref="PictureArena"/> kept between changes) and packed onto new pages. So what several
 /// scenes share is neither decoded nor packed again, and the memory of a run is that of the scene on screen, not of every
@@ -60,7 +60,7 @@ public sealed class SpriteAtlas : IDisposable
     }
 
     /// <summary>Pages built off the GPU: their pixels (freed once uploaded) and, per page, what is on it.</summary>
-    private sealed class Built : IDisposable
+    internal sealed class Built : IDisposable
     {
         public required List<BuiltPage> Pages;
         public required ArtLoadResult Art;
@@ -75,7 +75,7 @@ public sealed class SpriteAtlas : IDisposable
         }
     }
 
-    private sealed record BuiltPage(RasterImage Pixels, bool Base, bool Own, Dictionary<string, AtlasRegion> Regions, Dictionary<string, long> Texels, AtlasRegion? White);
+    internal sealed record BuiltPage(RasterImage Pixels, bool Base, bool Own, Dictionary<string, AtlasRegion> Regions, Dictionary<string, long> Texels, AtlasRegion? White);
 
     public SpriteAtlas(SpriteLibrary library, GlyphFont? font, ILog log)
     {
@@ -146,6 +146,7 @@ public sealed class SpriteAtlas : IDisposable
     // Apart from SetWindowScale so that its closure is only allocated when a rebuild starts, not on every call.
     private void RebuildInBackground(float scale)
     {
+        DropPreparation(); // its pages are for the old scale
         var names = CurrentSprites();
         var generation = ++_generation;
         var previous = _pending;
@@ -176,12 +177,12 @@ public sealed class SpriteAtlas : IDisposable
     /// </summary>
     public void Prepare(IEnumerable<string> sprites, IReadOnlySet<string>? shown = null)
     {
-        var names = sprites.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToArray();
-        HashSet<string>? notShown = shown is null ? null : new HashSet<string>(names.Where(n => !shown.Contains(n)), StringComparer.Ordinal);
+        var (names, notShown) = Normalise(sprites, shown);
         var generation = ++_generation; // a background build for the old set is now stale
         _misses.Clear();
         if (!IsLoaded || Math.Abs(Scale - _targetScale) >= 1e-4f)
         {
+            DropPreparation();
             ReplaceAll(Build(names, _targetScale, generation, withBase: true, notShown));
             return;
         }
@@ -190,22 +191,314 @@ public sealed class SpriteAtlas : IDisposable
         for (var i = _pages.Count - 1; i >= 0; i--)
         {
             var page = _pages[i];
-            if (page.Base) continue;
-            if (page.Own ? page.Regions.Keys.All(n => needed.Contains(n) && notShown?.Contains(n) != true) : Keeps(page.Texels, needed)) continue;
+            if (Stays(page, needed)) continue;
             _spare.Add(page.Texture);
             _pages.RemoveAt(i);
         }
+        var present = Present();
+        var missing = Array.FindAll(names, n => !present.Contains(n));
+        var prepared = TakePreparation(missing, notShown);
+        Built? built = null;
+        if (prepared is not null)
+        {
+            try
+            {
+                built = FinishPreparation(prepared);
+                AddPrepared(prepared);
+                PreparationsAdopted++;
+            }
+            catch (AggregateException e)
+            {
+                _log.Info($"Art: the scene's prepared art could not be finished ({e.GetBaseException().Message}); loading it now.");
+                Drop(prepared);
+                prepared = null;
+            }
+        }
+        if (built is null)
+        {
+            built = Build(missing, Scale, generation, withBase: false, notShown);
+            UploadAndRelease(built);
+        }
+        KeepSpares(SpareLimit(Scale));
+        Relayout();
+        SpriteCount = present.Count + missing.Length - built.Art.Deferred.Count;
+        LastLoad = Summary(built.Art) with { FromMemory = names.Length - missing.Length, Prepared = prepared is not null };
+    }
+
+    /// <summary>The sprites asked for, each once and in order, and those of them not shown now (null: all may be shown).</summary>
+    private static (string[] Names, HashSet<string>? NotShown) Normalise(IEnumerable<string> sprites, IReadOnlySet<string>? shown)
+    {
+        var names = sprites.Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToArray();
+        var notShown = shown is null ? null : new HashSet<string>(names.Where(n => !shown.Contains(n)), StringComparer.Ordinal);
+        return (names, notShown);
+    }
+
+    /// <summary>
+    /// Whether a page stays on the GPU when a scene that needs <paramref name="needed"/> starts: a page of one large picture
+    /// while the scene needs it, shown or not (the loading overlay's picture, which every scene holds hidden, is then read
+    /// once a run, not at every overlay's first frame); a page of small sprites by <see cref="Keeps"/>.
+    /// </summary>
+    private static bool Stays(Page page, IReadOnlySet<string> needed) =>
+        page.Base || (page.Own ? page.Regions.Keys.All(needed.Contains) : Keeps(page.Texels, needed));
+
+    /// <summary>The sprites on the pages now (glyphs and the placeholder not counted).</summary>
+    private HashSet<string> Present()
+    {
         var present = new HashSet<string>(StringComparer.Ordinal);
         foreach (var page in _pages)
             if (!page.Base)
                 foreach (var name in page.Regions.Keys) present.Add(name);
+        return present;
+    }
+
+    // ---------------------------------------------------------------- the next scene, prepared
+
+    /// <summary>
+    /// The pages a scene announced as coming next lacks: built on a worker thread (read from the disk cache, packed, in
+    /// native memory), then uploaded on the main thread a band of rows at a time (<see cref="Update"/>), into textures
+    /// that are not drawn until the scene starts and <see cref="Prepare"/> adopts them.
+    /// </summary>
+    private sealed class Preparation
+    {
+        public required float Scale;
+        public required string[] Missing; // what the switch would read, in order
+        public required string[] Deferrable; // those of them not shown when the scene starts (a large one is then left unread)
+        public required Task<Built> Task;
+        public Built? Built;
+        public readonly List<Texture2D> Textures = new(); // one per built page uploaded or being uploaded
+        public int Page; // the built page being uploaded
+        public int Row; // its rows uploaded so far
+        public bool Uploaded;
+        public bool Released; // the built pages' pixels let go
+    }
+
+    private Preparation? _preparation;
+
+    /// <summary>Bytes of rows one upload step writes into a prepared page's texture (several steps a frame, within <see cref="PrepareMillisecondsPerFrame"/>).</summary>
+    public const int BandBytes = 512 * 1024;
+
+    /// <summary>The main thread's time a frame may spend uploading prepared pages (a frame at 60 a second has 16.7 ms).</summary>
+    public const double PrepareMillisecondsPerFrame = 3.0;
+
+    /// <summary>Preparations that a scene start adopted (its pages were the ones it would have built).</summary>
+    public int PreparationsAdopted { get; private set; }
+
+    /// <summary>Preparations let go: another scene came, the set or the scale changed, or the build failed.</summary>
+    public int PreparationsDropped { get; private set; }
+
+    /// <summary>The main thread's time the last <see cref="Update"/> spent uploading prepared pages.</summary>
+    public double LastPrepareMs { get; private set; }
+
+    /// <summary>Whether a preparation is still being built or uploaded.</summary>
+    public bool IsPreparing => _preparation is { Uploaded: false };
+
+    /// <summary>Whether a preparation is done: its pages are on the GPU, waiting for their scene.</summary>
+    public bool IsPrepared => _preparation is { Uploaded: true };
+
+    /// <summary>
+    /// The scene that needs <paramref name="sprites"/> (with <paramref name="shown"/> as <see cref="Prepare"/> takes it)
+    /// comes next: reads, packs and uploads what it lacks meanwhile, so that its <see cref="Prepare"/> only adopts the
+    /// pages. An earlier preparation is let go. Nothing is prepared before the first scene, while the scale changes, or
+    /// when the pages now on the GPU hold all of it. The pages are those the scene's start would build from the pages
+    /// here now; when its start finds another set to read (other sprites, other pages kept), they are let go and it loads
+    /// as it would have.
+    /// </summary>
+    public void PrepareNext(IEnumerable<string> sprites, IReadOnlySet<string>? shown = null)
+    {
+        DropPreparation();
+        if (!IsLoaded || Math.Abs(Scale - _targetScale) >= 1e-4f || _pending is not null) return;
+        var (names, notShown) = Normalise(sprites, shown);
+        var needed = new HashSet<string>(names, StringComparer.Ordinal);
+        var present = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var page in _pages)
+            if (!page.Base && Stays(page, needed))
+                foreach (var name in page.Regions.Keys) present.Add(name);
         var missing = Array.FindAll(names, n => !present.Contains(n));
-        var built = Build(missing, Scale, generation, withBase: false, notShown);
-        UploadAndRelease(built);
+        if (missing.Length == 0) return;
+        var scale = Scale;
+        _preparation = new Preparation
+        {
+            Scale = scale, Missing = missing, Deferrable = Deferrable(missing, notShown),
+            Task = BuildNext(missing, scale, notShown),
+        };
+    }
+
+    /// <summary>
+    /// The worker's part of a preparation: the pages a scene start that lacks <paramref name="missing"/> (sorted, with
+    /// <paramref name="notShown"/> as it takes them) would build, in native memory, before any upload. Any thread.
+    /// </summary>
+    internal Task<Built> BuildNext(string[] missing, float scale, IReadOnlySet<string>? notShown) =>
+        Task.Run(() => Build(missing, scale, 0, withBase: false, notShown));
+
+    /// <summary>Those of <paramref name="missing"/> that are not shown at the start, in order.</summary>
+    private static string[] Deferrable(string[] missing, IReadOnlySet<string>? notShown) =>
+        notShown is null ? [] : Array.FindAll(missing, notShown.Contains);
+
+    /// <summary>
+    /// Whether a preparation for <paramref name="prepared"/> (missing sprites, those not shown, at a scale) gives exactly
+    /// the pages a scene start that lacks <paramref name="missing"/> would build.
+    /// </summary>
+    public static bool Matches(float preparedScale, IReadOnlyList<string> preparedMissing, IReadOnlyList<string> preparedDeferrable,
+        float scale, IReadOnlyList<string> missing, IReadOnlyList<string> deferrable) =>
+        Math.Abs(preparedScale - scale) < 1e-4f && preparedMissing.SequenceEqual(missing, StringComparer.Ordinal)
+                                                && preparedDeferrable.SequenceEqual(deferrable, StringComparer.Ordinal);
+
+    /// <summary>The preparation, when it is for exactly this start; else it is let go and null.</summary>
+    private Preparation? TakePreparation(string[] missing, HashSet<string>? notShown)
+    {
+        var p = _preparation;
+        if (p is null) return null;
+        _preparation = null;
+        if (Matches(p.Scale, p.Missing, p.Deferrable, Scale, missing, Deferrable(missing, notShown)) && !p.Task.IsFaulted && !p.Task.IsCanceled) return p;
+        Drop(p);
+        return null;
+    }
+
+    /// <summary>Lets the preparation go, if there is one: its textures are kept for reuse (within the limit), its pixels freed.</summary>
+    public void DropPreparation()
+    {
+        var p = _preparation;
+        if (p is null) return;
+        _preparation = null;
+        Drop(p);
         KeepSpares(SpareLimit(Scale));
-        Relayout();
-        SpriteCount = present.Count + missing.Length - built.Art.Deferred.Count;
-        LastLoad = Summary(built.Art) with { FromMemory = names.Length - missing.Length };
+    }
+
+    private void Drop(Preparation p)
+    {
+        PreparationsDropped++;
+        _spare.AddRange(p.Textures);
+        p.Textures.Clear();
+        if (p.Released) return;
+        p.Released = true;
+        var freed = p.Task.ContinueWith(static t =>
+        {
+            if (t.IsCompletedSuccessfully) t.Result.Dispose();
+        }, TaskScheduler.Default);
+        _released = Task.WhenAll(_released, freed);
+    }
+
+    /// <summary>Uploads bands of the prepared pages until <paramref name="budgetMs"/> have gone (at least one band), on the main thread.</summary>
+    private void ContinuePreparation(double budgetMs)
+    {
+        var p = _preparation;
+        if (p is null || p.Uploaded || !p.Task.IsCompleted) return;
+        if (p.Built is null)
+        {
+            if (!p.Task.IsCompletedSuccessfully)
+            {
+                _log.Info($"Art: the next scene's art could not be prepared ({p.Task.Exception?.GetBaseException().Message}); it loads when the scene starts.");
+                _preparation = null;
+                PreparationsDropped++;
+                return;
+            }
+            p.Built = p.Task.Result;
+        }
+        var start = Stopwatch.GetTimestamp();
+        var budget = (long)(budgetMs * Stopwatch.Frequency / 1000);
+        for (var steps = 0; !p.Uploaded && (steps == 0 || Stopwatch.GetTimestamp() - start < budget); steps++)
+        {
+            // A new texture's memory is cleared by the driver as it is made (some 0.35 ms a MiB with the software renderer:
+            // 10 ms for a background at 3840 × 2160): a large one is made first thing in a frame, and is that frame's step.
+            var large = NeedsTexture(p, out var bytes) && bytes > BandBytes;
+            if (large && steps > 0) break;
+            UploadBand(p, BandBytes);
+            if (large) break;
+        }
+    }
+
+    /// <summary>Whether the next step of <paramref name="p"/> makes the texture of a page (no texture let go has its size), and its bytes.</summary>
+    private bool NeedsTexture(Preparation p, out long bytes)
+    {
+        bytes = 0;
+        var pages = p.Built!.Pages;
+        if (p.Page >= pages.Count || p.Textures.Count != p.Page) return false;
+        var pixels = pages[p.Page].Pixels;
+        bytes = (long)pixels.Width * pixels.Height * 4;
+        return SpareOfSize(_spare, pixels.Width, pixels.Height) < 0;
+    }
+
+    /// <summary>Waits for the preparation's build and uploads what is left of it, now (a scene start that came early).</summary>
+    private Built FinishPreparation(Preparation p)
+    {
+        if (p.Built is null)
+        {
+            p.Built = p.Task.Result;
+        }
+        while (!p.Uploaded) UploadBand(p, int.MaxValue);
+        return p.Built;
+    }
+
+    /// <summary>
+    /// Writes the next band of rows (about <paramref name="bandBytes"/>) of the page being uploaded into its texture: a
+    /// texture let go of the page's exact size, or a new one the driver leaves empty until the rows come. After the last
+    /// row of the last page the built pixels are let go on a worker thread.
+    /// </summary>
+    private unsafe void UploadBand(Preparation p, int bandBytes)
+    {
+        var pages = p.Built!.Pages;
+        if (p.Page >= pages.Count)
+        {
+            FinishUpload(p);
+            return;
+        }
+        var pixels = pages[p.Page].Pixels;
+        if (p.Textures.Count == p.Page)
+        {
+            Texture2D tex;
+            var spare = SpareOfSize(_spare, pixels.Width, pixels.Height);
+            if (spare >= 0)
+            {
+                tex = _spare[spare];
+                _spare.RemoveAt(spare);
+            }
+            else
+            {
+                var id = Rlgl.LoadTexture(null, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                tex = new Texture2D { Id = id, Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            p.Textures.Add(tex);
+            if (spare < 0 && bandBytes != int.MaxValue) return; // making it was this step
+        }
+        var rows = Math.Clamp(bandBytes / Math.Max(1, pixels.Width * 4), 1, Math.Max(1, pixels.Height - p.Row));
+        if (pixels.Height > 0 && pixels.Width > 0)
+            fixed (byte* data = pixels.Data)
+                Raylib.UpdateTextureRec(p.Textures[p.Page], new Rectangle(0, p.Row, pixels.Width, rows), data + (long)p.Row * pixels.Width * 4);
+        p.Row += rows;
+        if (p.Row < pixels.Height) return;
+        p.Page++;
+        p.Row = 0;
+        if (p.Page >= pages.Count) FinishUpload(p);
+    }
+
+    private void FinishUpload(Preparation p)
+    {
+        p.Uploaded = true;
+        if (p.Released) return;
+        p.Released = true;
+        var built = p.Built!;
+        _released = _released.ContinueWith(_ =>
+        {
+            built.Dispose();
+            Hosting.NativeHeap.Trim();
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>Puts an uploaded preparation's textures on as pages, after the pages there now (as a scene start uploads its own).</summary>
+    private void AddPrepared(Preparation p)
+    {
+        var pages = p.Built!.Pages;
+        for (var i = 0; i < pages.Count; i++)
+        {
+            var page = pages[i];
+            _pages.Add(new Page
+            {
+                Texture = p.Textures[i], Base = page.Base, Own = page.Own, Regions = page.Regions, Texels = page.Texels, White = page.White,
+            });
+        }
+        p.Textures.Clear();
     }
 
     /// <summary>
@@ -238,9 +531,15 @@ public sealed class SpriteAtlas : IDisposable
         return used > 0 && used >= KeepFraction * all;
     }
 
-    /// <summary>Each frame on the main thread, before drawing: swaps in a finished background build.</summary>
+    /// <summary>
+    /// Each frame on the main thread, before drawing: uploads a few milliseconds of the next scene's prepared pages
+    /// (<see cref="PrepareNext"/>) and swaps in a finished background build.
+    /// </summary>
     public void Update()
     {
+        var preparing = Stopwatch.GetTimestamp();
+        ContinuePreparation(PrepareMillisecondsPerFrame);
+        LastPrepareMs = Stopwatch.GetElapsedTime(preparing).TotalMilliseconds;
         if (_pending is not { IsCompleted: true } done) return;
         _pending = null;
         if (done.IsFaulted)
@@ -610,7 +909,8 @@ public sealed class SpriteAtlas : IDisposable
     {
         try { _pending?.Result.Dispose(); } catch (AggregateException) { }
         _pending = null;
-        _released.Wait();
+        DropPreparation();
+        try { _released.Wait(); } catch (AggregateException) { }
         _arena.Dispose();
         UnloadTextures();
         _regions.Clear();

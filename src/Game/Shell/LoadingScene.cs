@@ -8,6 +8,8 @@ namespace RescueStation.Game;
 /// waits <see cref="wait"/> seconds, fills its bar in 20 steps of 0.05 over one second, then either hides itself
 /// (<see cref="main"/>) or holds the full bar for a second, asks the ad pacing for an interstitial and loads
 /// <see cref="sceneToLoad"/> (read at that moment, so a later write changes the target).
+/// When a loading overlay starts it names its target as the scene that comes next (<see cref="GameRuntime.PrepareScene"/>,
+/// so the window can ready its art while the bar fills), and names it again right before the load if the target changed.
 /// A target that names no scene or cannot be built, or a missing ad pacing object, is logged and never leaves the
 /// overlay on screen.
 /// </summary>
@@ -17,6 +19,7 @@ public sealed class LoadingScene : Component, ISceneDataCheck
     [SceneName] public string sceneToLoad = "";
     public float wait;
     private float myProgress;
+    private string? announced; // the target named as coming next
     public bool main;
 
     /// <summary>Where an overlay goes when its target names no scene; then the title scene; else it hides itself.</summary>
@@ -33,6 +36,7 @@ public sealed class LoadingScene : Component, ISceneDataCheck
 
     protected override void Start()
     {
+        if (!main) Announce(sceneToLoad);
         StartRoutine(LoadAsynchronously(), nameof(LoadAsynchronously));
         SoundManager.instance.StopAllSound();
     }
@@ -68,6 +72,7 @@ public sealed class LoadingScene : Component, ISceneDataCheck
     {
         var scenes = Runtime.Scenes;
         var target = sceneToLoad;
+        if (target != announced) Announce(target); // the earlier one is stale
         var tried = new List<string>(3);
         string? why = null;
         foreach (var candidate in new[] { target, fallbackScene, TitleScene })
@@ -86,6 +91,12 @@ public sealed class LoadingScene : Component, ISceneDataCheck
         }
         Log.Error($"Loading overlay on {Owner.Path}: {why} and no fallback scene could be loaded (target '{target}'); hiding the overlay.");
         Owner.SetActive(false);
+    }
+
+    private void Announce(string target)
+    {
+        announced = target;
+        Runtime.PrepareScene(target);
     }
 
     public void CheckSceneData(SceneContractContext context)

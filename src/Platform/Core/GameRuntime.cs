@@ -84,6 +84,12 @@ public sealed class GameRuntime
     /// <summary>Raised after a scene has been loaded and woken.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Raised by <see cref="PrepareScene"/> with the name of a scene that is about to be loaded (a loading overlay has
+    /// started): a window host reads its art meanwhile. Nothing listens headless.
+    /// </summary>
+    public event Action<string>? SceneComing;
+
     /// <summary>The scene asked for with <see cref="LoadScene"/>, not yet loaded.</summary>
     public string? RequestedScene => _requestedScene;
 
@@ -304,6 +310,16 @@ public sealed class GameRuntime
 
     /// <summary>Asks for a scene load; it happens near the end of the current frame, replacing the active scene.</summary>
     public void LoadScene(string name) => _requestedScene = name;
+
+    /// <summary>
+    /// Says that the scene <paramref name="name"/> comes next (its load follows in a moment), so that whoever shows the
+    /// game can get its art ready (<see cref="SceneComing"/>). Changes nothing in the game; a name that is no scene is
+    /// not passed on. A later call, or a load of another scene, makes an earlier one stale.
+    /// </summary>
+    public void PrepareScene(string name)
+    {
+        if (Scenes.Contains(name)) SceneComing?.Invoke(name);
+    }
 
     /// <summary>Loads a scene now, replacing the active one. Returns false (and logs) when no scene has that name.</summary>
     public bool LoadSceneNow(string name)

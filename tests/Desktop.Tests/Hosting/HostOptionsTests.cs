@@ -91,6 +91,10 @@ public sealed class HostOptionsTests : IDisposable
         var memory = HostOptions.Parse(["--memory-probe", "--window-size", "3840x2160", "--switches", "20"], out _)!;
         Assert.Equal((RunMode.MemoryProbe, (3840, 2160), 20), (memory.Mode, memory.WindowSize, memory.Switches));
         Assert.Equal((null, HostOptions.DefaultSwitches), (HostOptions.Parse(["--memory-probe"], out _)!.WindowSize, HostOptions.Parse(["--memory-probe"], out _)!.Switches));
+        var announced = HostOptions.Parse(["--memory-probe", "--announced", "30", "--switch-shots", "shots"], out _)!;
+        Assert.Equal((30, "shots"), (announced.AnnouncedSwitches, announced.SwitchShotsDirectory));
+        Assert.Equal((100, null), (HostOptions.Parse(["--memory-probe"], out _)!.AnnouncedSwitches, HostOptions.Parse(["--memory-probe"], out _)!.SwitchShotsDirectory));
+        Assert.Null(HostOptions.Parse(["--memory-probe", "--announced", "0"], out _)); // at least one
         var bare = HostOptions.Parse(["--bare-window", "--window-size", "1920x1080", "--hold"], out _)!;
         Assert.Equal((RunMode.BareWindow, (1920, 1080), true, false), (bare.Mode, bare.WindowSize, bare.Hold, bare.FullScreen));
         Assert.True(HostOptions.Parse(["--bare-window", "--full-screen"], out _)!.FullScreen);

@@ -153,6 +153,32 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("first-frame 1000 500", bare.Output);
     }
 
+    /// <summary>
+    /// Switches announced as the loading overlay announces them: the art prepared meanwhile is adopted, and every scene's
+    /// first frame is the one an unannounced switch shows, also when another scene was named first (that one let go).
+    /// </summary>
+    [SkippableFact]
+    public void Announced_switches_adopt_their_prepared_art_and_show_what_an_unannounced_switch_shows()
+    {
+        WindowRun.RequireDisplay();
+        var shots = At("shots");
+        var run = WindowRun.Run(_dir, window: true, "--memory-probe", "--content", ModeFixtures.Modes, "--window-size", "1200x600",
+            "--switches", "4", "--announced", "6", "--switch-shots", shots);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = run.Output.Split('\n').Select(l => l.TrimEnd()).ToList();
+        var switched = lines.FindIndex(l => l.StartsWith("memory switched ", StringComparison.Ordinal));
+        var announced = lines.FindIndex(l => Regex.IsMatch(l, @"^announced 6 [\d.]+ [\d.]+ [\d.]+ [\d.]+ \d+ [\d.]+ [\d.]+ \d+ \d+ 6 [\d.]+$"));
+        var after = lines.FindIndex(l => Regex.IsMatch(l, @"^memory announced (\d+) (\d+) (\d+) [\d.]+ \S"));
+        Assert.True(switched >= 0 && switched < announced && announced < after, run.ToString()); // every one of the 6 found its art prepared
+        foreach (var scene in new[] { "Title", "Yard" }) // the demo's fills follow the run's clock, so its frames differ anyway
+        {
+            Assert.Contains($"switch-shot 1 1 {scene}", lines);
+            var unannounced = File.ReadAllBytes(Path.Combine(shots, scene + "-unannounced.png"));
+            Assert.Equal(unannounced, File.ReadAllBytes(Path.Combine(shots, scene + "-announced.png")));
+            Assert.Equal(unannounced, File.ReadAllBytes(Path.Combine(shots, scene + "-stale.png")));
+        }
+    }
+
     [SkippableFact]
     public void A_resting_game_keeps_its_picture_in_the_window_though_its_scene_moves_awake()
     {

@@ -34,6 +34,20 @@ public class AtlasResidencyTests
         Assert.Equal(-1, SpriteAtlas.SpareOfSize([], width, height));
     }
 
+    public static TheoryData<string, float, string[], string[], bool> Preparations => new()
+    {
+        { "the same sprites to read, the same left for their first showing", 1.5f, ["a/x", "b/y", "c/z"], ["c/z"], true },
+        { "one sprite more to read", 1.5f, ["a/x", "b/y", "c/w", "c/z"], ["c/z"], false },
+        { "one sprite fewer (a page kept that was to go)", 1.5f, ["a/x", "c/z"], ["c/z"], false },
+        { "a large picture shown now that was not", 1.5f, ["a/x", "b/y", "c/z"], [], false },
+        { "another scale (the window was resized)", 2f, ["a/x", "b/y", "c/z"], ["c/z"], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Preparations))]
+    public void A_scene_start_adopts_a_preparation_only_when_it_would_build_exactly_its_pages(string why, float scale, string[] missing, string[] deferrable, bool adopts) =>
+        Assert.True(adopts == SpriteAtlas.Matches(1.5f, ["a/x", "b/y", "c/z"], ["c/z"], scale, missing, deferrable), why);
+
     [Theory]
     [InlineData(0, 3)] // nothing kept
     [InlineData(40, 3)] // less than the newest: it goes too

@@ -51,6 +51,56 @@ public class LoadingOverlayTests : GameTestBase
     }
 
     [Fact]
+    public void The_overlay_names_its_target_once_as_it_starts_and_still_loads_it_wait_plus_two_seconds_later()
+    {
+        var (rt, overlay, _) = Room(wait: 0.3f);
+        var named = new List<(string Scene, string Active)>();
+        rt.SceneComing += n => named.Add((n, rt.ActiveScene.Name));
+        rt.Step(0.2);
+        Assert.Empty(named); // a hidden overlay names nothing
+        overlay.Owner.SetActive(true);
+        rt.StepFrames(1);
+        Assert.Equal([("Next", "Room")], named);
+        rt.Step(2.25);
+        Assert.Equal("Room", rt.ActiveScene.Name); // the timing is the overlay's own: 0.3 s, the bar's second, the held second
+        rt.Step(0.1);
+        Assert.Equal("Next", rt.ActiveScene.Name);
+        Assert.Equal([("Next", "Room")], named); // once: the load itself names nothing again
+    }
+
+    [Theory]
+    [InlineData("Second", new[] { "First", "Second" })] // changed while the bar filled: named again before the load
+    [InlineData("First", new[] { "First" })]
+    public void A_target_changed_after_the_overlay_started_is_named_again_before_it_loads(string later, string[] expected)
+    {
+        var (rt, overlay, _) = Room(target: "First", wait: 0, scenesThatExist: new[] { "First", "Second" });
+        var named = new List<string>();
+        rt.SceneComing += named.Add;
+        overlay.Owner.SetActive(true);
+        rt.Step(1);
+        overlay.sceneToLoad = later;
+        rt.Step(1.3);
+        Assert.Equal(later, rt.ActiveScene.Name);
+        Assert.Equal(expected, named);
+    }
+
+    [Fact]
+    public void A_main_overlay_and_a_target_that_is_no_scene_name_nothing()
+    {
+        var (rt, overlay, _) = Room(main: true);
+        var named = new List<string>();
+        rt.SceneComing += named.Add;
+        overlay.Owner.SetActive(true);
+        rt.Step(3);
+        var (rt2, overlay2, _) = Room(target: "NoSuchRoom", wait: 0, scenesThatExist: new[] { "Corridor" });
+        rt2.SceneComing += named.Add;
+        overlay2.Owner.SetActive(true);
+        rt2.Step(2.2);
+        Assert.Equal("Corridor", rt2.ActiveScene.Name);
+        Assert.Empty(named); // the fallback is not named: whoever prepared finds the load is not what was named
+    }
+
+    [Fact]
     public void A_main_overlay_hides_itself_never_asks_the_pacer_and_loads_nothing()
     {
         var (rt, overlay, _) = Room(main: true);
