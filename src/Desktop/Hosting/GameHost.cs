@@ -445,15 +445,23 @@ public sealed class GameHost : IDisposable
     }
 
     private readonly DrawList _regionList = new();
+    private Action<DrawList, List<PixelRect>>? _drawAbove;
 
     /// <summary>
     /// Draws the frame clipped to each changed region: a window that the viewport fills, only with the items that reach
     /// into the region (with bars, the whole list: the backdrop's edges are carried out over them). Over the backdrop,
-    /// each region first copies its pixels and then draws only the items above it.
+    /// each region first copies its pixels and then draws only the items above it; a window that the viewport fills
+    /// copies the regions' pixels all first and draws each item above once (<see cref="Backdrop.DrawRegions"/>).
     /// </summary>
     private void DrawRegions(in FrameView view)
     {
         var fills = Letterbox.Offset.X <= 0 && Letterbox.Offset.Y <= 0;
+        if (_overBackdrop && fills)
+        {
+            _drawAbove ??= (list, pieces) => Drawer.DrawOverPieces(list, Letterbox, _lastCenter, _lastOrtho, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieces));
+            Backdrop.DrawRegions(_regions, _drawAbove);
+            return;
+        }
         var list = _overBackdrop ? Backdrop.Above : _drawList;
         foreach (var r in _regions)
         {
