@@ -266,7 +266,8 @@ public sealed class GameHost : IDisposable
         var afterList = Stopwatch.GetTimestamp();
         // A calm game draws only what changed: straight into the window where its back buffer keeps the picture shown,
         // else into the kept picture, which is then shown; otherwise the frame is drawn whole.
-        if (screenshotPath is null && !AlwaysDraw && Pacing.IsCalm(Rest.IdleSeconds, held) && ProblemLines is not { Count: > 0 })
+        var calm = screenshotPath is null && !AlwaysDraw && Pacing.IsCalm(Rest.IdleSeconds, held) && ProblemLines is not { Count: > 0 };
+        if (calm)
         {
             if (WindowKeepsPixels != false)
             {
@@ -298,7 +299,15 @@ public sealed class GameHost : IDisposable
         }
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         var afterSubmit = Stopwatch.GetTimestamp();
+        // A calm frame sleeps out the frame cap itself: raylib's own wait spins on the clock for the last part of it.
+        var sleepsOut = calm && _throttled;
+        if (sleepsOut) Raylib.SetTargetFPS(0);
         Raylib.EndDrawing();
+        if (sleepsOut)
+        {
+            Raylib.SetTargetFPS(FrameCap);
+            SleepOutFrame();
+        }
         var afterPresent = Stopwatch.GetTimestamp();
         // Remembered before the atlas loads what this frame lacked (that bumps its version, so the next frame draws them).
         _presented.Remember(_drawList, view, ProblemLines);
@@ -356,6 +365,22 @@ public sealed class GameHost : IDisposable
         LastFrameCost = new FrameCost(
             Ms(beforeRuntime - start + end - afterList), Ms(afterRuntime - beforeRuntime), Ms(afterList - afterRuntime),
             0, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+    }
+
+    private double _sleptOver;
+
+    /// <summary>
+    /// Waits by sleeping until the frame has taken its time at the frame cap, as a kept frame does, instead of raylib's
+    /// wait, which sleeps most of the time and spins on the clock for the rest (a twentieth of it: about a tenth of the
+    /// CPU of a calm frame that draws only a spray). A sleep of whole milliseconds ends a little early or late: that is
+    /// given back by the next one, so the frames still come 60 a second on average.
+    /// </summary>
+    private void SleepOutFrame()
+    {
+        var due = _lastFrameAt + 1.0 / FrameCap - _sleptOver;
+        var ms = (int)Math.Round((due - _clock.Elapsed.TotalSeconds) * 1000);
+        if (ms > 0) Thread.Sleep(ms);
+        _sleptOver = Math.Clamp(_clock.Elapsed.TotalSeconds - due, -0.002, 0.002);
     }
 
     /// <summary>
@@ -421,15 +446,23 @@ public sealed class GameHost : IDisposable
     }
 
     private readonly DrawList _regionList = new();
+    private Action<DrawList, List<PixelRect>>? _drawAbove;
 
     /// <summary>
     /// Draws the frame clipped to each changed region: a window that the viewport fills, only with the items that reach
     /// into the region (with bars, the whole list: the backdrop's edges are carried out over them). Over the backdrop,
-    /// each region first copies its pixels and then draws only the items above it.
+    /// each region first copies its pixels and then draws only the items above it; a window that the viewport fills
+    /// copies the regions' pixels all first and draws each item above once (<see cref="Backdrop.DrawRegions"/>).
     /// </summary>
     private void DrawRegions(in FrameView view)
     {
         var fills = Letterbox.Offset.X <= 0 && Letterbox.Offset.Y <= 0;
+        if (_overBackdrop && fills)
+        {
+            _drawAbove ??= (list, pieces) => Drawer.DrawOverPieces(list, Letterbox, _lastCenter, _lastOrtho, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieces));
+            Backdrop.DrawRegions(_regions, _drawAbove);
+            return;
+        }
         var list = _overBackdrop ? Backdrop.Above : _drawList;
         foreach (var r in _regions)
         {

@@ -123,10 +123,62 @@ public sealed class Backdrop : IDisposable
     }
 
     /// <summary>
+    /// Draws a calm frame's changed <paramref name="regions"/> over the backdrop (after <see cref="Update"/> gave true, a
+    /// viewport that fills the window): the regions are cut into pieces that do not overlap (<see cref="CutApart"/>),
+    /// the backdrop's pixels of every piece are copied onto the target (one batch, texel for pixel, blending off), and
+    /// then <paramref name="drawAbove"/> draws <see cref="Above"/> over the pieces without clearing them, each item once
+    /// where all it can touch lies in them (<see cref="DrawPlan.OverPieces"/>). Every pixel of the regions then holds
+    /// what the whole frame draws there: a spray's drops are drawn once each, not once for every region they reach.
+    /// </summary>
+    public void DrawRegions(List<PixelRect> regions, Action<DrawList, List<PixelRect>> drawAbove)
+    {
+        CutApart(regions, _pieces);
+        _target.CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieces));
+        drawAbove(Above, _pieces);
+    }
+
+    /// <summary>
     /// Draws the backdrop's pixels inside <paramref name="r"/> (window pixels, from the top left) onto the target, texel
     /// for pixel, with blending off: afterwards the target holds there exactly what drawing the backdrop's items would.
     /// </summary>
-    public void CopyTo(PixelRect r) => _target.CopyTo(r);
+    public void CopyTo(PixelRect r) => _target.CopyTo([r]);
+
+    private readonly List<PixelRect> _pieces = new(4 * PresentedFrame.MaxRegions);
+
+    /// <summary>
+    /// Puts into <paramref name="pieces"/> rectangles that cover exactly the pixels of <paramref name="regions"/>, none
+    /// overlapping another: each region in turn, less the pixels of the pieces before it (where a region overlaps an
+    /// earlier piece, up to four bands of it are kept: above, below, left and right of the overlap).
+    /// </summary>
+    public static void CutApart(List<PixelRect> regions, List<PixelRect> pieces)
+    {
+        pieces.Clear();
+        foreach (var region in regions)
+        {
+            if (region.IsEmpty) continue;
+            var start = pieces.Count;
+            pieces.Add(region);
+            // The new region's parts (from start on) cut by every earlier piece in turn.
+            for (var k = 0; k < start; k++)
+            {
+                var q = pieces[k];
+                for (var p = start; p < pieces.Count;)
+                {
+                    var r = pieces[p];
+                    var o = r.Intersect(q);
+                    if (o.IsEmpty) { p++; continue; }
+                    pieces[p] = pieces[^1];
+                    pieces.RemoveAt(pieces.Count - 1);
+                    int bottom = r.Y + r.Height, oBottom = o.Y + o.Height, right = r.X + r.Width, oRight = o.X + o.Width;
+                    // The bands lie outside q: the loop passes over them here and cuts them by the later pieces.
+                    if (o.Y > r.Y) pieces.Add(r with { Height = o.Y - r.Y });
+                    if (oBottom < bottom) pieces.Add(r with { Y = oBottom, Height = bottom - oBottom });
+                    if (o.X > r.X) pieces.Add(new PixelRect(r.X, o.Y, o.X - r.X, o.Height));
+                    if (oRight < right) pieces.Add(new PixelRect(oRight, o.Y, right - oRight, o.Height));
+                }
+            }
+        }
+    }
 
     /// <summary>Frees the picture (a frame that is not calm draws whole); the next calm frame draws the backdrop whole again.</summary>
     public void Drop()
@@ -157,8 +209,8 @@ internal interface IBackdropTarget
     /// <summary>Draws <paramref name="list"/> into the picture, whole or clipped to <paramref name="clip"/>, as a frame is drawn.</summary>
     void Draw(DrawList list, in FrameView view, PixelRect? clip);
 
-    /// <summary>Copies the picture's pixels inside <paramref name="r"/> onto the current target, texel for pixel.</summary>
-    void CopyTo(PixelRect r);
+    /// <summary>Copies the picture's pixels inside each rectangle onto the current target, texel for pixel.</summary>
+    void CopyTo(ReadOnlySpan<PixelRect> rects);
 }
 
 /// <summary>The game's backdrop: a top-down render texture of the window's size, drawn by the scene drawer.</summary>
@@ -183,21 +235,26 @@ internal sealed class TextureBackdrop(SceneDrawer drawer) : IBackdropTarget
     public void Draw(DrawList list, in FrameView view, PixelRect? clip) =>
         drawer.Draw(list, view.Box, view.CameraCenter, view.OrthoSize, view.Background, clip);
 
-    public void CopyTo(PixelRect r)
+    public void CopyTo(ReadOnlySpan<PixelRect> rects)
     {
+        if (rects.IsEmpty) return;
         var w = (float)_texture.Texture.Width;
         var h = (float)_texture.Texture.Height;
-        float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling(); // a top-down target turns the quad's winding round
         Rlgl.SetTexture(_texture.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Vertex(x0, y0, w, h);
-        Vertex(x0, y1, w, h);
-        Vertex(x1, y1, w, h);
-        Vertex(x1, y0, w, h);
+        foreach (var r in rects)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            float x0 = r.X, y0 = r.Y, x1 = r.X + r.Width, y1 = r.Y + r.Height;
+            Vertex(x0, y0, w, h);
+            Vertex(x0, y1, w, h);
+            Vertex(x1, y1, w, h);
+            Vertex(x1, y0, w, h);
+        }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);

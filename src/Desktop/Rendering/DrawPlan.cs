@@ -18,6 +18,19 @@ internal enum ItemPlan : byte
     Skip,
 }
 
+/// <summary>How an item is drawn over a backdrop copied into a calm frame's pieces (<see cref="DrawPlan.OverPieces"/>).</summary>
+public enum PieceDraw : byte
+{
+    /// <summary>It touches no piece: not drawn.</summary>
+    None,
+
+    /// <summary>Every pixel it can touch lies in the pieces: drawn once, unclipped (in one batch with its neighbours).</summary>
+    Whole,
+
+    /// <summary>Drawn once for each piece it reaches, scissored to it.</summary>
+    Clipped,
+}
+
 /// <summary>One item of the frame as the drawer plans it before drawing anything.</summary>
 internal struct PlannedItem
 {
@@ -223,6 +236,21 @@ internal static class DrawPlan
         foreach (ref readonly var p in plan)
             if (p.Plan == ItemPlan.Draw && !p.Covers.IsEmpty && Contains(p.Covers, clip)) return true;
         return false;
+    }
+
+    /// <summary>
+    /// How an item that can touch the pixels <paramref name="touched"/> (empty: not known, a text) is drawn over a
+    /// backdrop copied into <paramref name="pieces"/> (rectangles that do not overlap), so that each pixel of the pieces
+    /// gets it once and no pixel outside them gets it: <see cref="PieceDraw.Whole"/>, unclipped, when every pixel it can
+    /// touch lies in the pieces; <see cref="PieceDraw.None"/> when it touches none of them; else
+    /// <see cref="PieceDraw.Clipped"/>, once for each piece it reaches, scissored to it.
+    /// </summary>
+    public static PieceDraw OverPieces(PixelRect touched, ReadOnlySpan<PixelRect> pieces)
+    {
+        if (touched.IsEmpty) return PieceDraw.Clipped;
+        long inside = 0;
+        foreach (var piece in pieces) inside += touched.Intersect(piece).Area;
+        return inside == 0 ? PieceDraw.None : inside == touched.Area ? PieceDraw.Whole : PieceDraw.Clipped;
     }
 
     private static bool Contains(PixelRect outer, PixelRect inner) =>

@@ -275,14 +275,24 @@ public sealed class PresentedFrame
         }
         regions.Add(r);
         if (regions.Count <= MaxRegions) return;
+        // The pair whose union grows least (the first such pair in order): a scan of every pair, on the rectangles' edges.
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(regions);
         int bestA = 0, bestB = 1;
         var bestGrowth = long.MaxValue;
-        for (var x = 0; x < regions.Count; x++)
-            for (var y = x + 1; y < regions.Count; y++)
+        for (var x = 0; x < all.Length; x++)
+        {
+            var a = all[x];
+            int ax1 = a.X + a.Width, ay1 = a.Y + a.Height;
+            var aArea = (long)a.Width * a.Height;
+            for (var y = x + 1; y < all.Length; y++)
             {
-                var growth = regions[x].Union(regions[y]).Area - regions[x].Area - regions[y].Area;
+                var b = all[y];
+                long w = Math.Max(ax1, b.X + b.Width) - Math.Min(a.X, b.X);
+                long h = Math.Max(ay1, b.Y + b.Height) - Math.Min(a.Y, b.Y);
+                var growth = w * h - aArea - (long)b.Width * b.Height;
                 if (growth < bestGrowth) { bestGrowth = growth; bestA = x; bestB = y; }
             }
+        }
         var merged = regions[bestA].Union(regions[bestB]);
         regions.RemoveAt(bestB);
         regions.RemoveAt(bestA);

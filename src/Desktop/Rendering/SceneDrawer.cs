@@ -177,6 +177,88 @@ public sealed class SceneDrawer
     }
 
     /// <summary>
+    /// Draws <paramref name="list"/> over a backdrop already copied into every one of <paramref name="pieces"/> (window
+    /// pixels that do not overlap; the viewport fills the window): nothing is cleared, and each item, in order, is drawn
+    /// as <see cref="DrawPlan.OverPieces"/> says: once unclipped where all it can touch lies in the pieces (a spray's
+    /// drops, in one batch), else scissored to each piece it reaches. Each pixel of the pieces is then the one a whole
+    /// frame draws there, and no pixel outside them changes.
+    /// </summary>
+    public void DrawOverPieces(DrawList list, Letterbox box, Vector2 cameraCenter, float orthoSize, ReadOnlySpan<PixelRect> pieces)
+    {
+        TextureSwitches = 0;
+        StripsDrawn = 0;
+        QuadsDrawn = 0;
+        ItemsDrawn = 0;
+        HiddenItems = 0;
+        UnblendedItems = 0;
+        NearestItems = 0;
+        _boundPage = -1;
+        if (!_atlas.IsLoaded || pieces.IsEmpty) return;
+        var vp = box.ViewportSize;
+        int sx = (int)MathF.Round(box.Offset.X), sy = (int)MathF.Round(box.Offset.Y), sw = (int)MathF.Round(vp.X), sh = (int)MathF.Round(vp.Y);
+        AgeLayouts();
+        var toWindow = box.WorldToWindow(cameraCenter, orthoSize);
+        _opaqueMinArea = vp.X * vp.Y * UnblendedMinShare;
+        var items = list.Items;
+        if (_plan.Length < items.Length) _plan = new PlannedItem[Math.Max(items.Length, 2 * _plan.Length)];
+        var plan = _plan.AsSpan(0, items.Length);
+        var viewport = new PixelRect(sx, sy, sw, sh);
+        var view = new PlanView(viewport, viewport, box.Scale);
+        for (var i = 0; i < items.Length; i++) PlanItem(items[i], toWindow, view, ref plan[i]);
+        HiddenItems = DrawPlan.HideCovered(plan);
+        ClearSkipped = true;
+        ClearsSkipped++;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _strips.Clear();
+        _bleed = false;
+        var scissored = false;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            ref readonly var p = ref plan[i];
+            if (p.Plan != ItemPlan.Draw) continue;
+            var how = item.Kind == DrawKind.Text ? PieceDraw.Clipped : DrawPlan.OverPieces(p.Touched, pieces);
+            if (how == PieceDraw.None) continue;
+            ItemsDrawn++;
+            if (how == PieceDraw.Whole)
+            {
+                if (scissored)
+                {
+                    EndQuads();
+                    Raylib.EndScissorMode();
+                    scissored = false;
+                }
+                DrawOne(item, p);
+                continue;
+            }
+            foreach (var piece in pieces)
+            {
+                if (item.Kind != DrawKind.Text && p.Touched.Intersect(piece).IsEmpty) continue;
+                EndQuads();
+                Scissor(piece.X, piece.Y, piece.Width, piece.Height);
+                scissored = true;
+                DrawOne(item, p);
+            }
+        }
+        EndQuads();
+        Rlgl.DrawRenderBatchActive();
+        if (_blendingOff) Rlgl.EnableColorBlend();
+        _blendingOff = false;
+        if (scissored) Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawOne(in DrawItem item, in PlannedItem p)
+    {
+        if (item.Kind == DrawKind.Text) DrawText(item, p.M);
+        else DrawSprite(item, p);
+    }
+
+    /// <summary>
     /// True while drawing into a target whose rows run top down in GL's own coordinates (the host's kept picture: its
     /// projection is flipped so that the renderer lays its pixels out as it lays out the window's, and rounds alike).
     /// </summary>

@@ -70,10 +70,40 @@ public class BackdropTests
 
         public void Draw(DrawList list, in FrameView view, PixelRect? clip) => Paint(Pixels, list, clip, clear: true);
 
-        public void CopyTo(PixelRect r)
+        public void CopyTo(ReadOnlySpan<PixelRect> rects)
         {
-            for (var y = r.Y; y < r.Y + r.Height; y++)
-                for (var x = r.X; x < r.X + r.Width; x++) window[y * W + x] = Pixels[y * W + x];
+            foreach (var r in rects)
+                for (var y = r.Y; y < r.Y + r.Height; y++)
+                    for (var x = r.X; x < r.X + r.Width; x++) window[y * W + x] = Pixels[y * W + x];
+        }
+    }
+
+    /// <summary>
+    /// The drawer over pieces, as the game's does it: each item once unclipped where all it can touch lies in the pieces,
+    /// else clipped to each piece it reaches (<see cref="DrawPlan.OverPieces"/>), never cleared.
+    /// </summary>
+    private static void PaintOverPieces(long[] px, DrawList list, List<PixelRect> pieces, List<PixelRect>? wholeItems = null)
+    {
+        var toWindow = Quarter.Box.WorldToWindow(Quarter.CameraCenter, Quarter.OrthoSize);
+        var one = new DrawList();
+        foreach (var item in list.Items)
+        {
+            var m = item.Transform * toWindow;
+            var (min, max) = DrawPlan.Extent(m, -item.Pivot * item.Size, item.Size);
+            var touched = DrawPlan.Touched(min, max);
+            one.Clear();
+            one.Add(item);
+            switch (DrawPlan.OverPieces(touched, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieces)))
+            {
+                case PieceDraw.Whole:
+                    wholeItems?.Add(touched);
+                    Paint(px, one, null, clear: false);
+                    break;
+                case PieceDraw.Clipped:
+                    foreach (var piece in pieces)
+                        if (!touched.Intersect(piece).IsEmpty) Paint(px, one, piece, clear: false);
+                    break;
+            }
         }
     }
 
@@ -82,6 +112,9 @@ public class BackdropTests
     {
         public readonly long[] Window = new long[W * H];
         public readonly Backdrop Backdrop;
+
+        /// <summary>The pixels of every item drawn unclipped over the pieces, frame after frame.</summary>
+        public readonly List<PixelRect> WholeItems = new();
         private readonly PresentedFrame _shown = new();
         private readonly List<PixelRect> _regions = new();
         private readonly DrawList _reaching = new();
@@ -96,12 +129,13 @@ public class BackdropTests
             {
                 Assert.True(_shown.ChangedRegions(list, Quarter, null, _regions));
                 var over = Backdrop.Update(list, Quarter, _shown.StillBelow);
-                foreach (var r in _regions)
-                {
-                    PresentedFrame.ItemsReaching(over ? Backdrop.Above : list, Quarter, r, _reaching);
-                    if (over) Backdrop.CopyTo(r);
-                    Paint(Window, _reaching, r, clear: !over);
-                }
+                if (over) Backdrop.DrawRegions(_regions, (above, pieces) => PaintOverPieces(Window, above, pieces, WholeItems));
+                else
+                    foreach (var r in _regions)
+                    {
+                        PresentedFrame.ItemsReaching(list, Quarter, r, _reaching);
+                        Paint(Window, _reaching, r, clear: true);
+                    }
             }
             _shown.Remember(list, Quarter);
         }
@@ -149,6 +183,60 @@ public class BackdropTests
         Assert.True(calm.Backdrop.Holds >= 3, $"the backdrop holds {calm.Backdrop.Holds} items");
         Assert.True(calm.Backdrop.Patches > 20, $"{calm.Backdrop.Patches} frames drew part of the backdrop");
         Assert.DoesNotContain(calm.Backdrop.Above.Items.ToArray(), i => i.Sprite is "sky" or "town");
+        // The drops were drawn once each, unclipped, over the pieces (most of them: the one at the emitter may be cut).
+        Assert.True(calm.WholeItems.Count > 20 * 20, $"{calm.WholeItems.Count} items drawn unclipped");
+    }
+
+    public static TheoryData<string, int[], int[][], PieceDraw> PieceCases() => new()
+    {
+        // what, the pixels an item can touch (x, y, w, h), the pieces, how it is drawn
+        { "inside one piece", [10, 10, 5, 5], [[0, 0, 20, 20]], PieceDraw.Whole },
+        { "across two pieces side by side, all inside them", [15, 5, 10, 5], [[0, 0, 20, 20], [20, 0, 20, 20]], PieceDraw.Whole },
+        { "one pixel outside", [15, 5, 10, 5], [[0, 0, 20, 20], [20, 0, 4, 20]], PieceDraw.Clipped },
+        { "over a gap between pieces", [15, 5, 10, 5], [[0, 0, 20, 20], [21, 0, 20, 20]], PieceDraw.Clipped },
+        { "touching a piece's edge from outside", [20, 0, 5, 5], [[0, 0, 20, 20]], PieceDraw.None },
+        { "no pixels known (a text)", [0, 0, 0, 0], [[0, 0, 20, 20]], PieceDraw.Clipped },
+    };
+
+    [Theory]
+    [MemberData(nameof(PieceCases))]
+    public void An_item_over_the_pieces_is_drawn_whole_only_where_all_it_touches_lies_in_them(string what, int[] touched, int[][] pieces, PieceDraw how)
+    {
+        var rects = pieces.Select(p => new PixelRect(p[0], p[1], p[2], p[3])).ToArray();
+        Assert.True(how == DrawPlan.OverPieces(new PixelRect(touched[0], touched[1], touched[2], touched[3]), rects), what);
+    }
+
+    public static TheoryData<string, int[][]> CutCases() => new()
+    {
+        // what, the regions (x, y, w, h)
+        { "apart", [[0, 0, 10, 10], [20, 20, 5, 5]] },
+        { "overlapping at a corner", [[0, 0, 10, 10], [5, 5, 10, 10]] },
+        { "one inside another", [[0, 0, 20, 20], [5, 5, 5, 5]] },
+        { "a small one, then a large one around it", [[5, 5, 5, 5], [0, 0, 20, 20]] },
+        { "a cross", [[0, 8, 30, 4], [13, 0, 4, 30]] },
+        { "a chain along a slant", [[0, 0, 8, 8], [5, 4, 8, 8], [10, 8, 8, 8], [15, 12, 8, 8], [2, 2, 20, 3]] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutCases))]
+    public void Regions_cut_apart_cover_the_same_pixels_each_once(string what, int[][] regions)
+    {
+        var list = regions.Select(r => new PixelRect(r[0], r[1], r[2], r[3])).ToList();
+        var pieces = new List<PixelRect>();
+        Backdrop.CutApart(list, pieces);
+        var inRegions = new HashSet<(int, int)>();
+        foreach (var r in list)
+            for (var y = r.Y; y < r.Y + r.Height; y++)
+                for (var x = r.X; x < r.X + r.Width; x++) inRegions.Add((x, y));
+        var covered = new Dictionary<(int, int), int>();
+        foreach (var p in pieces)
+        {
+            Assert.False(p.IsEmpty, $"{what}: an empty piece");
+            for (var y = p.Y; y < p.Y + p.Height; y++)
+                for (var x = p.X; x < p.X + p.Width; x++) covered[(x, y)] = covered.GetValueOrDefault((x, y)) + 1;
+        }
+        Assert.True(covered.Values.All(n => n == 1), $"{what}: a pixel in two pieces");
+        Assert.True(inRegions.SetEquals(covered.Keys), $"{what}: the pieces cover other pixels than the regions");
     }
 
     public static TheoryData<string, string[], string[], int> SplitCases() => new()

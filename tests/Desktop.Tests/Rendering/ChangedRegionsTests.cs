@@ -126,6 +126,31 @@ public class ChangedRegionsTests
     }
 
     [Fact]
+    public void Past_the_most_regions_the_two_nearest_are_merged_and_the_rest_stay_as_they_were()
+    {
+        // As many drops as there may be regions, on a grid far apart, and one more close beside the first: one merge is
+        // needed, and the pair whose union grows least is that drop and its neighbour (any other pair spans a gap of the grid).
+        var emitter = new ParticleEmitter();
+        var spots = Enumerable.Range(0, PresentedFrame.MaxRegions).Select(k => new Vector2(-9f + (k % 8) * 2.4f, -3.3f + (k / 8) * 2.2f)).ToList();
+        spots.Add(spots[0] + new Vector2(0.8f, 0f));
+        var then = Scene(emitter, spots);
+        var now = Scene(emitter, spots.Select(p => p + new Vector2(0.05f, -0.05f)));
+        var rects = new List<PixelRect>();
+        Assert.True(Shown(then).ChangedRegions(List(now), Quarter, null, rects));
+        AssertSameOutside(then, now, rects);
+        Assert.Equal(PresentedFrame.MaxRegions, rects.Count);
+        var toWindow = Quarter.Box.WorldToWindow(Quarter.CameraCenter, Quarter.OrthoSize);
+        var first = Vector2.Transform(spots[0], toWindow);
+        var beside = Vector2.Transform(spots[^1], toWindow);
+        Assert.Contains(rects, r => Inside(r, first) && Inside(r, beside));
+        // Every other region is one drop's box (where it was and where it is, on whole pixels), no more.
+        var oneDrop = (0.4f * 18 + 5) * (0.4f * 18 + 5);
+        Assert.All(rects.Where(r => !Inside(r, first)), r => Assert.True(r.Area <= oneDrop, $"{r} is more than one drop's box"));
+    }
+
+    private static bool Inside(PixelRect r, Vector2 p) => p.X >= r.X && p.X < r.X + r.Width && p.Y >= r.Y && p.Y < r.Y + r.Height;
+
+    [Fact]
     public void Nothing_changed_gives_no_region_and_a_moved_picture_gives_where_it_was_and_where_it_is()
     {
         var emitter = new ParticleEmitter();
