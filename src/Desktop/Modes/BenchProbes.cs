@@ -212,12 +212,7 @@ public static class BenchProbes
         {
             var name = scenes[(i + 1) % scenes.Count];
             if (runtime.ActiveScene.Name == name) name = scenes[i % scenes.Count];
-            var before = GC.GetTotalAllocatedBytes(precise: true);
-            watch.Restart();
-            if (!runtime.LoadSceneNow(name)) continue;
-            host.RunFrame(ScenarioRunner.FrameSeconds);
-            times.Add(watch.Elapsed.TotalMilliseconds);
-            mib.Add((GC.GetTotalAllocatedBytes(precise: true) - before) / (1024.0 * 1024.0));
+            TimedSwitch(host, runtime, name, watch, times, mib);
         }
         gen2 = GC.CollectionCount(2) - gen2;
         var t = BenchStats.Of(times);
@@ -355,12 +350,7 @@ public static class BenchProbes
                 n++;
             }
             frames.Add(n);
-            var before = GC.GetTotalAllocatedBytes(precise: true);
-            watch.Restart();
-            if (!runtime.LoadSceneNow(name)) continue;
-            host.RunFrame(ScenarioRunner.FrameSeconds);
-            times.Add(watch.Elapsed.TotalMilliseconds);
-            mib.Add((GC.GetTotalAllocatedBytes(precise: true) - before) / (1024.0 * 1024.0));
+            TimedSwitch(host, runtime, name, watch, times, mib);
         }
         return new Announced(times.Count, BenchStats.Of(times), BenchStats.Of(mib), GC.CollectionCount(2) - gen2, longestFrame, longestUpload,
             BenchStats.Of(frames), host.Atlas.PreparationsAdopted - adopted, firstOverlayFrame);
@@ -373,5 +363,16 @@ public static class BenchProbes
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{MemoryLine} {moment} {m.Kib} {m.PeakKib} {managed} {started.Elapsed.TotalSeconds:0.000} {m.Source}"));
         else output.WriteLine($"{MemoryLine} {moment} unknown");
         output.Flush();
+    }
+
+    /// <summary>One switch the memory probe times: the load plus the new scene's first frame, and the managed MiB they allocated.</summary>
+    private static void TimedSwitch(GameHost host, GameRuntime runtime, string name, Stopwatch watch, List<double> times, List<double> mib)
+    {
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        watch.Restart();
+        if (!runtime.LoadSceneNow(name)) return;
+        host.RunFrame(ScenarioRunner.FrameSeconds);
+        times.Add(watch.Elapsed.TotalMilliseconds);
+        mib.Add((GC.GetTotalAllocatedBytes(precise: true) - before) / (1024.0 * 1024.0));
     }
 }

@@ -100,14 +100,7 @@ public sealed class SceneDrawer
     public void Draw(DrawList list, Letterbox box, Vector2 cameraCenter, float orthoSize, Platform.Color background, PixelRect? clip,
         bool overBackdrop)
     {
-        TextureSwitches = 0;
-        StripsDrawn = 0;
-        QuadsDrawn = 0;
-        ItemsDrawn = 0;
-        HiddenItems = 0;
-        UnblendedItems = 0;
-        NearestItems = 0;
-        _boundPage = -1;
+        ResetCounters();
         if (!_atlas.IsLoaded)
         {
             Raylib.ClearBackground(RlColor.Black);
@@ -176,14 +169,8 @@ public sealed class SceneDrawer
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>
-    /// Draws <paramref name="list"/> over a backdrop already copied into every one of <paramref name="pieces"/> (window
-    /// pixels that do not overlap; the viewport fills the window): nothing is cleared, and each item, in order, is drawn
-    /// as <see cref="DrawPlan.OverPieces"/> says: once unclipped where all it can touch lies in the pieces (a spray's
-    /// drops, in one batch), else scissored to each piece it reaches. Each pixel of the pieces is then the one a whole
-    /// frame draws there, and no pixel outside them changes.
-    /// </summary>
-    public void DrawOverPieces(DrawList list, Letterbox box, Vector2 cameraCenter, float orthoSize, ReadOnlySpan<PixelRect> pieces)
+    /// <summary>A draw's counts start at nothing, and no page is bound yet.</summary>
+    private void ResetCounters()
     {
         TextureSwitches = 0;
         StripsDrawn = 0;
@@ -193,6 +180,18 @@ public sealed class SceneDrawer
         UnblendedItems = 0;
         NearestItems = 0;
         _boundPage = -1;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="list"/> over a backdrop already copied into every one of <paramref name="pieces"/> (window
+    /// pixels that do not overlap; the viewport fills the window): nothing is cleared, and each item, in order, is drawn
+    /// as <see cref="DrawPlan.OverPieces"/> says: once unclipped where all it can touch lies in the pieces (a spray's
+    /// drops, in one batch), else scissored to each piece it reaches. Each pixel of the pieces is then the one a whole
+    /// frame draws there, and no pixel outside them changes.
+    /// </summary>
+    public void DrawOverPieces(DrawList list, Letterbox box, Vector2 cameraCenter, float orthoSize, ReadOnlySpan<PixelRect> pieces)
+    {
+        ResetCounters();
         if (!_atlas.IsLoaded || pieces.IsEmpty) return;
         var vp = box.ViewportSize;
         int sx = (int)MathF.Round(box.Offset.X), sy = (int)MathF.Round(box.Offset.Y), sw = (int)MathF.Round(vp.X), sh = (int)MathF.Round(vp.Y);
