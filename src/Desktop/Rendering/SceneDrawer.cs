@@ -118,15 +118,8 @@ public sealed class SceneDrawer
         var inside = new PixelRect(sx, sy, sw, sh);
         if (clip is { } c) inside = inside.Intersect(c);
 
-        AgeLayouts();
-        var toWindow = box.WorldToWindow(cameraCenter, orthoSize);
-        _opaqueMinArea = vp.X * vp.Y * UnblendedMinShare;
         var items = list.Items;
-        if (_plan.Length < items.Length) _plan = new PlannedItem[Math.Max(items.Length, 2 * _plan.Length)];
-        var plan = _plan.AsSpan(0, items.Length);
-        var view = new PlanView(new PixelRect(sx, sy, sw, sh), inside, box.Scale);
-        for (var i = 0; i < items.Length; i++) PlanItem(items[i], toWindow, view, ref plan[i]);
-        HiddenItems = DrawPlan.HideCovered(plan);
+        var plan = PlanAll(items, box, cameraCenter, orthoSize, new PixelRect(sx, sy, sw, sh), inside);
 
         if (clip is { } cl) Scissor(cl.X, cl.Y, cl.Width, cl.Height);
         ClearSkipped = overBackdrop || (clip is { } cc && inside == cc && DrawPlan.Covered(plan, cc)); // bar pixels are no item's
@@ -195,16 +188,9 @@ public sealed class SceneDrawer
         if (!_atlas.IsLoaded || pieces.IsEmpty) return;
         var vp = box.ViewportSize;
         int sx = (int)MathF.Round(box.Offset.X), sy = (int)MathF.Round(box.Offset.Y), sw = (int)MathF.Round(vp.X), sh = (int)MathF.Round(vp.Y);
-        AgeLayouts();
-        var toWindow = box.WorldToWindow(cameraCenter, orthoSize);
-        _opaqueMinArea = vp.X * vp.Y * UnblendedMinShare;
         var items = list.Items;
-        if (_plan.Length < items.Length) _plan = new PlannedItem[Math.Max(items.Length, 2 * _plan.Length)];
-        var plan = _plan.AsSpan(0, items.Length);
         var viewport = new PixelRect(sx, sy, sw, sh);
-        var view = new PlanView(viewport, viewport, box.Scale);
-        for (var i = 0; i < items.Length; i++) PlanItem(items[i], toWindow, view, ref plan[i]);
-        HiddenItems = DrawPlan.HideCovered(plan);
+        var plan = PlanAll(items, box, cameraCenter, orthoSize, viewport, viewport);
         ClearSkipped = true;
         ClearsSkipped++;
         Rlgl.DrawRenderBatchActive();
@@ -277,6 +263,24 @@ public sealed class SceneDrawer
     }
 
     /// <summary>Plans one item (<see cref="DrawPlan.PlanPicture"/>); a text is always drawn, a picture not yet in the atlas skipped.</summary>
+    /// <summary>
+    /// Plans every item of a draw into the window (<paramref name="viewport"/>, drawn within <paramref name="inside"/>) and
+    /// marks those an opaque picture above hides; the plan is reused from draw to draw.
+    /// </summary>
+    private Span<PlannedItem> PlanAll(ReadOnlySpan<DrawItem> items, Letterbox box, Vector2 cameraCenter, float orthoSize, PixelRect viewport, PixelRect inside)
+    {
+        AgeLayouts();
+        var toWindow = box.WorldToWindow(cameraCenter, orthoSize);
+        var vp = box.ViewportSize;
+        _opaqueMinArea = vp.X * vp.Y * UnblendedMinShare;
+        if (_plan.Length < items.Length) _plan = new PlannedItem[Math.Max(items.Length, 2 * _plan.Length)];
+        var plan = _plan.AsSpan(0, items.Length);
+        var view = new PlanView(viewport, inside, box.Scale);
+        for (var i = 0; i < items.Length; i++) PlanItem(items[i], toWindow, view, ref plan[i]);
+        HiddenItems = DrawPlan.HideCovered(plan);
+        return plan;
+    }
+
     private void PlanItem(in DrawItem item, Matrix3x2 toWindow, in PlanView view, ref PlannedItem p)
     {
         p = default;
