@@ -154,6 +154,12 @@ public sealed class SceneDrawer
             else Raylib.EndScissorMode();
             DrawStrips();
         }
+        EndDraw(scissored);
+    }
+
+    /// <summary>After a draw: blending back on, no scissor, the premultiplied blend ended, no texture bound, culling back.</summary>
+    private void EndDraw(bool scissored)
+    {
         if (_blendingOff) Rlgl.EnableColorBlend();
         _blendingOff = false;
         if (scissored) Raylib.EndScissorMode();
@@ -229,12 +235,7 @@ public sealed class SceneDrawer
         }
         EndQuads();
         Rlgl.DrawRenderBatchActive();
-        if (_blendingOff) Rlgl.EnableColorBlend();
-        _blendingOff = false;
-        if (scissored) Raylib.EndScissorMode();
-        Raylib.EndBlendMode();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
+        EndDraw(scissored);
     }
 
     private void DrawOne(in DrawItem item, in PlannedItem p)
